@@ -1,0 +1,30 @@
+using Brewzle.Platform;
+
+namespace Brewzle.Game;
+
+/// <summary>The game: registers its scenes, stored objects and art into an engine.</summary>
+public sealed class BrewzleGame : IGameDefinition
+{
+    public string Title => "Brewzle";
+
+    public void Install(Engine engine)
+    {
+        GameStatics.Reset();
+        Scenes.SceneCatalog.Register(engine);
+    }
+}
+
+/// <summary>The game's static instances and events, cleared whenever a new engine installs the game.</summary>
+public static class GameStatics
+{
+    private static readonly List<Action> s_resets = new();
+
+    /// <summary>Adds a reset step (each class with static state registers one in its static constructor or here).</summary>
+    public static void OnReset(Action reset) { lock (s_resets) s_resets.Add(reset); }
+
+    public static void Reset()
+    {
+        Gameplay.instance = null;
+        lock (s_resets) foreach (var r in s_resets) r();
+    }
+}

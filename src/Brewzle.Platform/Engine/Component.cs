@@ -1,0 +1,107 @@
+using System.Collections;
+
+namespace Brewzle.Platform;
+
+/// <summary>
+/// Base of everything that sits on a <see cref="GameObject"/>. Overridable callbacks follow the frame order of
+/// <see cref="FrameLoop"/>; only callbacks a type overrides are dispatched to it.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _go;
+    private bool _enabled = true;
+    internal bool awoken, started, live, destroyed;
+    internal int slotUpdate = -1, slotLate = -1, slotFixed = -1;
+    internal CallbackInfo? info;
+    internal List<Routine>? routines;
+
+    public GameObject GameObject => _go ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    public Transform Transform => GameObject.Transform;
+    public Engine Engine => GameObject.Engine;
+    public string Name { get => GameObject.Name; set => GameObject.Name = value; }
+    public string Tag => GameObject.Tag;
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Whether the component takes part; disabling runs <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_go == null || destroyed) return;
+            if (value) { if (_go.ActiveInHierarchy) _go.Engine.Activate(this); }
+            else _go.Engine.Deactivate(this, stopRoutines: false);
+        }
+    }
+
+    /// <summary>True when the object is active and this component is enabled (its enabled callback has run).</summary>
+    public bool IsActiveAndEnabled => live;
+
+    internal void Attach(GameObject go) => _go = go;
+
+    internal void ResetForCopy()
+    {
+        _go = null;
+        awoken = started = live = destroyed = false;
+        slotUpdate = slotLate = slotFixed = -1;
+        routines = null;
+    }
+    internal bool HasObject => _go != null;
+
+    // Engine hooks for built-in components; they run before the matching game callback.
+    internal virtual void EngineAwake() { }
+    internal virtual void EngineEnable() { }
+    internal virtual void EngineDisable() { }
+    internal virtual void EngineDestroy() { }
+    /// <summary>Called on a fresh copy made by <see cref="Engine.Instantiate(GameObject, Transform?)"/>, to drop per-instance state.</summary>
+    internal virtual void EngineCloned(Component original) { }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
+
+    // Routines
+    /// <summary>Starts a routine on this component; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    // Delayed named calls
+    public void Invoke(string method, float delay) => Engine.Invoker.Schedule(this, method, delay, -1f);
+    public void InvokeRepeating(string method, float delay, float rate) => Engine.Invoker.Schedule(this, method, delay, rate);
+    public void CancelInvoke() => Engine.Invoker.Cancel(this, null);
+    public void CancelInvoke(string method) => Engine.Invoker.Cancel(this, method);
+    public bool IsInvoking(string method) => Engine.Invoker.IsPending(this, method);
+    public bool IsInvoking() => Engine.Invoker.IsPending(this, null);
+
+    // Conveniences
+    public GameObject CreateObject(string name, Transform? parent = null) => Engine.CreateObject(name, parent);
+    public void Destroy(GameObject go) => Engine.Destroy(go);
+    public GameObject Instantiate(GameObject original, Transform? parent = null) => Engine.Instantiate(original, parent);
+    public GameTime Time => Engine.Time;
+    public GameRandom Random => Engine.Random;
+    public Log Log => Engine.Log;
+
+    public override string ToString() => _go == null ? GetType().Name : $"{GetType().Name}({_go.Name})";
+}

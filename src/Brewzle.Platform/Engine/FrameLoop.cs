@@ -1,0 +1,121 @@
+namespace Brewzle.Platform;
+
+/// <summary>
+/// The one frame loop. A frame runs in this order:
+/// <list type="number">
+/// <item>read input (pointer: the first touch or the mouse; keyboard), app events, UI pointer events;</item>
+/// <item>fixed steps at 50 Hz (0.02 s of game time each, accumulated): physics-step callbacks, the physics world
+/// step, contact and trigger callbacks for both objects of each pair, then routines waiting for the next physics step;</item>
+/// <item>first-frame callbacks of new components, frame steps, routines waiting for a frame or for seconds,
+/// delayed calls that are due, tweens;</item>
+/// <item>late frame steps;</item>
+/// <item>draw (world by sorting order, the liquid layer, the UI, overlays);</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>removal of destroyed objects; a finished scene load replaces the scene.</item>
+/// </list>
+/// The fixed-step backlog is clamped: a frame never advances by more than <see cref="GameTime.MaximumDeltaTime"/>,
+/// and the elapsed time is reset after a scene load.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Engine _e;
+    private float _accumulator;
+    private bool _resetElapsed;
+
+    internal FrameLoop(Engine engine) => _e = engine;
+
+    /// <summary>The draw step; the window host sets it, the headless host leaves it empty.</summary>
+    public Action<Engine>? Draw { get; set; }
+
+    /// <summary>Called with the raw input of the frame before anything else runs.</summary>
+    public Action<InputState>? ReadInput { get; set; }
+
+    /// <summary>Physics steps run in the last frame (for diagnostics and benchmarks).</summary>
+    public int LastFixedSteps { get; private set; }
+
+    internal void ResetElapsed() { _resetElapsed = true; _accumulator = 0f; }
+
+    /// <summary>Advances the game by one frame that took <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        var t = _e.Time;
+        if (_resetElapsed) { unscaledDelta = Math.Min(unscaledDelta, 1f / 60f); _resetElapsed = false; }
+        unscaledDelta = Math.Clamp(unscaledDelta, 0f, t.MaximumDeltaTime);
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaledDelta;
+        t.UnscaledTime += unscaledDelta;
+        float dt = unscaledDelta * t.TimeScale;
+        t.frameDelta = dt;
+        t.Time += dt;
+
+        // 1. input
+        ReadInput?.Invoke(_e.Input);
+        _e.Input.BeginFrame();
+        DispatchAppEvents();
+        _e.Ui.ProcessPointer();
+
+        // 2. fixed steps
+        _accumulator += dt;
+        int steps = 0;
+        float fdt = t.FixedDeltaTime;
+        while (_accumulator >= fdt - 1e-6f)
+        {
+            _accumulator -= fdt;
+            t.FixedTime += fdt;
+            t.inFixedStep = true;
+            try
+            {
+                RunList(_e.fixedUpdates, static c => c.FixedUpdate(), "FixedUpdate");
+                _e.Physics.Step(fdt);
+                _e.Physics.DispatchContacts();
+            }
+            finally { t.inFixedStep = false; }
+            _e.Routines.ResumeFixed();
+            steps++;
+        }
+        if (_accumulator < 0f) _accumulator = 0f;
+        LastFixedSteps = steps;
+
+        // 3. frame step
+        _e.RunPendingStarts();
+        RunList(_e.updates, static c => c.Update(), "Update");
+        _e.Routines.ResumeFrame();
+        _e.Invoker.RunDue();
+        _e.Tweens.Update();
+        _e.Scenes.Advance();
+
+        // 4. late frame step
+        RunList(_e.lateUpdates, static c => c.LateUpdate(), "LateUpdate");
+
+        // 5. draw
+        Draw?.Invoke(_e);
+
+        // 6. end of frame
+        _e.Routines.ResumeEndOfFrame();
+
+        // 7. removals and scene switch
+        _e.FlushDestroyed();
+        _e.Scenes.SwitchIfReady();
+        _e.Input.EndFrame();
+    }
+
+    private void RunList(ComponentList list, Action<Component> call, string what)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.live) continue;
+            try { call(c); }
+            catch (Exception e) { _e.Log.Exception(e, $"{c.GetType().Name}.{what}"); }
+        }
+        list.Compact();
+    }
+
+    private void DispatchAppEvents()
+    {
+        var q = _e.Input.TakeAppEvents();
+        if (q == null) return;
+        foreach (var (kind, value) in q) _e.DispatchAppEvent(kind, value);
+    }
+}

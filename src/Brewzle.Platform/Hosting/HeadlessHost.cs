@@ -1,0 +1,65 @@
+namespace Brewzle.Platform;
+
+/// <summary>
+/// Runs the engine without a window: a fixed frame time, a seed, no audio device, recording services. It replaces
+/// the loop's clock and the window, never the game.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly SqlitePrefs? _sqlite;
+    private readonly string? _tempFolder;
+    private double _clock;
+
+    public Engine Engine { get; }
+    public float FrameTime { get; }
+
+    public HeadlessHost(IGameDefinition game, HostOptions options)
+    {
+        FrameTime = options.FrameTime;
+        string data = options.DataFolder ?? (_tempFolder = Directory.CreateTempSubdirectory("brewzle-headless-").FullName);
+        var log = new Log(options.DataFolder != null ? Path.Combine(data, "brewzle.log") : null, options.Verbose);
+        IPrefs prefs;
+        if (options.DataFolder != null) prefs = _sqlite = new SqlitePrefs(data, log);
+        else prefs = new MemoryPrefs();
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Prefs = prefs,
+            Log = log,
+            Clock = () => _clock,
+            Services = options.Services ?? SystemServices.Recording(),
+            DataFolder = data,
+            CacheFolder = options.CacheFolder ?? Path.Combine(data, "cache"),
+            IsEditor = options.IsEditor,
+            ViewWidth = options.ViewWidth,
+            ViewHeight = options.ViewHeight,
+        });
+        game.Install(Engine);
+        options.BeforeFirstScene?.Invoke(Engine);
+        Engine.Scenes.LoadSceneImmediate(options.FirstScene);
+    }
+
+    /// <summary>Runs one frame of <see cref="FrameTime"/> seconds.</summary>
+    public void Step()
+    {
+        _clock += FrameTime;
+        Engine.Loop.RunFrame(FrameTime);
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public void Dispose()
+    {
+        Engine.Log.Dispose();
+        _sqlite?.Dispose();
+        if (_tempFolder != null)
+        {
+            try { Directory.Delete(_tempFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace Brewzle.Platform;
+
+/// <summary>What a host needs to start the game.</summary>
+public sealed class HostOptions
+{
+    public int Seed { get; init; } = 12345;
+    /// <summary>The data folder; null runs on in-memory stored settings and a temporary folder (tests).</summary>
+    public string? DataFolder { get; init; }
+    public string? CacheFolder { get; init; }
+    public bool Verbose { get; init; }
+    /// <summary>Seconds of one headless frame.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+    public bool IsEditor { get; init; }
+    public int ViewWidth { get; init; } = 540;
+    public int ViewHeight { get; init; } = 960;
+    public SystemServices? Services { get; init; }
+    /// <summary>Build index of the first scene (0: the splash).</summary>
+    public int FirstScene { get; init; }
+    /// <summary>Extra set-up of the engine before the first scene loads (tests).</summary>
+    public Action<Engine>? BeforeFirstScene { get; init; }
+}
+
+/// <summary>The game as a host sees it: it registers scenes, resources and art into an engine.</summary>
+public interface IGameDefinition
+{
+    string Title { get; }
+    void Install(Engine engine);
+}

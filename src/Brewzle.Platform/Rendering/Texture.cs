@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Brewzle.Platform;
+
+/// <summary>
+/// A picture in memory: RGBA8 pixels with premultiplied alpha, rows from the top. The window host uploads it to
+/// the GPU on first use; <see cref="Version"/> changes when the pixels are replaced.
+/// </summary>
+public sealed class Texture
+{
+    public string Name { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public byte[] Pixels { get; private set; }
+    public int Version { get; private set; }
+    /// <summary>Bilinear filtering (true) or nearest.</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>The renderer's handle for this texture (set by the window host).</summary>
+    internal object? gpuHandle;
+    internal int gpuVersion = -1;
+
+    public Texture(string name, int width, int height, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(pixels));
+    }
+
+    public void Replace(int width, int height, byte[] pixels)
+    {
+        if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(pixels));
+        Width = width; Height = height; Pixels = pixels; Version++;
+    }
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>Straight-alpha colour of one pixel (x from the left, y from the top).</summary>
+    public Colour GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        float a = Pixels[i + 3] / 255f;
+        if (a <= 0f) return Colour.Clear;
+        return new Colour(Pixels[i] / 255f / a, Pixels[i + 1] / 255f / a, Pixels[i + 2] / 255f / a, a);
+    }
+
+    /// <summary>Number of pixels with any coverage.</summary>
+    public int CountOpaquePixels(byte threshold = 0)
+    {
+        int n = 0;
+        for (int i = 3; i < Pixels.Length; i += 4) if (Pixels[i] > threshold) n++;
+        return n;
+    }
+}
+
+/// <summary>A picture to draw: a rectangle of a texture, a pivot and a size in world units.</summary>
+public sealed class Sprite
+{
+    public string Name { get; }
+    public Texture Texture { get; }
+    /// <summary>Rectangle in texture pixels (x, y from the top-left).</summary>
+    public (int X, int Y, int Width, int Height) Rect { get; }
+    /// <summary>Pivot in 0..1 of the rectangle, from the bottom-left.</summary>
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+
+    public Sprite(string name, Texture texture, float pixelsPerUnit = 100f, Vector2? pivot = null, (int, int, int, int)? rect = null)
+    {
+        Name = name;
+        Texture = texture;
+        PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Rect = rect ?? (0, 0, texture.Width, texture.Height);
+    }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    public override string ToString() => $"Sprite({Name})";
+}

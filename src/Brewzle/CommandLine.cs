@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Brewzle;
+
+/// <summary>A bad command line: the message is printed on one line and the program exits with status 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The parsed command line.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public float? Seconds { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public (int W, int H)? Window { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool Mute { get; private set; }
+    public string? Screenshot { get; private set; }
+    public float? ScreenshotAt { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Version { get; private set; }
+    public bool Help { get; private set; }
+    public int? Scene { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public string? Bench { get; private set; }
+    public int? Particles { get; private set; }
+    public string? KitServer { get; private set; }
+    public bool KitSync { get; private set; }
+    public bool KitShow { get; private set; }
+    public bool Gallery { get; private set; }
+    public string? ExportSounds { get; private set; }
+
+    private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
+
+    private static readonly Option[] s_options =
+    {
+        new("--headless", null, "run without a window (fixed 1/60 s frames, no sound device)", (c, _) => c.Headless = true),
+        new("--frames", "N", "stop after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
+        new("--seconds", "S", "stop after S seconds of game time", (c, v) => c.Seconds = PositiveFloat("--seconds", v)),
+        new("--seed", "N", "seed of the random generator (default: from the clock)", (c, v) => c.Seed = Int("--seed", v)),
+        new("--data-dir", "DIR", "folder of the stored settings, the kit's file and the log", (c, v) => c.DataDir = NonEmpty("--data-dir", v)),
+        new("--window", "WxH", "window size in pixels (default 540x960)", (c, v) => c.Window = Size("--window", v)),
+        new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)", (c, _) => c.Fullscreen = true),
+        new("--mute", null, "play no sound", (c, _) => c.Mute = true),
+        new("--screenshot", "FILE", "write a PNG of the window (at --at seconds of game time, default 1)", (c, v) => c.Screenshot = NonEmpty("--screenshot", v)),
+        new("--at", "S", "game time of --screenshot in seconds", (c, v) => c.ScreenshotAt = NonNegativeFloat("--at", v)),
+        new("--scene", "INDEX", "start in the scene with this build index", (c, v) => c.Scene = NonNegativeInt("--scene", v)),
+        new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
+        new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--bench", "NAME", "run a benchmark mode (liquid, engine, prefs, startup)", (c, v) => c.Bench = NonEmpty("--bench", v)),
+        new("--particles", "N", "pool size per potion for --bench liquid", (c, v) => c.Particles = PositiveInt("--particles", v)),
+        new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
+        new("--kit-sync", null, "download the kit's files headless, print the outcome, exit 0 or 1", (c, _) => c.KitSync = true),
+        new("--kit-show", null, "print the kit's local file as JSON", (c, _) => c.KitShow = true),
+        new("--gallery", null, "show every picture with its name, page by page", (c, _) => c.Gallery = true),
+        new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (c, v) => c.ExportSounds = NonEmpty("--export-sounds", v)),
+        new("--verbose", null, "also write the debug log to stderr", (c, _) => c.Verbose = true),
+        new("--version", null, "print the version and exit", (c, _) => c.Version = true),
+        new("--help", null, "print this help and exit", (c, _) => c.Help = true),
+    };
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string name = a, value = "";
+            bool inline = false;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; value = a[(eq + 1)..]; inline = true; }
+            if (name == "-h") name = "--help";
+            var opt = Array.Find(s_options, o => o.Name == name)
+                ?? throw new UsageException($"unknown option '{a}' (see --help)");
+            if (opt.Arg != null)
+            {
+                if (!inline)
+                {
+                    if (i + 1 >= args.Count) throw new UsageException($"{opt.Name} needs a value {opt.Arg}");
+                    value = args[++i];
+                }
+            }
+            else if (inline) throw new UsageException($"{opt.Name} takes no value");
+            opt.Apply(c, value);
+        }
+        if (c.Frames != null && c.Seconds != null) throw new UsageException("--frames and --seconds cannot be combined");
+        if (c.ScreenshotAt != null && c.Screenshot == null) throw new UsageException("--at needs --screenshot");
+        if (c.Levels != null && !c.Autoplay) throw new UsageException("--levels needs --autoplay");
+        if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
+        if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");
+        if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window (drop --headless)");
+        return c;
+    }
+
+    public static string HelpText()
+    {
+        var w = new StringWriter();
+        w.WriteLine("Brewzle: pour two potions into the pot, test the mix, cure the zombie.");
+        w.WriteLine();
+        w.WriteLine("usage: brewzle [options]");
+        w.WriteLine();
+        foreach (var o in s_options)
+        {
+            var head = o.Arg == null ? o.Name : $"{o.Name} {o.Arg}";
+            w.WriteLine($"  {head,-22} {o.Help}");
+        }
+        return w.ToString();
+    }
+
+    private static int Int(string flag, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{flag}: '{v}' is not a whole number");
+    private static int PositiveInt(string flag, string v) { var n = Int(flag, v); return n > 0 ? n : throw new UsageException($"{flag}: must be at least 1, got {v}"); }
+    private static int NonNegativeInt(string flag, string v) { var n = Int(flag, v); return n >= 0 ? n : throw new UsageException($"{flag}: must not be negative, got {v}"); }
+
+    private static float Float(string flag, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new UsageException($"{flag}: '{v}' is not a number");
+    private static float PositiveFloat(string flag, string v) { var f = Float(flag, v); return f > 0 ? f : throw new UsageException($"{flag}: must be more than 0, got {v}"); }
+    private static float NonNegativeFloat(string flag, string v) { var f = Float(flag, v); return f >= 0 ? f : throw new UsageException($"{flag}: must not be negative, got {v}"); }
+
+    private static string NonEmpty(string flag, string v) => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
+
+    private static (int, int) Size(string flag, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 90 && h >= 160 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{flag}: expected WIDTHxHEIGHT between 90x160 and 16384x16384, got '{v}'");
+    }
+}

@@ -1,0 +1,50 @@
+using Brewzle.Game;
+using Brewzle.Platform;
+
+namespace Brewzle;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"brewzle: {e.Message}");
+            return 2;
+        }
+        if (cl.Help) { Console.Write(CommandLine.HelpText()); return 0; }
+        if (cl.Version) { Console.WriteLine($"brewzle {typeof(Program).Assembly.GetName().Version?.ToString(3)}"); return 0; }
+        return Run(cl, Console.Out, Console.Error);
+    }
+
+    public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
+    {
+        var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
+        var problem = DataFolders.CheckWritable(data);
+        if (problem != null)
+        {
+            stderr.WriteLine($"brewzle: cannot write to the data folder {data}: {problem}");
+            return 1;
+        }
+        var game = new BrewzleGame();
+        var options = new HostOptions
+        {
+            Seed = cl.Seed ?? Environment.TickCount,
+            DataFolder = data,
+            Verbose = cl.Verbose,
+            FirstScene = cl.Scene ?? 0,
+        };
+        if (cl.Headless) return RunHeadless(game, options, cl);
+        return WindowRunner.Run(game, options, cl, stderr);
+    }
+
+    private static int RunHeadless(IGameDefinition game, HostOptions options, CommandLine cl)
+    {
+        using var host = new HeadlessHost(game, options);
+        long frames = cl.Frames ?? (cl.Seconds != null ? (long)MathF.Ceiling(cl.Seconds.Value / host.FrameTime) : long.MaxValue);
+        for (long i = 0; i < frames && !host.Engine.App.QuitRequested; i++) host.Step();
+        return 0;
+    }
+}

@@ -1,0 +1,31 @@
+using Brewzle.Platform;
+using Brewzle.Platform.Raylib;
+
+namespace Brewzle;
+
+/// <summary>Runs the game in a window.</summary>
+public static class WindowRunner
+{
+    public static int Run(IGameDefinition game, HostOptions options, CommandLine cl, TextWriter stderr)
+    {
+        var win = new WindowOptions
+        {
+            Width = cl.Window?.W ?? 540,
+            Height = cl.Window?.H ?? 960,
+            Fullscreen = cl.Fullscreen,
+            Mute = cl.Mute,
+            ScreenshotPath = cl.Screenshot,
+            ScreenshotAt = cl.ScreenshotAt ?? 1f,
+            Frames = cl.Frames,
+            Seconds = cl.Seconds,
+        };
+        using var host = new RaylibWindowHost(game, options, win);
+        int rc = host.Run();
+        if (cl.Screenshot != null && host.ScreenshotWritten == null)
+        {
+            stderr.WriteLine($"brewzle: the game ended before {win.ScreenshotAt} s, no screenshot was written");
+            return 1;
+        }
+        return rc;
+    }
+}
