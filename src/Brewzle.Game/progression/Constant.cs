@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Brewzle.Game;
 
 /// <summary>Names of stored keys and the fixed links of the build.</summary>
@@ -31,17 +29,9 @@ public static class Constant
     public const string RateURL = "RateURL";
 
     /// <summary>The maker's page on a social network (a setting of the build).</summary>
-    public static readonly string SocialPageLink = BuildSetting("SocialPageLink", "https://social.tessaroo.example/brewzle");
+    public static string SocialPageLink => BuildSettings.SocialPageLink;
     /// <summary>The maker's privacy-policy page (a setting of the build).</summary>
-    public static readonly string PP = BuildSetting("PrivacyPolicyLink", "https://tessaroo.example/p/privacy-policy.html");
+    public static string PP => BuildSettings.PrivacyPolicyLink;
     /// <summary>The maker's developer page in the Android app store (a setting of the build).</summary>
-    public static readonly string AndroidMoreGame = BuildSetting("AndroidMoreGameLink", "https://play.google.com/store/apps/developer?id=Tessaroo");
-
-    /// <summary>A value baked into the game assembly at build time (MSBuild item AssemblyMetadata), else the fallback.</summary>
-    internal static string BuildSetting(string key, string fallback)
-    {
-        foreach (var a in typeof(Constant).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
-            if (a.Key == key && !string.IsNullOrEmpty(a.Value)) return a.Value;
-        return fallback;
-    }
+    public static string AndroidMoreGame => BuildSettings.AndroidMoreGameLink;
 }
