@@ -28,6 +28,7 @@ public static class Program
             stderr.WriteLine($"brewzle: cannot write to the data folder {data}: {problem}");
             return 1;
         }
+        if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
         var game = new BrewzleGame();
         var options = new HostOptions
         {

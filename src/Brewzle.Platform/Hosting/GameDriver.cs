@@ -33,6 +33,23 @@ public sealed class GameDriver : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames, pausing a millisecond between them, until <paramref name="condition"/> holds or
+    /// <paramref name="timeout"/> of real time has passed: for work that runs off the main loop (downloads,
+    /// scene preparation).
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     // ---- pointer ----------------------------------------------------------------------------------------------
 
     public void PointerDownAtScreen(Vector2 viewPixel) { _pointer = viewPixel; _down = true; Engine.Input.SetPointer(_pointer, true); }

@@ -1,0 +1,23 @@
+using Brewzle.Platform;
+
+namespace Brewzle.Bench;
+
+/// <summary>The <c>--bench NAME</c> modes.</summary>
+public static class BenchCommand
+{
+    public static int Run(CommandLine cl, string dataFolder, TextWriter o, TextWriter err)
+    {
+        switch (cl.Bench)
+        {
+            case "engine":
+                CoreBenchmarks.Engine(o);
+                return 0;
+            case "prefs":
+                CoreBenchmarks.Prefs(o, Path.Combine(dataFolder, "bench-prefs"));
+                return 0;
+            default:
+                err.WriteLine($"brewzle: unknown benchmark '{cl.Bench}'");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using Brewzle.Tests.Support;
+
+namespace Brewzle.Tests.Cli;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames-typo", "unknown option")]
+    [InlineData("--frames x", "not a whole number")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--seconds -1", "more than 0")]
+    [InlineData("--window 540", "WIDTHxHEIGHT")]
+    [InlineData("--window 10x10", "WIDTHxHEIGHT")]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames 3 --seconds 2", "cannot be combined")]
+    [InlineData("--at 2", "--at needs --screenshot")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--seed", "needs a value")]
+    [InlineData("--headless=yes", "takes no value")]
+    public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
+    {
+        var parts = args.Split(' ');
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(parts));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Good_flags_are_read()
+    {
+        var c = CommandLine.Parse(new[] { "--headless", "--frames=300", "--seed", "-4", "--data-dir", "/tmp/x", "--verbose", "--scene", "1" });
+        Assert.True(c.Headless);
+        Assert.Equal(300, c.Frames);
+        Assert.Equal(-4, c.Seed);
+        Assert.Equal("/tmp/x", c.DataDir);
+        Assert.True(c.Verbose);
+        Assert.Equal(1, c.Scene);
+        var w = CommandLine.Parse(new[] { "--window", "720X1280", "--screenshot", "s.png", "--at", "0.5" });
+        Assert.Equal((720, 1280), w.Window);
+        Assert.Equal(0.5f, w.ScreenshotAt);
+        Assert.Contains("--screenshot FILE", CommandLine.HelpText());
+    }
+
+    [Fact]
+    public void The_game_runs_headless_and_leaves_a_database_that_other_tools_read()
+    {
+        using var dir = new TempDir();
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60), "--headless", "--frames", "300", "--data-dir", dir.Path);
+        Assert.True(code == 0, err);
+        var db = dir.File("prefs.db");
+        Assert.True(File.Exists(db));
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT sql FROM sqlite_master WHERE name = 'prefs'";
+        Assert.Contains("kind TEXT NOT NULL CHECK (kind IN ('int','float','string'))", (string)cmd.ExecuteScalar()!);
+        if (File.Exists("/usr/bin/sqlite3"))
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("sqlite3") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(db);
+            psi.ArgumentList.Add("PRAGMA integrity_check;");
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            Assert.Equal("ok", p.StandardOutput.ReadToEnd().Trim());
+            p.WaitForExit();
+        }
+    }
+
+    [Fact]
+    public void Exit_status_two_for_a_bad_flag_and_one_for_an_unwritable_data_folder()
+    {
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60), "--headless", "--frames", "ten");
+        Assert.Equal(2, code);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("brewzle: --frames", err);
+
+        using var dir = new TempDir();
+        var blocker = dir.File("not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var bad = Path.Combine(blocker, "data");
+        (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60), "--headless", "--frames", "1", "--data-dir", bad);
+        Assert.Equal(1, code);
+        Assert.Contains(bad, err);
+
+        (code, var o, _) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60), "--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^brewzle \d+\.\d+\.\d+", o);
+    }
+}

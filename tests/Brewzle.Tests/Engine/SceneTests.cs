@@ -1,0 +1,143 @@
+using Brewzle.Platform;
+using Brewzle.Tests.Support;
+
+namespace Brewzle.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Marker : Component { }
+
+    [Fact]
+    public void Loading_replaces_the_scene_but_keeps_objects_marked_to_survive()
+    {
+        var game = new TestGame(e =>
+        {
+            e.CreateObject("scene0-thing");
+            var keep = e.CreateObject("keeper");
+            keep.AddComponent<Marker>();
+            e.DontDestroyOnLoad(keep);
+        }).With(1, e => e.CreateObject("scene1-thing"));
+        using var d = new GameDriver(game);
+        var keeper = d.Engine.Find("keeper")!;
+        var op = d.Engine.Scenes.LoadSceneAsync(1);
+        Assert.False(op.IsDone);
+        d.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Null(d.Engine.Find("scene0-thing"));
+        Assert.NotNull(d.Engine.Find("scene1-thing"));
+        Assert.Same(keeper, d.Engine.Find("keeper"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.Equal(1, d.Engine.Scenes.Active!.BuildIndex);
+    }
+
+    [Fact]
+    public void Progress_holds_at_nine_tenths_until_preparation_ends_and_the_switch()
+    {
+        var gate = new ManualResetEventSlim(false);
+        var reported = new ManualResetEventSlim(false);
+        var game = new PreparedGame(gate, reported);
+        using var d = new GameDriver(game);
+        var op = d.Engine.Scenes.LoadSceneAsync(1);
+        Assert.True(reported.Wait(TimeSpan.FromSeconds(10)));
+        d.Step(3);
+        Assert.InRange(op.Progress, 0.4f, 0.9f);
+        Assert.False(op.IsDone);
+        Assert.NotNull(d.Engine.Find("old"));
+        gate.Set();
+        Assert.True(d.RunUntilReal(() => op.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.NotNull(d.Engine.Find("new"));
+        Assert.Null(d.Engine.Find("old"));
+    }
+
+    private sealed class PreparedGame(ManualResetEventSlim gate, ManualResetEventSlim reported) : IGameDefinition
+    {
+        public string Title => "prepared";
+        public void Install(Platform.Engine engine)
+        {
+            engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "old", Build = e => e.CreateObject("old") });
+            engine.Scenes.Register(new SceneDefinition
+            {
+                BuildIndex = 1, Name = "new", Build = e => e.CreateObject("new"),
+                Prepare = (_, progress) => { progress.Report(0.5f); reported.Set(); gate.Wait(TimeSpan.FromSeconds(10)); progress.Report(1f); },
+            });
+        }
+    }
+
+    [Fact]
+    public void Unknown_build_index_is_logged_and_nothing_changes()
+    {
+        using var d = new GameDriver(new TestGame(e => e.CreateObject("here")));
+        var op = d.Engine.Scenes.LoadSceneAsync(9);
+        d.Step(2);
+        Assert.False(op.IsDone);
+        Assert.NotNull(d.Engine.Find("here"));
+        Assert.True(d.Log.Contains("build index 9 is not registered"));
+    }
+
+    [Fact]
+    public void Resources_build_registered_objects_and_report_missing_paths()
+    {
+        using var d = new GameDriver(new TestGame());
+        d.Engine.Resources.RegisterObject("LoadingScreen/Loading", (e, parent) => e.CreateObject("Loading", parent));
+        var a = d.Engine.Resources.Instantiate("LoadingScreen/Loading");
+        var b = d.Engine.Resources.Instantiate("LoadingScreen/Loading");
+        Assert.NotNull(a);
+        Assert.NotSame(a, b);
+        Assert.Null(d.Engine.Resources.Instantiate("Nope/Missing"));
+        Assert.True(d.Log.Contains("Resource not found: Nope/Missing"));
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void World_and_local_placement_compose_through_parents()
+    {
+        var e = TestEngine.Create();
+        var parent = e.CreateObject("parent");
+        parent.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 90);
+        parent.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        var child = e.CreateObject("child", parent.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        var p = child.Transform.Position;
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+        child.Transform.Position = new System.Numerics.Vector3(10, -4, 0);
+        Assert.Equal(-2f, child.Transform.LocalPosition.X, 4);
+        child.Transform.SetParent(null);
+        Assert.Equal(10f, child.Transform.LocalPosition.X, 4);
+        Assert.Equal(-4f, child.Transform.LocalPosition.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 90)]
+    [InlineData(30, 45, 60)]
+    [InlineData(0, 0, 270)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Mathf.Euler(x, y, z);
+        var back = Mathf.ToEuler(q);
+        Assert.Equal(x, back.X, 2);
+        Assert.Equal(y, back.Y, 2);
+        Assert.Equal(z, back.Z, 2);
+    }
+
+    [Fact]
+    public void Anchored_position_follows_anchors_in_the_parent_rectangle()
+    {
+        var e = TestEngine.Create();
+        var canvas = e.Ui.CreateCanvas("Canvas");
+        var button = e.CreateUiObject("Button", canvas.Transform);
+        var rt = (RectTransform)button.Transform;
+        rt.SetAnchors(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, 0));
+        rt.SizeDelta = new System.Numerics.Vector2(200, 100);
+        rt.AnchoredPosition = new System.Numerics.Vector2(150, 80);
+        var c = rt.WorldCenter;
+        Assert.Equal(150f, c.X, 3);
+        Assert.Equal(80f, c.Y, 3);
+        Assert.True(rt.Contains(new System.Numerics.Vector2(240, 120)));
+        Assert.False(rt.Contains(new System.Numerics.Vector2(260, 120)));
+    }
+}
