@@ -1,0 +1,65 @@
+using Brewzle.Platform;
+
+namespace Brewzle.Game;
+
+public enum SocialEvent : int { Start = 0, Complete = 1, Fail = 2 }
+
+/// <summary>Starts the social service, marks the app as activated, and reports level start, completion and failure.</summary>
+public sealed class SocialAnalytics : Component
+{
+    private static AnalyticsSink? s_sink;
+    private static bool s_initialised;
+    private static Log? s_log;
+
+    static SocialAnalytics() => GameStatics.OnReset(() => { s_sink = null; s_initialised = false; s_log = null; });
+
+    public static bool IsInitialized => s_initialised;
+    public static AnalyticsSink? Sink => s_sink;
+
+    protected internal override void Awake()
+    {
+        if (Engine.App.IsIOS) Engine.Screen.TargetFrameRate = 60;
+        s_log = Log;
+        if (!s_initialised)
+        {
+            s_sink = new AnalyticsSink(Engine.App.PersistentDataPath, "social.jsonl");
+            s_initialised = true;
+            SocialInitCallback();
+        }
+    }
+
+    public static void SocialInitCallback()
+    {
+        if (s_initialised) Send("app_activated", Array.Empty<KeyValuePair<string, object>>());
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (!paused && s_initialised) Send("app_activated", Array.Empty<KeyValuePair<string, object>>());
+    }
+
+    public static void SocialLevelEvent(SocialEvent socialEvent, int level)
+    {
+        if (!s_initialised) return;
+        var p = new[] { new KeyValuePair<string, object>("level", level) };
+        switch (socialEvent)
+        {
+            case SocialEvent.Start: Send("LevelStarted", p); break;
+            case SocialEvent.Fail: Send("LevelFailed", p); break;
+            case SocialEvent.Complete:
+                Send("LevelComplete", p);
+                LogAchieveLevelEvent(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
+    /// <summary>The service's standard level-achieved event.</summary>
+    public static void LogAchieveLevelEvent(string level) =>
+        Send("level_achieved", new[] { new KeyValuePair<string, object>("achieved_level", level) });
+
+    private static void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    {
+        var error = s_sink?.Write(name, parameters);
+        if (error != null) s_log?.Error($"Social event {name} not written: {error}");
+    }
+}
