@@ -18,6 +18,9 @@ public sealed class InitCloudServices : Component
     /// <summary>What the dependency check reports (a setting; "Available" unless the build says otherwise).</summary>
     public DependencyStatus simulatedStatus = Enum.TryParse<DependencyStatus>(BuildSettings.Get("CloudDependencyStatus", "Available"), out var s) ? s : DependencyStatus.Available;
 
+    /// <summary>The dependency check itself (runs on a worker thread); by default it reports <see cref="simulatedStatus"/>.</summary>
+    public Func<DependencyStatus>? dependencyCheck;
+
     /// <summary>The push service, once subscribed (tests deliver messages through it).</summary>
     public static PushMessaging? Push => s_push;
     public static AnalyticsSink? Sink => s_sink;
@@ -26,11 +29,13 @@ public sealed class InitCloudServices : Component
     {
         s_log = Log;
         s_sink = new AnalyticsSink(Engine.App.PersistentDataPath, "cloud.jsonl");
-        var status = simulatedStatus;
+        var fixedStatus = simulatedStatus;
+        var check = dependencyCheck ?? (() => fixedStatus);
         var log = Log;
         // The check completes off the main loop; it only sets the flag and subscribes two handlers.
         Task.Run(() =>
         {
+            var status = check();
             if (status == DependencyStatus.Available)
             {
                 isCloudInitialized = true;

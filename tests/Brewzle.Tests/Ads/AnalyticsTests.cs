@@ -1,0 +1,104 @@
+using Brewzle.Game;
+using Brewzle.Tests.Support;
+
+namespace Brewzle.Tests.Ads;
+
+[Collection("Game")]
+public class AnalyticsTests
+{
+    private static (Platform.Engine e, TempDir dir) Make()
+    {
+        GameStatics.Reset();
+        var dir = new TempDir();
+        var e = new Platform.Engine(new Platform.EngineOptions { Seed = 1, Clock = () => 0, DataFolder = dir.Path });
+        return (e, dir);
+    }
+
+    private static void ReportLevelStart(int level)
+    {
+        var n = level.ToString();
+        InitCloudServices.CloudEvent("LevelStart", "LevelNumber", n);
+        AnalyticsManager.LogProgress(ProgressEvent.Started, n);
+        SocialAnalytics.SocialLevelEvent(SocialEvent.Start, level);
+    }
+
+    [Fact]
+    public void Events_before_the_cloud_check_completes_reach_the_other_services_only()
+    {
+        var (e, dir) = Make();
+        using var _ = dir;
+        var gate = new ManualResetEventSlim();
+        e.CreateObject("analytics").AddComponent<AnalyticsManager>();
+        e.CreateObject("social").AddComponent<SocialAnalytics>();
+        e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { gate.Wait(TimeSpan.FromSeconds(10)); return DependencyStatus.Available; });
+        e.Frames(1);
+        ReportLevelStart(3);
+        gate.Set();
+        SpinUntil(() => InitCloudServices.isCloudInitialized);
+        ReportLevelStart(4);
+
+        var cloud = InitCloudServices.Sink!.ReadAll();
+        Assert.Single(cloud);
+        Assert.Equal("LevelStart", cloud[0].GetProperty("event").GetString());
+        Assert.Equal("4", cloud[0].GetProperty("params").GetProperty("LevelNumber").GetString());
+
+        var progress = AnalyticsManager.Sink!.ReadAll();
+        Assert.Equal(new[] { "3", "4" }, progress.Select(p => p.GetProperty("params").GetProperty("progression02").GetString()));
+        Assert.All(progress, p => Assert.Equal("start", p.GetProperty("params").GetProperty("status").GetString()));
+        Assert.All(progress, p => Assert.Equal(e.App.Version, p.GetProperty("params").GetProperty("progression01").GetString()));
+
+        var social = SocialAnalytics.Sink!.ReadAll().Where(x => x.GetProperty("event").GetString() == "LevelStarted").ToList();
+        Assert.Equal(new[] { 3, 4 }, social.Select(s => s.GetProperty("params").GetProperty("level").GetInt32()));
+    }
+
+    [Fact]
+    public void Progress_none_sends_nothing_and_completion_adds_the_level_achieved_event()
+    {
+        var (e, dir) = Make();
+        using var _ = dir;
+        e.CreateObject("analytics").AddComponent<AnalyticsManager>();
+        e.CreateObject("social").AddComponent<SocialAnalytics>();
+        e.Frames(1);
+        AnalyticsManager.LogProgress(ProgressEvent.None, "7");
+        Assert.Empty(AnalyticsManager.Sink!.ReadAll());
+        SocialAnalytics.SocialLevelEvent(SocialEvent.Complete, 7);
+        var events = SocialAnalytics.Sink!.ReadAll().Select(x => x.GetProperty("event").GetString()).ToList();
+        Assert.Equal(new[] { "app_activated", "LevelComplete", "level_achieved" }, events);
+        var lines = SocialAnalytics.Sink.ReadAll();
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, lines[1].GetProperty("params").GetProperty("level").ValueKind);
+        Assert.Equal("7", lines[2].GetProperty("params").GetProperty("achieved_level").GetString());
+        Assert.StartsWith(Path.Combine(dir.Path, "analytics"), SocialAnalytics.Sink.FilePath);
+    }
+
+    [Fact]
+    public void A_failed_dependency_check_logs_its_status_and_drops_cloud_events()
+    {
+        var (e, dir) = Make();
+        using var _ = dir;
+        e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
+        SpinUntil(() => e.Log.Contains("UnavailableMissing"));
+        InitCloudServices.CloudEvent("LevelStart", "LevelNumber", "1");
+        Assert.False(InitCloudServices.isCloudInitialized);
+        Assert.Empty(InitCloudServices.Sink!.ReadAll());
+        Assert.Null(InitCloudServices.Push);
+    }
+
+    [Fact]
+    public void Push_handlers_log_the_sender_but_never_the_token()
+    {
+        var (e, dir) = Make();
+        using var _ = dir;
+        e.CreateObject("cloud").AddComponent<InitCloudServices>();
+        SpinUntil(() => InitCloudServices.Push != null);
+        InitCloudServices.Push!.DeliverToken("SECRET-TOKEN-123");
+        InitCloudServices.Push.DeliverMessage("maker@example", "hello");
+        Assert.DoesNotContain(e.Log.Lines, l => l.Contains("SECRET-TOKEN-123"));
+        Assert.Contains("Received a registration token", e.Log.Lines);
+        Assert.Contains("Received a new message from: maker@example", e.Log.Lines);
+    }
+
+    private static void SpinUntil(Func<bool> condition)
+    {
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(10)));
+    }
+}
