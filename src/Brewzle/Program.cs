@@ -28,6 +28,8 @@ public static class Program
             stderr.WriteLine($"brewzle: cannot write to the data folder {data}: {problem}");
             return 1;
         }
+        if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
+        if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose }, stdout);
         var game = new BrewzleGame();
         var options = new HostOptions
         {
