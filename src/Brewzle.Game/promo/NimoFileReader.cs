@@ -68,7 +68,8 @@ internal sealed class NimoFileReader
     private ClassRecord? ExpectKitClass(object? value, string fullName, string where)
     {
         if (value is not ClassRecord c) return Fail<ClassRecord>($"{where} is not an object of {fullName}");
-        if (!IsKitClass(c.TypeName, fullName)) return Fail<ClassRecord>($"{where} is a {c.TypeName.FullName}, not a {fullName}");
+        if (!IsKitClass(c.TypeName, fullName))
+            return Fail<ClassRecord>($"{where} is a {c.TypeName.FullName} of {c.TypeName.AssemblyName?.Name ?? "no library"}, not a {fullName} of {Library}");
         return c;
     }
 
