@@ -109,6 +109,12 @@ public sealed class WebRequests
             error = "Invalid address";
             return false;
         }
+        if (u.IsFile && !url.TrimStart().StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            // A bare path reads as a file address on some systems; it is not an address of any server.
+            error = "Invalid address";
+            return false;
+        }
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps)
         {
             error = $"Only http and https addresses are allowed (got {u.Scheme})";

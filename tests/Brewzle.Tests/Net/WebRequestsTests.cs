@@ -74,7 +74,7 @@ public sealed class WebRequestsTests : IDisposable
     [Theory]
     [InlineData("ftp://127.0.0.1/AppsList.txt", "Only http and https addresses are allowed (got ftp)")]
     [InlineData("file:///etc/passwd", "Only http and https addresses are allowed (got file)")]
-    [InlineData("/wp-content/AppsList.txt", "Only http and https addresses are allowed (got file)")]
+    [InlineData("/wp-content/AppsList.txt", "Invalid address")]
     [InlineData("not an address", "Invalid address")]
     [InlineData("", "Invalid address")]
     public async Task Only_absolute_http_and_https_addresses_are_requested(string url, string expected)
