@@ -78,26 +78,26 @@ internal sealed class NimoFileReader
         var c = ExpectKitClass(root, "NimoKit.Nimo_Data", "the root");
         if (c == null) return null;
         var d = new Nimo_Data();
-        if (c.HasMember("remoteSettings_Nimo"))
+        if (Member(c, "remoteSettings_Nimo") is { } settings)
         {
-            var v = c.GetRawValue("remoteSettings_Nimo");
-            if (v != null) d.remoteSettings_Nimo = MapRemoteSettings(v)!;
-            if (d.remoteSettings_Nimo == null) return null;
+            if (MapRemoteSettings(settings) is not { } mapped) return null;
+            d.remoteSettings_Nimo = mapped;
         }
-        if (c.HasMember("appsList"))
+        if (Member(c, "appsList") is { } apps)
         {
-            var v = c.GetRawValue("appsList");
-            if (v != null) d.appsList = MapAppsList(v)!;
-            if (d.appsList == null) return null;
+            if (MapAppsList(apps) is not { } mapped) return null;
+            d.appsList = mapped;
         }
-        if (c.HasMember("creativeGroup"))
+        if (Member(c, "creativeGroup") is { } group)
         {
-            var v = c.GetRawValue("creativeGroup");
-            if (v != null) d.creativeGroup = MapCreativeGroup(v)!;
-            if (d.creativeGroup == null) return null;
+            if (MapCreativeGroup(group) is not { } mapped) return null;
+            d.creativeGroup = mapped;
         }
         return d;
     }
+
+    /// <summary>A member's value; null when the member is absent or null, which keeps the default.</summary>
+    private static object? Member(ClassRecord c, string name) => c.HasMember(name) ? c.GetRawValue(name) : null;
 
     private RemoteSettings_Nimo? MapRemoteSettings(object value)
     {
@@ -121,15 +121,10 @@ internal sealed class NimoFileReader
         if (c == null) return null;
         if (TryCached<AppsList>(c, out var cached)) return cached;
         var a = new AppsList();
-        if (c.HasMember("gameList"))
+        if (Member(c, "gameList") is { } games)
         {
-            var v = c.GetRawValue("gameList");
-            if (v != null)
-            {
-                var list = MapAppList(v);
-                if (list == null) return null;
-                a.gameList = list;
-            }
+            if (MapAppList(games) is not { } list) return null;
+            a.gameList = list;
         }
         _mapped[c.Id] = a;
         return a;
@@ -174,9 +169,7 @@ internal sealed class NimoFileReader
 
     private bool TryStringListMember(ClassRecord c, string name, ref List<string> target)
     {
-        if (!c.HasMember(name)) return true;
-        var v = c.GetRawValue(name);
-        if (v == null) return true;
+        if (Member(c, name) is not { } v) return true;
         var list = MapStringList(v, name);
         if (list == null) return false;
         target = list;
