@@ -29,6 +29,8 @@ public static class Program
             return 1;
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
+        if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
+        if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose }, stdout);
         var game = new BrewzleGame();
         var options = new HostOptions
         {

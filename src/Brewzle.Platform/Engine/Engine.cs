@@ -72,6 +72,8 @@ public sealed class Engine
     public ResourceRegistry Resources { get; }
     public InputState Input { get; }
     public SystemServices Services { get; }
+    /// <summary>Web requests for text and pictures (timeout and size caps are settable).</summary>
+    public WebRequests Web { get; } = new();
     public ScreenInfo Screen { get; }
     public AppInfo App { get; }
     public Physics2D Physics { get; }

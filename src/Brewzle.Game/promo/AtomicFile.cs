@@ -1,0 +1,34 @@
+namespace NimoKit;
+
+/// <summary>
+/// Replaces a file so that a crash at any moment leaves either the old file or the new one, never a mix: the bytes
+/// go to a temporary file in the same folder, are flushed to the disk, and the temporary file is renamed over the
+/// target.
+/// </summary>
+internal static class AtomicFile
+{
+    public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string error)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = e.Message;
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+}
