@@ -43,8 +43,10 @@ public sealed class UiSystem
         get
         {
             _canvases.Clear();
-            foreach (var go in _engine.AllObjects)
+            var all = _engine.AllObjects;
+            for (int i = 0; i < all.Count; i++)
             {
+                var go = all[i];
                 if (!go.ActiveInHierarchy || go.Transform.Parent != null) continue;
                 var c = go.GetComponent<Canvas>();
                 if (c != null && c.IsActiveAndEnabled) _canvases.Add(c);
@@ -69,7 +71,8 @@ public sealed class UiSystem
     public void CollectGraphics(List<Graphic> into)
     {
         into.Clear();
-        foreach (var canvas in Canvases) Collect(canvas.Transform, into);
+        var canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, into);
     }
 
     private static void Collect(Transform t, List<Graphic> into)
