@@ -47,6 +47,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     private readonly List<AudioEvent> _events = new();
     private readonly Dictionary<int, (string Clip, string Source, bool Loop)> _voices = new();
     private readonly Dictionary<int, float> _volumes = new();
+    private readonly Queue<int> _order = new();
+    private const int VoicesKept = 4096;
     private Func<float> _clock = static () => 0f;
 
     public bool IsAudible => false;
@@ -59,6 +61,14 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         _voices[s.Voice] = (s.Clip.Name, s.SourceName, s.Loop);
         _volumes[s.Voice] = s.Volume;
+        // voices that end by themselves are never stopped: forget the oldest so a long run stays small
+        _order.Enqueue(s.Voice);
+        while (_order.Count > VoicesKept)
+        {
+            int old = _order.Dequeue();
+            _voices.Remove(old);
+            _volumes.Remove(old);
+        }
         Add(new AudioEvent(AudioEventKind.Play, s.Voice, s.Clip.Name, s.SourceName, s.Volume, s.Loop, s.Time));
     }
 
@@ -89,7 +99,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public List<AudioEvent> Plays(string? clipName = null) =>
         _events.FindAll(e => e.Kind == AudioEventKind.Play && (clipName == null || e.ClipName == clipName));
 
-    /// <summary>The last volume sent to a voice (its start volume when never changed); null when stopped or unknown.</summary>
+    /// <summary>The last volume sent to a voice (its start volume when never changed); null when stopped or unknown
+    /// (only the latest few thousand voices are remembered).</summary>
     public float? VolumeOf(int voice) => _volumes.TryGetValue(voice, out var v) ? v : null;
 
     public void Clear() => _events.Clear();
