@@ -3,6 +3,7 @@ namespace Brewzle.Platform;
 /// <summary>
 /// Runs the tweens of an engine once per frame (frame step 3, after routines and delayed calls). A new tween on
 /// the same target and property as a running one replaces it: the old one is killed without completing.
+/// Tweens keep running while their object is inactive; they stop silently once it is destroyed.
 /// </summary>
 public sealed class TweenRunner
 {
