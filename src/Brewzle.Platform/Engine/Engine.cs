@@ -15,6 +15,8 @@ public sealed class EngineOptions
     public bool IsEditor { get; init; }
     public int ViewWidth { get; init; } = 540;
     public int ViewHeight { get; init; } = 960;
+    /// <summary>Where sounds go; silence (<see cref="NullAudioBackend"/>) when null.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
 }
 
 /// <summary>
@@ -55,7 +57,7 @@ public sealed class Engine
         Physics = new Physics2D(this);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem(this, options.AudioBackend);
         Rendering = new RenderRegistry(this);
         Loop = new FrameLoop(this);
     }

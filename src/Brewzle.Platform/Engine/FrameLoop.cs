@@ -7,7 +7,7 @@ namespace Brewzle.Platform;
 /// <item>fixed steps at 50 Hz (0.02 s of game time each, accumulated): physics-step callbacks, the physics world
 /// step, contact and trigger callbacks for both objects of each pair, then routines waiting for the next physics step;</item>
 /// <item>first-frame callbacks of new components, frame steps, routines waiting for a frame or for seconds,
-/// delayed calls that are due, tweens;</item>
+/// delayed calls that are due, tweens, audio voices;</item>
 /// <item>late frame steps;</item>
 /// <item>draw (world by sorting order, the liquid layer, the UI, overlays);</item>
 /// <item>routines waiting for the end of the frame;</item>
@@ -82,6 +82,7 @@ public sealed class FrameLoop
         _e.Routines.ResumeFrame();
         _e.Invoker.RunDue();
         _e.Tweens.Update();
+        _e.Audio.Update();
         _e.Scenes.Advance();
 
         // 4. late frame step

@@ -65,8 +65,7 @@ public sealed class GameDriver : IDisposable
     }
 
     /// <summary>View pixel of a canvas point (reference pixels, 1080 × 1920, origin bottom-left).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvas) =>
-        new(canvas.X * Engine.Screen.Width / UiSystem.ReferenceWidth, canvas.Y * Engine.Screen.Height / UiSystem.ReferenceHeight);
+    public Vector2 CanvasToScreen(Vector2 canvas) => Engine.Ui.CanvasToScreen(canvas);
 
     public void PointerDownAtWorld(Vector3 world) => PointerDownAtScreen(WorldToScreen(world));
     public void PointerMoveToWorld(Vector3 world) => PointerMoveToScreen(WorldToScreen(world));

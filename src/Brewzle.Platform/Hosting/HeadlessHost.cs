@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             IsEditor = options.IsEditor,
             ViewWidth = options.ViewWidth,
             ViewHeight = options.ViewHeight,
+            AudioBackend = options.AudioBackend ?? new RecordingAudioBackend(),
         });
         game.Install(Engine);
         options.BeforeFirstScene?.Invoke(Engine);

@@ -18,6 +18,8 @@ public sealed class HostOptions
     public int FirstScene { get; init; }
     /// <summary>Extra set-up of the engine before the first scene loads (tests).</summary>
     public Action<Engine>? BeforeFirstScene { get; init; }
+    /// <summary>Where sounds go; the headless host records them (<see cref="RecordingAudioBackend"/>) when null.</summary>
+    public IAudioBackend? AudioBackend { get; init; }
 }
 
 /// <summary>The game as a host sees it: it registers scenes, resources and art into an engine.</summary>

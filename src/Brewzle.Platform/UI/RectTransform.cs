@@ -80,11 +80,25 @@ public sealed class RectTransform : Transform
         get { var (x, y, w, h) = Rect; return TransformPoint(new Vector3(x + w / 2, y + h / 2, 0)); }
     }
 
-    /// <summary>Whether a canvas-space point lies inside the rectangle.</summary>
+    /// <summary>Whether a canvas-space point lies inside the rectangle; never for a rectangle scaled to nothing.</summary>
     public bool Contains(Vector2 canvasPoint)
     {
-        var lp = InverseTransformPoint(new Vector3(canvasPoint, 0));
+        if (!CanvasToLocal(canvasPoint, out var lp)) return false;
         var (x, y, w, h) = Rect;
         return lp.X >= x && lp.X <= x + w && lp.Y >= y && lp.Y <= y + h;
+    }
+
+    /// <summary>
+    /// The point of the canvas plane in this rectangle's local plane (2D inverse of the placement); false when the
+    /// rectangle is scaled to nothing along x or y.
+    /// </summary>
+    public bool CanvasToLocal(Vector2 canvasPoint, out Vector2 local)
+    {
+        var m = LocalToWorld;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-12f || float.IsNaN(det)) { local = default; return false; }
+        float px = canvasPoint.X - m.M41, py = canvasPoint.Y - m.M42;
+        local = new Vector2((px * m.M22 - py * m.M21) / det, (py * m.M11 - px * m.M12) / det);
+        return true;
     }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Brewzle.Platform;
+
+namespace Brewzle.Tests.Tweening;
+
+public class ShakeTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static List<Vector3> Trace(int seed, bool fadeOut = true, bool snapping = false, float strength = 0.3f)
+    {
+        var e = new Engine(new EngineOptions { Seed = seed });
+        var t = e.CreateObject("Page").Transform;
+        t.LocalPosition = new Vector3(2, 3, 1);
+        t.TweenShake(1f, strength, vibrato: 10, randomness: 90f, snapping: snapping, fadeOut: fadeOut);
+        var trace = new List<Vector3>();
+        for (int i = 0; i < 70; i++) { e.Loop.RunFrame(Dt); trace.Add(t.LocalPosition); }
+        return trace;
+    }
+
+    [Fact]
+    public void ShakeStaysWithinStrengthFadesAndEndsExactlyAtTheOrigin()
+    {
+        var origin = new Vector3(2, 3, 1);
+        var trace = Trace(5);
+        float early = 0f, late = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            var off = trace[i] - origin;
+            Assert.Equal(0f, off.Z);
+            Assert.True(off.Length() <= 0.3f + 1e-4f);
+            if (i < 15) early = MathF.Max(early, off.Length());
+            else if (i >= 45) late = MathF.Max(late, off.Length());
+        }
+        Assert.True(early > 0.15f, $"early {early}");
+        Assert.True(late < early * 0.5f, $"late {late} early {early}");
+        Assert.Equal(origin, trace[^1]);
+    }
+
+    [Fact]
+    public void SameSeedSameShakeOtherSeedOtherShake()
+    {
+        Assert.Equal(Trace(5), Trace(5));
+        Assert.NotEqual(Trace(5), Trace(6));
+    }
+
+    [Fact]
+    public void WithoutFadeTheShakeStaysStrongToTheEnd()
+    {
+        var origin = new Vector3(2, 3, 1);
+        var trace = Trace(5, fadeOut: false);
+        float late = 0f;
+        for (int i = 45; i < 58; i++) late = MathF.Max(late, (trace[i] - origin).Length());
+        Assert.True(late > 0.15f, $"late {late}");
+        Assert.Equal(origin, trace[^1]);
+    }
+
+    [Fact]
+    public void SnappingKeepsWholeUnits()
+    {
+        foreach (var p in Trace(9, strength: 30f, snapping: true))
+        {
+            Assert.Equal(MathF.Round(p.X), p.X);
+            Assert.Equal(MathF.Round(p.Y), p.Y);
+        }
+    }
+
+    [Fact]
+    public void ReplacedOrKilledShakeReturnsToWhereItBegan()
+    {
+        var e = new Engine(new EngineOptions { Seed = 1 });
+        var t = e.CreateObject("Wheel").Transform;
+        var first = t.TweenShake(1f, 0.5f);
+        for (int i = 0; i < 7; i++) e.Loop.RunFrame(Dt);
+        Assert.NotEqual(Vector3.Zero, t.LocalPosition);
+        var second = t.TweenShake(1f, 0.5f); // a second purchase: no drift
+        Assert.False(first.IsActive);
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        for (int i = 0; i < 7; i++) e.Loop.RunFrame(Dt);
+        second.Kill();
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+    }
+}
