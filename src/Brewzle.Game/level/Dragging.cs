@@ -31,7 +31,7 @@ public sealed class Item : Component, IPointerClickHandler
     {
         if (!canDrop)
         {
-            Transform.TweenLocalMove(startPos, 0.5f);
+            Transform.TweenLocalPosition(startPos, 0.5f);
             return;
         }
         if (rb != null) rb.BodyType = RigidbodyType2D.Dynamic;

@@ -46,7 +46,7 @@ public sealed class GameplayGuide : Component
     {
         if (panel == null) { then?.Invoke(); return; }
         var t = panel.Transform.TweenScale(new Vector3(to, to, to), 0.5f);
-        if (then != null) t.OnComplete(then);
+        if (then != null) t.WhenDone(then);
     }
 
     protected internal override void LateUpdate()
@@ -146,10 +146,10 @@ public sealed class GameplayGuide : Component
             hand.Transform.Position = endPos;
             yield return holdOne;
             var to = startPos?.Transform.Position ?? endPos;
-            hand.Transform.TweenMove(to, 1f);
+            hand.Transform.TweenPosition(to, 1f);
             yield return Wait.Seconds(1f);
             yield return holdOne;
-            hand.Transform.TweenMove(endPos, 0.5f);
+            hand.Transform.TweenPosition(endPos, 0.5f);
             yield return Wait.Seconds(0.5f);
         }
     }
@@ -190,7 +190,7 @@ public sealed class GuideScreen : Component
     {
         if (txtStatement != null && textCount < statement.Length) txtStatement.Value = statement[textCount];
         if (panel == null) { PageShown(); return; }
-        panel.Transform.TweenScale(Vector3.One, 0.5f).OnComplete(PageShown);
+        panel.Transform.TweenScale(Vector3.One, 0.5f).WhenDone(PageShown);
     }
 
     private void PageShown()
@@ -206,7 +206,7 @@ public sealed class GuideScreen : Component
         if (textCount == 4) hand?.SetActive(false);
         if (btnNext != null) btnNext.Interactable = false;
         if (panel == null) { ActivateText(); return; }
-        panel.Transform.TweenScale(Vector3.Zero, 0.5f).OnComplete(ActivateText);
+        panel.Transform.TweenScale(Vector3.Zero, 0.5f).WhenDone(ActivateText);
     }
 
     public void ClickSound() => AudioManager.AM?.PlayClip(ClipType.Click);

@@ -17,7 +17,7 @@ public sealed class FadeEffect : Component
     {
         if (image == null) return;
         image.Color = Colour.Black;
-        image.TweenColor(new Colour(0, 0, 0, 0), 1f);
+        image.TweenColour(new Colour(0, 0, 0, 0), 1f);
     }
 }
 
@@ -50,8 +50,8 @@ public sealed class GamePlayScreen : Component
 
     public void PipeAnimationState(bool state)
     {
-        leftPipe?.Transform.TweenMoveX(state ? -3.1f : -8f, 1f);
-        rightPipe?.Transform.TweenMoveX(state ? 3.1f : 8f, 1f);
+        leftPipe?.Transform.TweenPositionX(state ? -3.1f : -8f, 1f);
+        rightPipe?.Transform.TweenPositionX(state ? 3.1f : 8f, 1f);
     }
 
     public void PipeButtonAnimationState(bool state)
@@ -181,6 +181,7 @@ public sealed class CameraSizeHandler : Component
     }
 }
 
+#pragma warning disable CS8981 // the developer aid keeps its lower-case name
 /// <summary>Developer aid: shows the next pot of a list.</summary>
 public sealed class potswitch : Component
 {
@@ -195,6 +196,7 @@ public sealed class potswitch : Component
         pot[currpot].SetActive(true);
     }
 }
+#pragma warning restore CS8981
 
 /// <summary>Developer aid: colours an image from hue, saturation and value sliders.</summary>
 public sealed class TestClass : Component

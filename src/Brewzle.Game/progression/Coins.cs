@@ -130,7 +130,7 @@ public sealed class Collector : Component
             icon.Transform.SetAsLastSibling();
             icon.SetActive(true);
             OnCoinDeduct?.Invoke(Share(amount, i));
-            icon.Transform.TweenMove(new Vector3(g, 0f), 0.5f).OnComplete(() =>
+            icon.Transform.TweenPosition(new Vector3(g, 0f), 0.5f).WhenDone(() =>
             {
                 int j = arrived++;
                 if (j < createdItems.Count) createdItems[j].SetActive(false);

@@ -189,7 +189,7 @@ public sealed class SuccessPopUp : Component
     {
         if (_XRewardBUtton == null) { EnableClaimButton(); return; }
         _XRewardBUtton.Interactable = false;
-        _XRewardBUtton.Transform.TweenLocalMoveY(-300f, 0.5f).OnComplete(EnableClaimButton);
+        _XRewardBUtton.Transform.TweenLocalPositionY(-300f, 0.5f).WhenDone(EnableClaimButton);
     }
 
     public void EnableClaimButton()
@@ -198,7 +198,7 @@ public sealed class SuccessPopUp : Component
         var p = claimButton.Transform.LocalPosition;
         claimButton.Transform.LocalPosition = new Vector3(p.X, -300f, p.Z);
         claimButton.GameObject.SetActive(true);
-        claimButton.Transform.TweenLocalMoveY(0f, 0.5f);
+        claimButton.Transform.TweenLocalPositionY(0f, 0.5f);
     }
 
     public void NextLevel()
