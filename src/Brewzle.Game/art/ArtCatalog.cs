@@ -10,6 +10,10 @@ internal static class ArtCatalog
     {
         var list = new List<ArtSpec>();
         Backdrops.Register(list);
+        LevelArt.Register(list);
+        Pots.Register(list);
+        Creatures.Register(list);
+        Characters.Register(list);
         var dict = new Dictionary<string, ArtSpec>(StringComparer.Ordinal);
         var names = new List<string>();
         foreach (var s in list)

@@ -206,5 +206,5 @@ public static class ArtNames
 
     /// <summary>Slot centres of <see cref="CreatureTable"/> in world units from its pivot (y of the slots' tops).</summary>
     public static readonly float[] CreatureSlotsX = { -3.6f, -1.8f, 0f, 1.8f, 3.6f };
-    public const float CreatureSlotsY = 0.55f;
+    public const float CreatureSlotsY = 0.65f;
 }
