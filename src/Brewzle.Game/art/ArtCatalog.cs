@@ -14,6 +14,9 @@ internal static class ArtCatalog
         Pots.Register(list);
         Creatures.Register(list);
         Characters.Register(list);
+        UiArt.Register(list);
+        Icons.Register(list);
+        AdArt.Register(list);
         var dict = new Dictionary<string, ArtSpec>(StringComparer.Ordinal);
         var names = new List<string>();
         foreach (var s in list)

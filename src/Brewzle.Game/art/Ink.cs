@@ -164,7 +164,7 @@ public static class Ink
         c.Fill(outer, Paint.Vertical(y, y + h, Palette.Lighter(fr, 0.15f), Palette.Darker(fr, 0.25f)));
         float b = MathF.Min(28f, MathF.Min(w, h) * 0.08f);
         var inner = Round(x + b, y + b, w - 2 * b, h - 2 * b, MathF.Max(8, radius - b * 0.7f));
-        c.Fill(inner, Paint.Vertical(y + b, y + h - b, fc, Palette.Mix(fc, Palette.CreamShade, 0.8f)));
+        c.Fill(inner, Paint.Vertical(y + b, y + h - b, fc, face == null ? Palette.Mix(fc, Palette.CreamShade, 0.8f) : Palette.Darker(fc, 0.3f)));
         c.Save();
         c.ClipTo(inner);
         c.Stroke(Round(x + b - 4, y + b - 4, w - 2 * b + 8, h - 2 * b + 8, radius - b * 0.7f + 4), 14, Palette.A(Palette.WoodDark, 0.18f));
