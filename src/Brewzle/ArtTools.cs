@@ -44,6 +44,19 @@ internal static class ArtTools
         return 0;
     }
 
+    /// <summary>The gallery as a game of one scene, for the window host.</summary>
+    public static IGameDefinition GalleryGame(float density) => new Gallery(density);
+
+    private sealed class Gallery(float density) : IGameDefinition
+    {
+        public string Title => "Brewzle gallery";
+        public void Install(Engine engine)
+        {
+            var art = new ArtLibrary(density, engine.Log);
+            engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "Gallery", Build = e => GalleryScene.Build(e, art) });
+        }
+    }
+
     /// <summary>Writes the contact sheets into <paramref name="folder"/>.</summary>
     public static int Sheets(string folder, TextWriter stdout)
     {

@@ -1,4 +1,5 @@
 using Brewzle.Game;
+using Brewzle.Game.Art;
 using Brewzle.Platform;
 
 namespace Brewzle;
@@ -39,6 +40,7 @@ public static class Program
             Verbose = cl.Verbose,
             FirstScene = cl.Scene ?? 0,
         };
+        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540)), options, cl, stderr);
         if (cl.Headless) return RunHeadless(game, options, cl);
         return WindowRunner.Run(game, options, cl, stderr);
     }
