@@ -20,7 +20,7 @@ public sealed class ArtSpec
     public required int Height { get; init; }
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
     public Vector4 Border { get; init; }
-    public required Action<Canvas> Draw { get; init; }
+    public required Action<ArtCanvas> Draw { get; init; }
     /// <summary>The gallery's section.</summary>
     public string Group { get; init; } = "";
 
@@ -98,11 +98,11 @@ public sealed class ArtLibrary
     }
 
     /// <summary>Draws a picture into a fresh canvas (not cached).</summary>
-    public static Canvas Render(ArtSpec spec, float density)
+    public static ArtCanvas Render(ArtSpec spec, float density)
     {
         int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
         int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
-        var c = new Canvas(w, h, density);
+        var c = new ArtCanvas(w, h, density);
         spec.Draw(c);
         return c;
     }

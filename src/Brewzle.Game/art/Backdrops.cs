@@ -11,7 +11,7 @@ internal static class Backdrops
 
     public static void Register(List<ArtSpec> a)
     {
-        void Add(string name, Action<Canvas> draw) => a.Add(new ArtSpec { Name = name, Space = ArtSpace.World, Width = W, Height = H, Draw = draw, Group = "Backdrops" });
+        void Add(string name, Action<ArtCanvas> draw) => a.Add(new ArtSpec { Name = name, Space = ArtSpace.World, Width = W, Height = H, Draw = draw, Group = "Backdrops" });
         Add(ArtNames.BackdropSplash, Splash);
         Add(ArtNames.BackdropMenu, c => Lab(c, new Room { Seed = 2, WindowY = 330, WindowW = 440, Table = true, Cauldron = true }));
         Add(ArtNames.BackdropLevelPour, c => Lab(c, new Room { Seed = 3, WindowY = 250, WindowW = 380, Table = true, Dim = 0.28f, ShelfY = 700 }));
@@ -32,7 +32,7 @@ internal static class Backdrops
         public float Warm;
     }
 
-    private static void Wall(Canvas c, Rng rng)
+    private static void Wall(ArtCanvas c, Rng rng)
     {
         c.FillAll(Paint.Vertical(0, H, Colour.Hex("#2E1F52"), Colour.Hex("#241845"), Colour.Hex("#170F2C")));
         // stone blocks
@@ -50,7 +50,7 @@ internal static class Backdrops
         }
     }
 
-    private static void Window(Canvas c, float cx, float top, float w, float h, Rng rng)
+    private static void Window(ArtCanvas c, float cx, float top, float w, float h, Rng rng)
     {
         float r = w / 2;
         VectorPath Arch(float inset)
@@ -116,7 +116,7 @@ internal static class Backdrops
         c.Restore();
     }
 
-    internal static void Jar(Canvas c, float x, float baseY, float w, float h, Colour liquid, int shape, float outline = 5f)
+    internal static void Jar(ArtCanvas c, float x, float baseY, float w, float h, Colour liquid, int shape, float outline = 5f)
     {
         VectorPath body;
         float top = baseY - h;
@@ -165,7 +165,7 @@ internal static class Backdrops
         }
     }
 
-    private static void Candle(Canvas c, float x, float baseY, float w, float h, float glow = 1f)
+    private static void Candle(ArtCanvas c, float x, float baseY, float w, float h, float glow = 1f)
     {
         var wax = new VectorPath().MoveTo(x - w / 2, baseY).LineTo(x - w / 2, baseY - h + 8).QuadTo(x - w / 2, baseY - h, x - w / 2 + 8, baseY - h)
             .QuadTo(x - w * 0.1f, baseY - h + 6, x, baseY - h).QuadTo(x + w * 0.2f, baseY - h - 4, x + w / 2 - 6, baseY - h).QuadTo(x + w / 2, baseY - h, x + w / 2, baseY - h + 8).LineTo(x + w / 2, baseY).Close();
@@ -181,7 +181,7 @@ internal static class Backdrops
         c.Fill(Ellipse(x, fy - 6, 5, 9), P.FlameHot);
     }
 
-    private static void Shelf(Canvas c, float x0, float x1, float y, Rng rng, bool candle)
+    private static void Shelf(ArtCanvas c, float x0, float x1, float y, Rng rng, bool candle)
     {
         // items first, then the board in front of their feet
         float x = x0 + 30;
@@ -227,7 +227,7 @@ internal static class Backdrops
         }
     }
 
-    private static void Table(Canvas c, float y)
+    private static void Table(ArtCanvas c, float y)
     {
         var top = Round(-40, y, W + 80, 70, 20);
         c.Shadow(top, V(0, -14), 30, P.A(Colour.Black, 0.45f));
@@ -246,12 +246,12 @@ internal static class Backdrops
         c.Fill(Round(0, y + 6, W, 10, 5), P.A(Colour.White, 0.18f));
     }
 
-    private static void Vignette(Canvas c, float strength = 0.55f)
+    private static void Vignette(ArtCanvas c, float strength = 0.55f)
     {
         c.FillAll(Paint.Radial(V(W / 2f, H * 0.45f), W * 0.95f, H * 0.72f, (0f, P.A(P.Ink, 0f)), (0.62f, P.A(P.Ink, 0f)), (1f, P.A(Colour.Hex("#0B0616"), strength))));
     }
 
-    private static void Cauldron(Canvas c, float cx, float baseY, float w)
+    private static void Cauldron(ArtCanvas c, float cx, float baseY, float w)
     {
         float h = w * 0.72f;
         GlowSpot(c, cx, baseY - h, w * 1.1f, P.Green, 0.35f);
@@ -281,7 +281,7 @@ internal static class Backdrops
         c.Fill(Round(cx - w * 0.45f, baseY - h - 14, w * 0.9f, 8, 4), P.A(Colour.White, 0.18f));
     }
 
-    private static void Lab(Canvas c, Room room)
+    private static void Lab(ArtCanvas c, Room room)
     {
         var rng = new Rng(room.Seed);
         Wall(c, rng);
@@ -309,7 +309,7 @@ internal static class Backdrops
         Vignette(c);
     }
 
-    private static void Splash(Canvas c)
+    private static void Splash(ArtCanvas c)
     {
         var rng = new Rng(1);
         Wall(c, rng);
@@ -328,7 +328,7 @@ internal static class Backdrops
         Vignette(c, 0.6f);
     }
 
-    private static void Outcome(Canvas c)
+    private static void Outcome(ArtCanvas c)
     {
         var rng = new Rng(6);
         c.FillAll(Paint.Vertical(0, H, Colour.Hex("#1E1748"), Colour.Hex("#3A2F7E"), Colour.Hex("#6A4F9E")));

@@ -27,7 +27,7 @@ internal static class Characters
             a.Add(new ArtSpec { Name = ArtNames.Zombies[i], Space = ArtSpace.World, Width = 360, Height = 560, Pivot = new Vector2(0.5f, 0f), Group = "Outcome", Draw = c => Person(c, look, zombie: true) });
             a.Add(new ArtSpec { Name = ArtNames.Humans[i], Space = ArtSpace.World, Width = 360, Height = 560, Pivot = new Vector2(0.5f, 0f), Group = "Outcome", Draw = c => Person(c, look, zombie: false) });
         }
-        void Fx(string n, int s, Action<Canvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.World, Width = s, Height = s, Draw = d, Group = "Effects" });
+        void Fx(string n, int s, Action<ArtCanvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.World, Width = s, Height = s, Draw = d, Group = "Effects" });
         Fx(ArtNames.TeleportRing, 420, TeleportRing);
         Fx(ArtNames.ParticleTeleport, 64, c => { c.Fill(Sparkle(32, 32, 30, 0.16f), Colour.White); GlowSpot(c, 32, 32, 30, Colour.White, 0.6f); });
         Fx(ArtNames.ParticleSmoke, 128, Smoke);
@@ -43,7 +43,7 @@ internal static class Characters
         Fx(ArtNames.ParticleGlow, 96, c => c.Fill(Circle(48, 48, 48), Paint.Radial(V(48, 48), 48, (0f, Colour.White), (0.25f, P.A(Colour.White, 0.7f)), (0.6f, P.A(Colour.White, 0.2f)), (1f, P.A(Colour.White, 0f)))));
     }
 
-    private static void Person(Canvas c, Look look, bool zombie)
+    private static void Person(ArtCanvas c, Look look, bool zombie)
     {
         float cx = 180;
         var skin = zombie ? P.Zombie : P.Skin;
@@ -184,7 +184,7 @@ internal static class Characters
         c.Fill(Ellipse(cx, hy + 30, 10, 7), P.A(skinDark, 0.9f));
     }
 
-    private static void TeleportRing(Canvas c)
+    private static void TeleportRing(ArtCanvas c)
     {
         float cx = 210, cy = 210;
         c.Fill(Circle(cx, cy, 205), Paint.Radial(V(cx, cy), 205, (0f, P.A(Colour.White, 0f)), (0.55f, P.A(Colour.White, 0.08f)), (0.78f, P.A(Colour.White, 0.7f)), (0.86f, Colour.White), (0.93f, P.A(Colour.White, 0.45f)), (1f, P.A(Colour.White, 0f))));
@@ -197,7 +197,7 @@ internal static class Characters
             c.Stroke(new VectorPath().Arc(cx, cy, 120 - i * 28, i * 1.2f, i * 1.2f + 2.2f, connect: false), 8 - i * 2, P.A(Colour.White, 0.55f));
     }
 
-    private static void Smoke(Canvas c)
+    private static void Smoke(ArtCanvas c)
     {
         var puff = new VectorPath().Circle(64, 72, 40).Circle(40, 60, 28).Circle(88, 58, 30).Circle(62, 40, 30).Circle(94, 84, 22).Circle(34, 86, 22);
         c.Shadow(puff, V(0, 0), 8, P.A(Colour.White, 0.9f));

@@ -12,7 +12,7 @@ internal static class Creatures
 
     public static void Register(List<ArtSpec> a)
     {
-        void C(string n, Action<Canvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.World, Width = 180, Height = 180, Draw = d, Group = "Creatures" });
+        void C(string n, Action<ArtCanvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.World, Width = 180, Height = 180, Draw = d, Group = "Creatures" });
         a.Add(new ArtSpec { Name = ArtNames.CreatureTable, Space = ArtSpace.World, Width = 1000, Height = 360, Draw = Table, Group = "Creatures" });
         a.Add(new ArtSpec { Name = ArtNames.CreatureSlot, Space = ArtSpace.World, Width = 200, Height = 90, Draw = Slot, Group = "Creatures" });
         C(ArtNames.Bat, Bat);
@@ -31,27 +31,27 @@ internal static class Creatures
         C(ArtNames.Fish, Fish);
     }
 
-    internal static void Eye(Canvas c, float x, float y, float r, float lx = 0.2f, float ly = 0.15f, Colour? white = null)
+    internal static void Eye(ArtCanvas c, float x, float y, float r, float lx = 0.2f, float ly = 0.15f, Colour? white = null)
     {
         c.FillStroke(Circle(x, y, r), white ?? Colour.White, P.Ink, O * 0.75f);
         c.Fill(Circle(x + lx * r, y + ly * r, r * 0.55f), P.Ink);
         c.Fill(Circle(x + lx * r - r * 0.2f, y + ly * r - r * 0.22f, r * 0.2f), Colour.White);
     }
 
-    private static void Smile(Canvas c, float x, float y, float w, float depth = 0.5f, float width = 5f)
+    private static void Smile(ArtCanvas c, float x, float y, float w, float depth = 0.5f, float width = 5f)
     {
         c.Stroke(new VectorPath().MoveTo(x - w / 2, y).QuadTo(x, y + w * depth, x + w / 2, y), width, P.Ink);
     }
 
-    private static void Cheeks(Canvas c, float x0, float x1, float y, float r = 9f)
+    private static void Cheeks(ArtCanvas c, float x0, float x1, float y, float r = 9f)
     {
         c.Fill(Ellipse(x0, y, r, r * 0.65f), P.A(P.Pink, 0.55f));
         c.Fill(Ellipse(x1, y, r, r * 0.65f), P.A(P.Pink, 0.55f));
     }
 
-    private static void Shadow(Canvas c, float w = 60) => GroundShadow(c, 90, 166, w, 10, 0.35f);
+    private static void Shadow(ArtCanvas c, float w = 60) => GroundShadow(c, 90, 166, w, 10, 0.35f);
 
-    private static void Bat(Canvas c)
+    private static void Bat(ArtCanvas c)
     {
         Shadow(c, 50);
         var body = P.Purple;
@@ -79,7 +79,7 @@ internal static class Creatures
         foreach (int s in new[] { -1, 1 }) c.Stroke(new VectorPath().MoveTo(90 + s * 14, 136).LineTo(90 + s * 16, 150), 6, P.Ink);
     }
 
-    private static void Toad(Canvas c)
+    private static void Toad(ArtCanvas c)
     {
         Shadow(c, 66);
         var g = Colour.Hex("#7CC95A");
@@ -103,7 +103,7 @@ internal static class Creatures
         c.FillStroke(new VectorPath().MoveTo(76, 44).LineTo(80, 30).LineTo(86, 40).LineTo(90, 26).LineTo(94, 40).LineTo(100, 30).LineTo(104, 44).Close(), P.Gold, P.Ink, 4);
     }
 
-    private static void Spider(Canvas c)
+    private static void Spider(ArtCanvas c)
     {
         Shadow(c, 60);
         var body = Colour.Hex("#4B3A78");
@@ -127,7 +127,7 @@ internal static class Creatures
         c.Stroke(new VectorPath().MoveTo(90, 0).LineTo(90, 40), 3, P.A(Colour.White, 0.7f));
     }
 
-    private static void Snail(Canvas c)
+    private static void Snail(ArtCanvas c)
     {
         Shadow(c, 70);
         var foot = new VectorPath().MoveTo(18, 150).QuadTo(20, 130, 50, 132).LineTo(120, 132).QuadTo(138, 110, 140, 80).QuadTo(142, 62, 156, 62).QuadTo(170, 64, 166, 90).QuadTo(160, 140, 130, 152).Close();
@@ -153,7 +153,7 @@ internal static class Creatures
         Gloss(c, 60, 68, 12, 8, 0.6f, -0.5f);
     }
 
-    private static void Newt(Canvas c)
+    private static void Newt(ArtCanvas c)
     {
         Shadow(c, 70);
         var g = Colour.Hex("#FF8A4C");
@@ -176,7 +176,7 @@ internal static class Creatures
         Cheeks(c, 116, 156, 88, 6);
     }
 
-    private static void Owl(Canvas c)
+    private static void Owl(ArtCanvas c)
     {
         Shadow(c, 52);
         var brown = Colour.Hex("#A8744A");
@@ -201,7 +201,7 @@ internal static class Creatures
         foreach (int s in new[] { -1, 1 }) c.FillStroke(Ellipse(90 + s * 16, 158, 10, 6), P.Orange, P.Ink, 4);
     }
 
-    private static void Rat(Canvas c)
+    private static void Rat(ArtCanvas c)
     {
         Shadow(c, 70);
         var grey = Colour.Hex("#9C93B8");
@@ -218,7 +218,7 @@ internal static class Creatures
         foreach (var x in new[] { 60f, 120f }) c.FillStroke(Ellipse(x, 150, 12, 6), P.Pink, P.Ink, 4);
     }
 
-    private static void Beetle(Canvas c)
+    private static void Beetle(ArtCanvas c)
     {
         Shadow(c, 60);
         var shell = Colour.Hex("#3FB7A0");
@@ -244,7 +244,7 @@ internal static class Creatures
         Gloss(c, 68, 82, 12, 18, 0.6f, 0.4f);
     }
 
-    private static void Crow(Canvas c)
+    private static void Crow(ArtCanvas c)
     {
         Shadow(c, 56);
         var black = Colour.Hex("#3C3658");
@@ -269,7 +269,7 @@ internal static class Creatures
         c.Stroke(new VectorPath().MoveTo(86, 54).LineTo(124, 56), 3, P.Gold);
     }
 
-    private static void Eyeball(Canvas c)
+    private static void Eyeball(ArtCanvas c)
     {
         Shadow(c, 50);
         var ball = Circle(90, 90, 58);
@@ -285,7 +285,7 @@ internal static class Creatures
         c.Stroke(stalk, 14, P.Ink); c.Stroke(stalk, 6, P.Pink);
     }
 
-    private static void Worm(Canvas c)
+    private static void Worm(ArtCanvas c)
     {
         Shadow(c, 66);
         var pink = Colour.Hex("#FF9BB8");
@@ -309,7 +309,7 @@ internal static class Creatures
         c.Fill(new VectorPath().Rect(122, 20, 26, 5), P.Red);
     }
 
-    private static void Slime(Canvas c)
+    private static void Slime(ArtCanvas c)
     {
         Shadow(c, 64);
         var g = Colour.Hex("#8BE05C");
@@ -326,7 +326,7 @@ internal static class Creatures
         c.FillStroke(drip, P.A(g, 0.95f), P.Ink, 4);
     }
 
-    private static void Ghost(Canvas c)
+    private static void Ghost(ArtCanvas c)
     {
         GroundShadow(c, 90, 168, 44, 8, 0.25f);
         var body = new VectorPath().MoveTo(36, 150).LineTo(36, 84).CubicTo(36, 40, 60, 22, 90, 22).CubicTo(120, 22, 144, 40, 144, 84).LineTo(144, 150)
@@ -346,7 +346,7 @@ internal static class Creatures
         }
     }
 
-    private static void Fish(Canvas c)
+    private static void Fish(ArtCanvas c)
     {
         Shadow(c, 60);
         var blue = Colour.Hex("#55C8F0");
@@ -365,7 +365,7 @@ internal static class Creatures
         foreach (var (x, y, r) in new[] { (168f, 50f, 7f), (158f, 30f, 5f) }) c.Stroke(Circle(x, y, r), 3, P.A(Colour.White, 0.8f));
     }
 
-    private static void Table(Canvas c)
+    private static void Table(ArtCanvas c)
     {
         // a wooden shelf-table with a cloth runner and five dish slots on top
         var top = Round(20, 110, 960, 60, 22);
@@ -389,7 +389,7 @@ internal static class Creatures
         }
     }
 
-    private static void SlotAt(Canvas c, float x, float y)
+    private static void SlotAt(ArtCanvas c, float x, float y)
     {
         var dish = Ellipse(x, y, 84, 22);
         c.FillStroke(dish, Paint.Vertical(y - 22, y + 22, P.Lighter(P.Teal, 0.3f), P.TealDark), P.Ink, 6);
@@ -397,5 +397,5 @@ internal static class Creatures
         c.Stroke(new VectorPath().Arc(V(x, y), 74, 16, MathF.PI * 1.1f, MathF.PI * 1.4f, connect: false), 4, P.A(Colour.White, 0.5f));
     }
 
-    private static void Slot(Canvas c) => SlotAt(c, 100, 50);
+    private static void Slot(ArtCanvas c) => SlotAt(c, 100, 50);
 }

@@ -28,7 +28,7 @@ public static class GallerySheet
                     byte v = dark ? (byte)70 : (byte)92;
                     sheet[i] = v; sheet[i + 1] = (byte)(v - 10); sheet[i + 2] = (byte)(v + 18); sheet[i + 3] = 255;
                 }
-            var labels = new Canvas(w, h);
+            var labels = new ArtCanvas(w, h);
             for (int k = 0; k < perPage; k++)
             {
                 int idx = page * perPage + k;

@@ -36,7 +36,7 @@ internal static class Icons
     }
 
     /// <summary>Draws the named icon centred at (x, y), <paramref name="size"/> reference pixels across.</summary>
-    public static void Glyph(Canvas c, string name, float x, float y, float size)
+    public static void Glyph(ArtCanvas c, string name, float x, float y, float size)
     {
         var p = Design(name);
         float s = size / 100f;

@@ -78,20 +78,20 @@ public static class Ink
     public static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>A shape with a top-to-bottom gradient and an ink outline.</summary>
-    public static void Shaded(Canvas c, VectorPath p, Colour top, Colour bottom, float y0, float y1, float outline = 6f, Colour? ink = null)
+    public static void Shaded(ArtCanvas c, VectorPath p, Colour top, Colour bottom, float y0, float y1, float outline = 6f, Colour? ink = null)
     {
         c.Fill(p, Paint.Vertical(y0, y1, top, bottom));
         if (outline > 0) c.Stroke(p, outline, ink ?? Palette.Ink);
     }
 
     /// <summary>A shape in one colour, lit from the top-left (lighter top, darker bottom), with an outline.</summary>
-    public static void Lit(Canvas c, VectorPath p, Colour baseColour, float y0, float y1, float outline = 6f, float contrast = 0.22f)
+    public static void Lit(ArtCanvas c, VectorPath p, Colour baseColour, float y0, float y1, float outline = 6f, float contrast = 0.22f)
     {
         Shaded(c, p, Palette.Lighter(baseColour, contrast), Palette.Darker(baseColour, contrast), y0, y1, outline);
     }
 
     /// <summary>A soft white gloss ellipse.</summary>
-    public static void Gloss(Canvas c, float x, float y, float rx, float ry, float alpha = 0.55f, float rotation = 0f)
+    public static void Gloss(ArtCanvas c, float x, float y, float rx, float ry, float alpha = 0.55f, float rotation = 0f)
     {
         c.Save();
         c.Translate(x, y);
@@ -101,13 +101,13 @@ public static class Ink
     }
 
     /// <summary>A sharp highlight streak (glass).</summary>
-    public static void Streak(Canvas c, VectorPath p, float width, float alpha = 0.7f)
+    public static void Streak(ArtCanvas c, VectorPath p, float width, float alpha = 0.7f)
     {
         c.Stroke(p, width, Palette.A(Colour.White, alpha));
     }
 
     /// <summary>A radial glow added on top (candles, magic).</summary>
-    public static void GlowSpot(Canvas c, float x, float y, float r, Colour colour, float strength = 0.6f)
+    public static void GlowSpot(ArtCanvas c, float x, float y, float r, Colour colour, float strength = 0.6f)
     {
         c.Save();
         c.Blend = BlendMode.Add;
@@ -116,7 +116,7 @@ public static class Ink
     }
 
     /// <summary>A soft dark shadow ellipse on the ground.</summary>
-    public static void GroundShadow(Canvas c, float x, float y, float rx, float ry, float alpha = 0.35f)
+    public static void GroundShadow(ArtCanvas c, float x, float y, float rx, float ry, float alpha = 0.35f)
     {
         c.Fill(Ellipse(x, y, rx, ry), Paint.Radial(V(x, y), rx, ry, (0f, Palette.A(Palette.Ink, alpha)), (0.7f, Palette.A(Palette.Ink, alpha * 0.6f)), (1f, Palette.A(Palette.Ink, 0))));
     }
@@ -124,7 +124,7 @@ public static class Ink
     /// <summary>
     /// A chunky casual button base: a darker lip below, a gradient face, a gloss band and an ink outline.
     /// </summary>
-    public static void Button(Canvas c, float x, float y, float w, float h, Colour face, Colour lip, float radius = -1, float outline = 6f)
+    public static void Button(ArtCanvas c, float x, float y, float w, float h, Colour face, Colour lip, float radius = -1, float outline = 6f)
     {
         if (radius < 0) radius = MathF.Min(h * 0.42f, 48f);
         float lipH = h * 0.12f;
@@ -141,7 +141,7 @@ public static class Ink
     }
 
     /// <summary>A round button base.</summary>
-    public static void RoundButton(Canvas c, float cx, float cy, float r, Colour face, Colour lip, float outline = 6f)
+    public static void RoundButton(ArtCanvas c, float cx, float cy, float r, Colour face, Colour lip, float outline = 6f)
     {
         c.Shadow(Circle(cx, cy + r * 0.08f, r), V(0, r * 0.06f), r * 0.12f, Palette.A(Palette.Ink, 0.45f));
         c.Fill(Circle(cx, cy, r), Paint.Vertical(cy - r, cy + r, Palette.Darker(lip, 0.1f), Palette.Darker(lip, 0.3f)));
@@ -155,7 +155,7 @@ public static class Ink
     }
 
     /// <summary>The cream panel of dialogs: thick purple frame, inner cream face, soft inner shade.</summary>
-    public static void Panel(Canvas c, float x, float y, float w, float h, float radius = 56f, Colour? frame = null, Colour? face = null)
+    public static void Panel(ArtCanvas c, float x, float y, float w, float h, float radius = 56f, Colour? frame = null, Colour? face = null)
     {
         var fr = frame ?? Palette.Purple;
         var fc = face ?? Palette.Cream;
@@ -179,7 +179,7 @@ public static class Ink
     }
 
     /// <summary>A ribbon banner across the top of a dialog.</summary>
-    public static void Ribbon(Canvas c, float cx, float cy, float w, float h, Colour face, Colour dark)
+    public static void Ribbon(ArtCanvas c, float cx, float cy, float w, float h, Colour face, Colour dark)
     {
         float tail = h * 0.55f;
         // tails

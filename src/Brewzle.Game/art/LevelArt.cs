@@ -19,8 +19,8 @@ internal static class LevelArt
 {
     public static void Register(List<ArtSpec> a)
     {
-        void World(string n, int w, int h, Vector2 pivot, Action<Canvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.World, Width = w, Height = h, Pivot = pivot, Draw = d, Group = "Level" });
-        void Ui(string n, int w, int h, Action<Canvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Level" });
+        void World(string n, int w, int h, Vector2 pivot, Action<ArtCanvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.World, Width = w, Height = h, Pivot = pivot, Draw = d, Group = "Level" });
+        void Ui(string n, int w, int h, Action<ArtCanvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Level" });
         Ui(ArtNames.TitleLogo, 900, 420, Title);
         World(ArtNames.BottleRound, 240, 300, new Vector2(0.5f, 0f), c => Bottle(c, round: true, mask: false));
         World(ArtNames.BottleRoundLiquid, 240, 300, new Vector2(0.5f, 0f), c => Bottle(c, round: true, mask: true));
@@ -38,7 +38,7 @@ internal static class LevelArt
             (0f, Colour.White), (0.35f, P.A(Colour.White, 0.85f)), (0.7f, P.A(Colour.White, 0.3f)), (1f, P.A(Colour.White, 0f)))));
     }
 
-    private static void Title(Canvas c)
+    private static void Title(ArtCanvas c)
     {
         const string text = "Brewzle";
         float size = 228f, x = 450, y = 300;
@@ -80,7 +80,7 @@ internal static class LevelArt
             .LineTo(cx + 72, 16).QuadTo(cx + 92, 16, cx + 96, 34).LineTo(cx + 100, 56).QuadTo(cx + 104, 80, cx + 96, 96).LineTo(cx + 26, 226).LineTo(cx + 26, 296).Close();
     }
 
-    private static void Bottle(Canvas c, bool round, bool mask)
+    private static void Bottle(ArtCanvas c, bool round, bool mask)
     {
         var shape = BottleShape(round);
         if (mask)
@@ -123,7 +123,7 @@ internal static class LevelArt
         c.Restore();
     }
 
-    private static void Pipe(Canvas c, bool mirror)
+    private static void Pipe(ArtCanvas c, bool mirror)
     {
         if (mirror) { c.Translate(300, 0); c.Scale(-1, 1); }
         // inlet at (60, 20) in the left pipe; spout down at (250, 340)
@@ -166,7 +166,7 @@ internal static class LevelArt
         Lit(c, cup, P.Gold, 4, 40, 6);
     }
 
-    private static void PourButton(Canvas c, int side)
+    private static void PourButton(ArtCanvas c, int side)
     {
         // light face so the scene may tint it with the potion colour
         RoundButton(c, 130, 124, 112, Colour.Hex("#FFFFFF"), Colour.Hex("#B9B3C9"), 7);
@@ -185,7 +185,7 @@ internal static class LevelArt
         _ = tab;
     }
 
-    private static void TestButton(Canvas c)
+    private static void TestButton(ArtCanvas c)
     {
         Button(c, 10, 12, 400, 150, P.Green, P.GreenDark);
         // test tube with a check mark
@@ -209,7 +209,7 @@ internal static class LevelArt
 
     private static VectorPath ReferenceWindow() => Circle(150, 140, 96);
 
-    private static void Reference(Canvas c, bool fill)
+    private static void Reference(ArtCanvas c, bool fill)
     {
         if (fill)
         {
@@ -248,7 +248,7 @@ internal static class LevelArt
         Ribbon(c, 150, 262, 170, 44, P.Purple, P.PurpleDark);
     }
 
-    private static void LevelLine(Canvas c)
+    private static void LevelLine(ArtCanvas c)
     {
         for (float x = 40; x < 480; x += 40)
         {

@@ -23,7 +23,7 @@ internal static class Pots
         }
     }
 
-    private static void Menu(Canvas c, PotDesign d)
+    private static void Menu(ArtCanvas c, PotDesign d)
     {
         float scale = 500f / d.LevelSize.X;
         GlowSpot(c, 280, 300, 260, P.MoonGlow, 0.25f);
@@ -44,7 +44,7 @@ internal static class Pots
     private static bool IsGlass(PotStyle s) => s is PotStyle.GlassJar or PotStyle.CrystalFlask;
 
     /// <summary>Draws the pot with its bottom centre at (cx, baseY), <paramref name="ppu"/> pixels per world unit.</summary>
-    private static void Draw(Canvas c, PotDesign d, Layer layer, float cx, float baseY, float ppu)
+    private static void Draw(ArtCanvas c, PotDesign d, Layer layer, float cx, float baseY, float ppu)
     {
         Vector2 ToPx(Vector2 w) => new(cx + w.X * ppu, baseY - w.Y * ppu);
         var inner = d.InnerOutline.Select(ToPx).ToArray();
@@ -140,7 +140,7 @@ internal static class Pots
         Extras(c, d, cx, baseY, ppu, outerHalf, rimY, lw, behind: false);
     }
 
-    private static void Walls(Canvas c, VectorPath outerPath, VectorPath innerPath, Colour light, Colour mid, Colour dark, float top, float bottom, float lw, bool glass)
+    private static void Walls(ArtCanvas c, VectorPath outerPath, VectorPath innerPath, Colour light, Colour mid, Colour dark, float top, float bottom, float lw, bool glass)
     {
         var wall = new VectorPath().Append(outerPath, Matrix3x2.Identity);
         // hole: the inner outline reversed
@@ -156,7 +156,7 @@ internal static class Pots
         c.Stroke(innerPath, lw * (glass ? 0.5f : 0.7f), P.A(P.Ink, glass ? 0.6f : 0.9f));
     }
 
-    private static void Rim(Canvas c, PotDesign d, float cx, float rimY, float half, float ppu, float lw, Colour light, Colour mid, Colour dark, bool openMouth)
+    private static void Rim(ArtCanvas c, PotDesign d, float cx, float rimY, float half, float ppu, float lw, Colour light, Colour mid, Colour dark, bool openMouth)
     {
         float h = 0.3f * ppu;
         var rim = Round(cx - half, rimY - h * 0.55f, half * 2, h, h / 2);
@@ -182,7 +182,7 @@ internal static class Pots
         c.Fill(Round(cx - half + h * 0.3f, rimY - h * 0.42f, half * 2 - h * 0.6f, h * 0.2f, h * 0.1f), P.A(Colour.White, 0.3f));
     }
 
-    private static void Decor(Canvas c, PotDesign d, float cx, float baseY, float ppu, VectorPath outerPath)
+    private static void Decor(ArtCanvas c, PotDesign d, float cx, float baseY, float ppu, VectorPath outerPath)
     {
         switch (d.Style)
         {
@@ -223,7 +223,7 @@ internal static class Pots
         }
     }
 
-    private static void Extras(Canvas c, PotDesign d, float cx, float baseY, float ppu, float outerHalf, float rimY, float lw, bool behind)
+    private static void Extras(ArtCanvas c, PotDesign d, float cx, float baseY, float ppu, float outerHalf, float rimY, float lw, bool behind)
     {
         switch (d.Style)
         {

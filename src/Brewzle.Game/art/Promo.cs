@@ -25,7 +25,7 @@ public static class PromoPictures
     {
         width = Math.Clamp(width, 16, 2048);
         height = Math.Clamp(height, 16, 2048);
-        var c = new Canvas(width, height);
+        var c = new ArtCanvas(width, height);
         // design space 512 × 512, scaled to cover the picture and centred
         float s = MathF.Max(width, height) / 512f;
         c.Translate((width - 512 * s) / 2f, (height - 512 * s) / 2f);
@@ -34,7 +34,7 @@ public static class PromoPictures
         return c.ToStraightRgba();
     }
 
-    internal static void Draw(Canvas c, string game)
+    internal static void Draw(ArtCanvas c, string game)
     {
         switch (game)
         {
@@ -48,14 +48,14 @@ public static class PromoPictures
         }
     }
 
-    private static void Title(Canvas c, string text, Colour face)
+    private static void Title(ArtCanvas c, string text, Colour face)
     {
         float size = MathF.Min(84f, 470f / MathF.Max(1f, StrokeFont.Measure(text, 1f)));
         StrokeFont.Draw(c, text, 256, 470, size, P.Ink, P.Ink, 12, 0.5f, 1.4f);
         StrokeFont.Draw(c, text, 256, 470, size, Paint.Vertical(470 - size * 0.7f, 470, P.Lighter(face, 0.4f), face), null, 0, 0.5f, 1.4f);
     }
 
-    private static void Sprouts(Canvas c)
+    private static void Sprouts(ArtCanvas c)
     {
         c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#7FD3FF"), Colour.Hex("#BFF0C8")));
         GlowSpot(c, 400, 90, 160, P.FlameHot, 0.6f);
@@ -95,7 +95,7 @@ public static class PromoPictures
         Title(c, SpellSprouts, P.Gold);
     }
 
-    private static void Gears(Canvas c)
+    private static void Gears(ArtCanvas c)
     {
         c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#3C2F5E"), Colour.Hex("#1E1836")));
         void Gear(float x, float y, float r, Colour col, int teeth)
@@ -134,7 +134,7 @@ public static class PromoPictures
         Title(c, GoblinGears, P.Copper);
     }
 
-    private static void Broom(Canvas c)
+    private static void Broom(ArtCanvas c)
     {
         c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#FF9A6B"), Colour.Hex("#8C4FB8"), Colour.Hex("#3A2A6E")));
         GlowSpot(c, 256, 300, 200, P.FlameHot, 0.4f);
@@ -168,7 +168,7 @@ internal static class AdArt
 {
     public static void Register(List<ArtSpec> a)
     {
-        void Ui(string n, int w, int h, Action<Canvas> d, Vector4 border = default) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Promotion", Border = border });
+        void Ui(string n, int w, int h, Action<ArtCanvas> d, Vector4 border = default) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Promotion", Border = border });
         Ui(ArtNames.AdBanner, 1080, 170, Banner, new Vector4(40, 40, 40, 40));
         Ui(ArtNames.AdCard, 1080, 1920, Card);
         Ui(ArtNames.PromoSlot, 300, 360, Slot, new Vector4(50, 50, 50, 50));
@@ -178,7 +178,7 @@ internal static class AdArt
         Ui(ArtNames.PromoBroomDash, 512, 512, c => PromoPictures.Draw(c, PromoPictures.BroomDash));
     }
 
-    private static void Banner(Canvas c)
+    private static void Banner(ArtCanvas c)
     {
         c.Fill(new VectorPath().Rect(0, 0, 1080, 170), Paint.Vertical(0, 170, Colour.Hex("#F7F3FF"), Colour.Hex("#DCD3F0")));
         c.Stroke(new VectorPath().MoveTo(0, 3).LineTo(1080, 3), 6, P.Ink);
@@ -192,7 +192,7 @@ internal static class AdArt
         StrokeFont.Draw(c, "Ad", 1055, 29, 16, P.Cream, null, 0, 0.5f);
     }
 
-    private static void Card(Canvas c)
+    private static void Card(ArtCanvas c)
     {
         c.FillAll(Paint.Vertical(0, 1920, Colour.Hex("#2A6FD0"), Colour.Hex("#7A4BC2"), Colour.Hex("#3A1F6E")));
         var rng = new Rng(41);
@@ -214,7 +214,7 @@ internal static class AdArt
         StrokeFont.Draw(c, "Ad", 85, 137, 34, Colour.White, null, 0, 0.5f);
     }
 
-    private static void Slot(Canvas c)
+    private static void Slot(ArtCanvas c)
     {
         Panel(c, 10, 10, 280, 340, 40, P.Gold, P.Cream);
         c.FillStroke(Round(30, 30, 240, 240, 26), Colour.Hex("#E8DDF5"), P.A(P.Ink, 0.6f), 4);
@@ -222,7 +222,7 @@ internal static class AdArt
         StrokeFont.Draw(c, "PLAY", 150, 316, 26, P.Cream, null, 0, 0.5f, 1.2f);
     }
 
-    private static void SlotWide(Canvas c)
+    private static void SlotWide(ArtCanvas c)
     {
         Panel(c, 10, 10, 940, 240, 50, P.Gold, P.Cream);
         c.FillStroke(Round(34, 34, 192, 192, 26), Colour.Hex("#E8DDF5"), P.A(P.Ink, 0.6f), 4);

@@ -44,7 +44,7 @@ public static class StrokeFont
     /// Draws text with its baseline at <paramref name="baseline"/>: an outline first (when given), then the fill.
     /// <paramref name="align"/> 0 left, 0.5 centre, 1 right of <paramref name="x"/>.
     /// </summary>
-    public static void Draw(Canvas c, string text, float x, float baseline, float size, Paint fill, Colour? outline = null, float outlineWidth = 0f, float align = 0f, float weight = 1f)
+    public static void Draw(ArtCanvas c, string text, float x, float baseline, float size, Paint fill, Colour? outline = null, float outlineWidth = 0f, float align = 0f, float weight = 1f)
     {
         float s = size / UnitsPerEm;
         float start = x - Measure(text, size) * align;
@@ -83,7 +83,7 @@ public static class StrokeFont
             float left = (b.X + Weight / 2 + Spacing / 2) * s - hw - 1;
             float right = (b.Z + Weight / 2 + Spacing / 2) * s + hw + 1;
             float top = b.W * s + hw + 1, bottom = b.Y * s - hw - 1;
-            int w = Math.Max(1, (int)MathF.Ceiling(right - left));
+            int w = Math.Max(1, (int)MathF.Ceiling(right - MathF.Floor(left)) + 1);
             int h = Math.Max(1, (int)MathF.Ceiling(top - bottom));
             if (code == ' ') { w = 1; h = 1; }
             if (cx + w + pad > atlasW) { cx = pad; cy += rowH + pad; rowH = 0; }
@@ -92,7 +92,7 @@ public static class StrokeFont
             rowH = Math.Max(rowH, h);
         }
         int atlasH = cy + rowH + pad;
-        var canvas = new Canvas(atlasW, atlasH);
+        var canvas = new ArtCanvas(atlasW, atlasH);
         var glyphs = new Dictionary<int, Glyph>();
         foreach (var cell in cells)
         {

@@ -10,7 +10,7 @@ internal static class UiArt
 {
     public static void Register(List<ArtSpec> a)
     {
-        void Ui(string n, int w, int h, Action<Canvas> d, string g, Vector4 border = default, Vector2? pivot = null) =>
+        void Ui(string n, int w, int h, Action<ArtCanvas> d, string g, Vector4 border = default, Vector2? pivot = null) =>
             a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = g, Border = border, Pivot = pivot ?? new Vector2(0.5f, 0.5f) });
 
         Ui(ArtNames.Coin, 128, 128, c => Coin(c, 64, 64, 56), "Coins");
@@ -73,7 +73,7 @@ internal static class UiArt
         Ui(ArtNames.GuideHandDrag, 200, 220, c => Hand(c, pointing: false), "Guide", pivot: new Vector2(0.2f, 0.95f));
     }
 
-    internal static void Coin(Canvas c, float cx, float cy, float r)
+    internal static void Coin(ArtCanvas c, float cx, float cy, float r)
     {
         c.Shadow(Circle(cx, cy + r * 0.06f, r), V(0, r * 0.05f), r * 0.08f, P.A(Colour.Black, 0.4f));
         c.FillStroke(Circle(cx, cy, r), Paint.Vertical(cy - r, cy + r, P.Gold, P.GoldDark, P.GoldDeep), P.Ink, MathF.Max(3, r * 0.1f));
@@ -85,7 +85,7 @@ internal static class UiArt
         Gloss(c, cx - r * 0.38f, cy - r * 0.42f, r * 0.2f, r * 0.12f, 0.85f, -0.6f);
     }
 
-    private static void CoinCounter(Canvas c)
+    private static void CoinCounter(ArtCanvas c)
     {
         var bar = Round(40, 20, 310, 70, 35);
         c.Shadow(bar, V(0, 6), 8, P.A(Colour.Black, 0.45f));
@@ -97,7 +97,7 @@ internal static class UiArt
         c.Stroke(new VectorPath().MoveTo(306, 55).LineTo(330, 55).MoveTo(318, 43).LineTo(318, 67), 7, P.Cream);
     }
 
-    private static void Star(Canvas c, bool filled)
+    private static void Star(ArtCanvas c, bool filled)
     {
         var s = new VectorPath().Star(70, 74, 62, 29, 5);
         // soften the tips with a fat round stroke
@@ -118,7 +118,7 @@ internal static class UiArt
         }
     }
 
-    private static void Bar(Canvas c, float w, float h, bool frame, Colour? colour = null)
+    private static void Bar(ArtCanvas c, float w, float h, bool frame, Colour? colour = null)
     {
         var r = Round(6, 6, w - 12, h - 12, (h - 12) / 2);
         if (frame)
@@ -139,7 +139,7 @@ internal static class UiArt
 
     private static readonly Colour[] s_sectors = { P.Red, P.Gold, P.Teal, P.Pink, P.Orange, P.Green, P.Blue, P.PurpleLight };
 
-    private static void WheelSectors(Canvas c)
+    private static void WheelSectors(ArtCanvas c)
     {
         float cx = 400, cy = 400, r = 392;
         int n = 8;
@@ -164,7 +164,7 @@ internal static class UiArt
         c.Fill(Circle(cx, cy, r), Paint.Radial(V(cx, cy), r, (0f, P.A(Colour.White, 0.15f)), (0.7f, P.A(Colour.White, 0f)), (1f, P.A(Colour.Black, 0.2f))));
     }
 
-    private static void WheelFrame(Canvas c)
+    private static void WheelFrame(ArtCanvas c)
     {
         float cx = 450, cy = 450;
         var ring = new VectorPath().Circle(cx, cy, 444);
@@ -189,7 +189,7 @@ internal static class UiArt
         }
     }
 
-    private static void WheelHub(Canvas c)
+    private static void WheelHub(ArtCanvas c)
     {
         c.Shadow(Circle(100, 104, 80), V(0, 6), 8, P.A(Colour.Black, 0.45f));
         c.FillStroke(Circle(100, 100, 82), Paint.Vertical(18, 182, P.Lighter(P.Gold, 0.2f), P.GoldDark), P.Ink, 7);
@@ -198,7 +198,7 @@ internal static class UiArt
         Gloss(c, 76, 66, 18, 10, 0.6f, -0.5f);
     }
 
-    private static void WheelPointer(Canvas c)
+    private static void WheelPointer(ArtCanvas c)
     {
         // pin head at the top, tip at the bottom centre
         var p = new VectorPath().MoveTo(70, 186).CubicTo(44, 140, 16, 110, 16, 72).CubicTo(16, 40, 40, 16, 70, 16).CubicTo(100, 16, 124, 40, 124, 72).CubicTo(124, 110, 96, 140, 70, 186).Close();
@@ -208,7 +208,7 @@ internal static class UiArt
         Gloss(c, 46, 52, 10, 16, 0.6f, 0.4f);
     }
 
-    private static void TimerBadge(Canvas c)
+    private static void TimerBadge(ArtCanvas c)
     {
         var r = Round(10, 14, 280, 82, 41);
         c.Shadow(r, V(0, 5), 6, P.A(Colour.Black, 0.45f));
@@ -222,7 +222,7 @@ internal static class UiArt
         c.Stroke(new VectorPath().MoveTo(x - 24, y - 30).LineTo(x + 24, y - 30).MoveTo(x - 24, y + 30).LineTo(x + 24, y + 30), 8, P.Wood);
     }
 
-    private static void PriceTag(Canvas c)
+    private static void PriceTag(ArtCanvas c)
     {
         var tag = new VectorPath().MoveTo(40, 16).LineTo(270, 16).QuadTo(290, 16, 290, 36).LineTo(290, 74).QuadTo(290, 94, 270, 94).LineTo(40, 94).LineTo(10, 55).Close();
         c.Shadow(tag, V(0, 5), 6, P.A(Colour.Black, 0.4f));
@@ -231,7 +231,7 @@ internal static class UiArt
         Coin(c, 90, 55, 28);
     }
 
-    private static void ShopPage(Canvas c)
+    private static void ShopPage(ArtCanvas c)
     {
         Panel(c, 20, 20, 720, 860, 70, P.PurpleDark, Colour.Hex("#3A2A5E"));
         GlowSpot(c, 380, 420, 300, P.MoonGlow, 0.3f);
@@ -239,7 +239,7 @@ internal static class UiArt
         for (int i = 0; i < 7; i++) c.Fill(Sparkle(100 + i * 95, 130 + (i % 3) * 40, 10 + (i % 2) * 8), P.A(P.FlameHot, 0.8f));
     }
 
-    private static void Toggle(Canvas c, bool on)
+    private static void Toggle(ArtCanvas c, bool on)
     {
         var track = Round(10, 15, 180, 80, 40);
         c.FillStroke(track, on ? Paint.Vertical(15, 95, P.GreenDark, P.Green) : Paint.Vertical(15, 95, Colour.Hex("#3A2A5E"), Colour.Hex("#5B4A86")), P.Ink, 6);
@@ -250,7 +250,7 @@ internal static class UiArt
 
     private enum Emblem { Stars, Skull, Pause, Skip, Coins, Scroll, Heart, Gear, Miss, Pour, Overflow }
 
-    private static void Dialog(Canvas c, string title, Colour face, Colour dark, Emblem emblem)
+    private static void Dialog(ArtCanvas c, string title, Colour face, Colour dark, Emblem emblem)
     {
         Panel(c, 30, 110, 840, 960, 80);
         Ribbon(c, 450, 128, 600, 130, face, dark);
@@ -265,7 +265,7 @@ internal static class UiArt
         c.Stroke(new VectorPath().MoveTo(130, 600).LineTo(770, 600), 4, P.A(P.WoodDark, 0.25f));
     }
 
-    private static void DrawEmblem(Canvas c, Emblem e, float x, float y, float s)
+    private static void DrawEmblem(ArtCanvas c, Emblem e, float x, float y, float s)
     {
         switch (e)
         {
@@ -341,7 +341,7 @@ internal static class UiArt
             .CubicTo(x + r * 0.9f, y - r * 1.2f, x + r * 1.6f, y - r * 0.1f, x, y + r).Close();
     }
 
-    private static void Flask(Canvas c, float x, float y, float r, Colour liquid, float level = 0.55f)
+    private static void Flask(ArtCanvas c, float x, float y, float r, Colour liquid, float level = 0.55f)
     {
         var f = new VectorPath().MoveTo(x - r * 0.28f, y - r * 1.1f).LineTo(x - r * 0.28f, y - r * 0.5f).CubicTo(x - r * 1.05f, y - r * 0.3f, x - r * 1.05f, y + r * 0.9f, x, y + r * 0.9f)
             .CubicTo(x + r * 1.05f, y + r * 0.9f, x + r * 1.05f, y - r * 0.3f, x + r * 0.28f, y - r * 0.5f).LineTo(x + r * 0.28f, y - r * 1.1f).Close();
@@ -354,7 +354,7 @@ internal static class UiArt
         Gloss(c, x - r * 0.4f, y + r * 0.1f, r * 0.12f, r * 0.3f, 0.6f, 0.3f);
     }
 
-    private static void Star3(Canvas c, float x, float y, float s)
+    private static void Star3(ArtCanvas c, float x, float y, float s)
     {
         foreach (var (dx, dy, r) in new[] { (-70f, 20f, 48f), (70f, 20f, 48f), (0f, -16f, 64f) })
         {
@@ -365,7 +365,7 @@ internal static class UiArt
         }
     }
 
-    private static void OfferRing(Canvas c, bool fill)
+    private static void OfferRing(ArtCanvas c, bool fill)
     {
         float cx = 130, cy = 130;
         if (fill)
@@ -383,7 +383,7 @@ internal static class UiArt
         Icons.Glyph(c, ArtNames.IconWatchVideo, cx, cy, 110);
     }
 
-    private static void Hint(Canvas c, Emblem e, Colour accent)
+    private static void Hint(ArtCanvas c, Emblem e, Colour accent)
     {
         var bubble = new VectorPath().RoundRect(20, 20, 780, 230, 70);
         var tail = new VectorPath().MoveTo(360, 240).LineTo(410, 292).LineTo(450, 240).Close();
@@ -398,7 +398,7 @@ internal static class UiArt
         DrawEmblem(c, e, 150, 140, 0.62f);
     }
 
-    private static void Loading(Canvas c)
+    private static void Loading(ArtCanvas c)
     {
         c.FillAll(Paint.Vertical(0, 1920, Colour.Hex("#2C1B4E"), Colour.Hex("#1A1030")));
         var rng = new Rng(21);
@@ -420,7 +420,7 @@ internal static class UiArt
         c.FillAll(Paint.Radial(V(540, 900), 900, 1300, (0f, P.A(P.Ink, 0f)), (0.6f, P.A(P.Ink, 0f)), (1f, P.A(Colour.Black, 0.55f))));
     }
 
-    private static void GuidePanel(Canvas c)
+    private static void GuidePanel(ArtCanvas c)
     {
         var r = Round(20, 20, 860, 250, 60);
         c.Shadow(r, V(0, 10), 14, P.A(Colour.Black, 0.45f));
@@ -435,7 +435,7 @@ internal static class UiArt
         c.Fill(Sparkle(846, 100, 10), P.FlameHot);
     }
 
-    private static void Hand(Canvas c, bool pointing)
+    private static void Hand(ArtCanvas c, bool pointing)
     {
         // a cartoon glove, finger up-left (the pivot is at the fingertip)
         c.Save();

@@ -215,7 +215,7 @@ public sealed class VectorPath
                 {
                     var c = Vector2.Transform(pts[pi], m); var e = Vector2.Transform(pts[pi + 1], m); pi += 2;
                     float dd = (last - 2 * c + e).Length();
-                    int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd / (8f * tolerance)) * 1.0f), 1, 256);
+                    int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd / (8f * tolerance))), dd > 4f * tolerance ? 6 : 1, 256);
                     for (int i = 1; i <= n; i++)
                     {
                         float t = i / (float)n, u = 1 - t;
@@ -228,7 +228,7 @@ public sealed class VectorPath
                 {
                     var c1 = Vector2.Transform(pts[pi], m); var c2 = Vector2.Transform(pts[pi + 1], m); var e = Vector2.Transform(pts[pi + 2], m); pi += 3;
                     float dd = MathF.Max((last - 2 * c1 + c2).Length(), (c1 - 2 * c2 + e).Length());
-                    int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd * 6f / (8f * tolerance))), 1, 512);
+                    int n = Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(dd * 6f / (8f * tolerance))), dd > 4f * tolerance ? 8 : 1, 512);
                     for (int i = 1; i <= n; i++)
                     {
                         float t = i / (float)n, u = 1 - t;

@@ -20,7 +20,7 @@ public enum BlendMode
 /// rule through an exact-area rasteriser; a transform stack, clip masks, strokes with round joins and caps,
 /// gradients and blurred shadows are on top of that. One canvas is used by one thread.
 /// </summary>
-public sealed class Canvas
+public sealed class ArtCanvas
 {
     private readonly Rasterizer _ras = new();
     private readonly List<(List<Vector2> Points, bool Closed)> _flat = new();
@@ -36,7 +36,7 @@ public sealed class Canvas
         public BlendMode Blend;
     }
 
-    public Canvas(int width, int height, float density = 1f)
+    public ArtCanvas(int width, int height, float density = 1f)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
@@ -51,7 +51,7 @@ public sealed class Canvas
     /// <summary>Premultiplied RGBA8, rows from the top.</summary>
     public byte[] Pixels { get; }
     /// <summary>Flattening tolerance in device pixels.</summary>
-    public float Tolerance { get; set; } = 0.2f;
+    public float Tolerance { get; set; } = 0.1f;
 
     public Matrix3x2 Transform { get => _s.Transform; set => _s.Transform = value; }
     public float Alpha { get => _s.Alpha; set => _s.Alpha = Math.Clamp(value, 0, 1); }
