@@ -22,7 +22,9 @@ public enum BlendMode
 /// </summary>
 public sealed class ArtCanvas
 {
-    private readonly Rasterizer _ras = new();
+    // scratch buffers are kept per worker thread, so drawing many pictures in parallel does not churn the heap
+    [ThreadStatic] private static Rasterizer? t_ras;
+    private readonly Rasterizer _ras = t_ras ??= new Rasterizer();
     private readonly List<(List<Vector2> Points, bool Closed)> _flat = new();
     private readonly Stack<State> _stack = new();
     private float[] _cov = Array.Empty<float>();
@@ -32,7 +34,7 @@ public sealed class ArtCanvas
     {
         public Matrix3x2 Transform;
         public float Alpha;
-        public float[]? Clip;
+        public ClipMask? Clip;
         public BlendMode Blend;
     }
 
@@ -73,22 +75,36 @@ public sealed class ArtCanvas
     /// <summary>Limits later drawing to the inside of <paramref name="path"/> (intersected with the current clip) until Restore.</summary>
     public void ClipTo(VectorPath path)
     {
-        var mask = new float[Width * Height];
-        if (Coverage(path, out var box))
+        var prev = _s.Clip;
+        if (!Coverage(path, out var box)) { _s.Clip = new ClipMask(0, 0, 0, 0); return; }
+        // the new mask covers the shape's box intersected with the previous mask's box
+        int x0 = box.X, y0 = box.Y, x1 = box.X + box.W, y1 = box.Y + box.H;
+        if (prev != null) { x0 = Math.Max(x0, prev.X); y0 = Math.Max(y0, prev.Y); x1 = Math.Min(x1, prev.X + prev.W); y1 = Math.Min(y1, prev.Y + prev.H); }
+        var mask = new ClipMask(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        for (int y = mask.Y; y < mask.Y + mask.H; y++)
         {
-            var prev = _s.Clip;
-            for (int y = 0; y < box.H; y++)
+            _ras.Row(y - box.Y, _cov);
+            int row = (y - mask.Y) * mask.W;
+            for (int x = mask.X; x < mask.X + mask.W; x++)
             {
-                _ras.Row(y, _cov);
-                int row = (box.Y + y) * Width + box.X;
-                for (int x = 0; x < box.W; x++)
-                {
-                    float c = _cov[x];
-                    mask[row + x] = prev == null ? c : c * prev[row + x];
-                }
+                float c = _cov[x - box.X];
+                mask.Values[row + x - mask.X] = prev == null ? c : c * prev.At(x, y);
             }
         }
         _s.Clip = mask;
+    }
+
+    /// <summary>Coverage of the clip inside a box of device pixels; zero outside it.</summary>
+    internal sealed class ClipMask
+    {
+        public readonly int X, Y, W, H;
+        public readonly float[] Values;
+        public ClipMask(int x, int y, int w, int h) { X = x; Y = y; W = w; H = h; Values = new float[Math.Max(0, w * h)]; }
+        public float At(int x, int y)
+        {
+            x -= X; y -= Y;
+            return (uint)x < (uint)W && (uint)y < (uint)H ? Values[y * W + x] : 0f;
+        }
     }
 
     // ---- filling ----------------------------------------------------------------------------------------------
@@ -135,20 +151,30 @@ public sealed class ArtCanvas
         var clip = _s.Clip;
         var px = Pixels;
         var mode = _s.Blend;
+        bool solid = shader.IsSolid;
+        var sc = shader.SolidColour;
+        bool opaqueCopy = mode == BlendMode.Normal && alpha >= 0.999f;
+        var cov = _cov;
         for (int y = 0; y < box.H; y++)
         {
-            _ras.Row(y, _cov);
+            _ras.Row(y, cov);
             int dy = box.Y + y;
             int rowPix = dy * Width;
             for (int x = 0; x < box.W; x++)
             {
-                float c = _cov[x];
+                float c = cov[x];
                 if (c <= 0.0005f) continue;
                 int dx = box.X + x;
-                if (clip != null) { c *= clip[rowPix + dx]; if (c <= 0.0005f) continue; }
-                c *= alpha;
-                var src = shader.IsSolid ? shader.SolidColour : shader.At(dx + 0.5f, dy + 0.5f);
-                BlendPixel(px, (rowPix + dx) * 4, src, c, mode);
+                if (clip != null) { c *= clip.At(dx, dy); if (c <= 0.0005f) continue; }
+                var src = solid ? sc : shader.At(dx + 0.5f, dy + 0.5f);
+                int i = (rowPix + dx) * 4;
+                if (opaqueCopy && c >= 0.999f && src.W >= 0.999f)
+                {
+                    px[i] = ToByte(src.X); px[i + 1] = ToByte(src.Y); px[i + 2] = ToByte(src.Z); px[i + 3] = 255;
+                    continue;
+                }
+                if (src.W <= 0f && mode != BlendMode.Add) continue;
+                BlendPixel(px, i, src, c * alpha, mode);
             }
         }
     }
@@ -288,12 +314,22 @@ public sealed class ArtCanvas
             _ras.Row(y, _cov);
             _cov.AsSpan(0, box.W).CopyTo(mask.AsSpan(y * box.W, box.W));
         }
-        int br = Math.Max(1, (int)MathF.Round(r * 0.58f));
-        var tmp = new float[mask.Length];
+        // wide blurs run on a smaller copy of the mask and are sampled back bilinearly
+        int f = Math.Clamp((int)(r / 5f), 1, 8);
+        int sw = (box.W + f - 1) / f, sh = (box.H + f - 1) / f;
+        var small = f == 1 ? mask : new float[sw * sh];
+        if (f > 1)
+        {
+            float inv = 1f / (f * f);
+            for (int y = 0; y < box.H; y++)
+                for (int x = 0; x < box.W; x++) small[(y / f) * sw + x / f] += mask[y * box.W + x] * inv;
+        }
+        int br = Math.Max(1, (int)MathF.Round(r * 0.58f / f));
+        var tmp = new float[small.Length];
         for (int pass = 0; pass < 3; pass++)
         {
-            BoxBlur(mask, tmp, box.W, box.H, br, horizontal: true);
-            BoxBlur(tmp, mask, box.W, box.H, br, horizontal: false);
+            BoxBlur(small, tmp, sw, sh, br, horizontal: true);
+            BoxBlur(tmp, small, sw, sh, br, horizontal: false);
         }
         var src = Paint.Premul(colour);
         var clip = _s.Clip;
@@ -301,12 +337,25 @@ public sealed class ArtCanvas
         for (int y = 0; y < box.H; y++)
         {
             int dy = box.Y + y;
+            float fy = f == 1 ? y : MathF.Max(0, (y + 0.5f) / f - 0.5f);
+            int y0 = Math.Min(sh - 1, (int)fy), y1 = Math.Min(sh - 1, y0 + 1);
+            float ty = fy - y0;
             for (int x = 0; x < box.W; x++)
             {
-                float c = mask[y * box.W + x];
+                float c;
+                if (f == 1) c = small[y * sw + x];
+                else
+                {
+                    float fx = MathF.Max(0, (x + 0.5f) / f - 0.5f);
+                    int x0 = Math.Min(sw - 1, (int)fx), x1 = Math.Min(sw - 1, x0 + 1);
+                    float tx = fx - x0;
+                    float a = small[y0 * sw + x0] + (small[y0 * sw + x1] - small[y0 * sw + x0]) * tx;
+                    float b = small[y1 * sw + x0] + (small[y1 * sw + x1] - small[y1 * sw + x0]) * tx;
+                    c = a + (b - a) * ty;
+                }
                 if (c <= 0.001f) continue;
                 int dx = box.X + x;
-                if (clip != null) c *= clip[dy * Width + dx];
+                if (clip != null) c *= clip.At(dx, dy);
                 BlendPixel(Pixels, (dy * Width + dx) * 4, src, MathF.Min(1f, c) * alpha, _s.Blend);
             }
         }

@@ -76,19 +76,19 @@ public sealed class ArtLibrary
     /// <summary>Makes the named pictures (all when null) on worker threads and waits for them.</summary>
     public void WarmUp(IEnumerable<string>? names = null)
     {
-        var list = (names ?? Names).Distinct().ToArray();
-        Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        var list = Order(names ?? Names);
+        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
     }
 
     /// <summary>Makes the named pictures on worker threads, reporting progress 0..1.</summary>
     public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
-        var list = (names ?? Names).Distinct().ToArray();
+        var list = Order(names ?? Names);
         return Task.Run(() =>
         {
             int done = 0;
             progress?.Report(0f);
-            Parallel.ForEach(list, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount, CancellationToken = cancel }, n =>
+            Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount, CancellationToken = cancel }, n =>
             {
                 Get(n);
                 progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
@@ -96,6 +96,10 @@ public sealed class ArtLibrary
             if (list.Length == 0) progress?.Report(1f);
         }, cancel);
     }
+
+    /// <summary>Largest pictures first, so the long ones start at once and the small ones fill the gaps.</summary>
+    private static string[] Order(IEnumerable<string> names) =>
+        names.Distinct().OrderByDescending(n => ArtCatalog.Specs.TryGetValue(n, out var s) ? (long)s.Width * s.Height : 0L).ToArray();
 
     /// <summary>Draws a picture into a fresh canvas (not cached).</summary>
     public static ArtCanvas Render(ArtSpec spec, float density)
