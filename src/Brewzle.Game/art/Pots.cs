@@ -153,7 +153,7 @@ internal static class Pots
         c.Fill(new VectorPath().Append(outerPath, Matrix3x2.Identity), Paint.Linear(V(0, 0), V(c.Width / c.Density, 0), (0f, P.A(Colour.White, 0.0f)), (0.2f, P.A(Colour.White, 0.25f)), (0.55f, P.A(Colour.White, 0f)), (1f, P.A(Colour.Black, 0.3f))));
         c.Restore();
         c.Stroke(outerPath, lw, P.Ink);
-        c.Stroke(innerPath, lw * (glass ? 0.5f : 0.7f), P.A(P.Ink, glass ? 0.6f : 0.9f));
+        c.Stroke(new VectorPath().Polygon(innerPath.pts.ToArray().AsSpan(), close: false), lw * (glass ? 0.5f : 0.7f), P.A(P.Ink, glass ? 0.6f : 0.9f)); // open across the mouth
     }
 
     private static void Rim(ArtCanvas c, PotDesign d, float cx, float rimY, float half, float ppu, float lw, Colour light, Colour mid, Colour dark, bool openMouth)
