@@ -21,6 +21,7 @@ public static class Program
 
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.Bench == "physics") return PhysicsBench.Main(cl.Particles ?? 100, stdout);
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         var problem = DataFolders.CheckWritable(data);
         if (problem != null)
