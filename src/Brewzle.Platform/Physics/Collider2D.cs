@@ -42,7 +42,9 @@ public abstract class Collider2D : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            foreach (var f in fixtures) f.IsSensor = value;
+            // Re-entering the world ends the pair's contacts, so the kind of report changes with the flag.
+            if (inWorld) Engine.Physics.ReaddFixtures(this, value);
+            else foreach (var f in fixtures) f.IsSensor = value;
         }
     }
 

@@ -39,7 +39,7 @@ public sealed partial class Physics2D
     private struct PairEvent
     {
         public int Pair;
-        public bool Exit;
+        public bool Exit, Trigger; // the kind is kept per report: a collider may turn into a trigger in between
     }
 
     private Pair[] _pairs = new Pair[256];
@@ -149,7 +149,7 @@ public sealed partial class Physics2D
     private void AddEvent(int pair, bool exit)
     {
         if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = new PairEvent { Pair = pair, Exit = exit };
+        _events[_eventCount++] = new PairEvent { Pair = pair, Exit = exit, Trigger = _pairs[pair].Trigger };
         _pairs[pair].Pending++;
     }
 
@@ -178,11 +178,11 @@ public sealed partial class Physics2D
                 if (!col.inWorld) continue;
                 foreach (var f in col.fixtures)
                 {
-                    for (int child = 0; child < f.ProxyCount; child++)
+                    for (int child = 0; child < f.Shape.ChildCount; child++)
                     {
                         _kinFixture = f;
                         _kinChild = child;
-                        var aabb = f.Proxies[child].AABB;
+                        f.Shape.ComputeAABB(out AABB aabb, ref _kinXf, child);
                         world.QueryAABB(_kinematicQuery, ref aabb);
                     }
                 }
@@ -283,7 +283,7 @@ public sealed partial class Physics2D
             {
                 var ev = _events[e];
                 int i = ev.Pair;
-                Raise(i, ev.Exit ? Exit : Enter);
+                Raise(i, ev.Exit ? Exit : Enter, ev.Trigger);
                 ref var p = ref _pairs[i];
                 if (--p.Pending == 0 && p.Touching == 0) FreePair(i);
             }
@@ -300,7 +300,7 @@ public sealed partial class Physics2D
                 int bit = p.Trigger ? TriggerStayBit : CollisionStayBit;
                 if (((p.A.wantMask | p.B!.wantMask) & bit) == 0) continue;
                 if (!p.Trigger) FillStayContact(ref p);
-                Raise(i, Stay);
+                Raise(i, Stay, p.Trigger);
             }
         }
         finally { _dispatching = false; }
@@ -324,19 +324,19 @@ public sealed partial class Physics2D
         }
     }
 
-    private void Raise(int index, int phase)
+    private void Raise(int index, int phase, bool trigger)
     {
         var p = _pairs[index];
-        int bit = (p.Trigger ? TriggerEnterBit : CollisionEnterBit) << phase;
+        int bit = (trigger ? TriggerEnterBit : CollisionEnterBit) << phase;
         var a = p.A!;
         var b = p.B!;
-        if ((a.wantMask & bit) != 0) Deliver(a, b, in p, true, phase);
-        if ((b.wantMask & bit) != 0) Deliver(b, a, in p, false, phase);
+        if ((a.wantMask & bit) != 0) Deliver(a, b, in p, trigger, true, phase);
+        if ((b.wantMask & bit) != 0) Deliver(b, a, in p, trigger, false, phase);
     }
 
-    private void Deliver(Collider2D self, Collider2D other, in Pair p, bool selfIsA, int phase)
+    private void Deliver(Collider2D self, Collider2D other, in Pair p, bool trigger, bool selfIsA, int phase)
     {
-        if (!p.Trigger)
+        if (!trigger)
         {
             if (phase == Exit)
                 _collision.Set(other, self, CurrentVelocity(other) - CurrentVelocity(self), 0, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -345,9 +345,9 @@ public sealed partial class Physics2D
                     selfIsA ? -p.Normal : p.Normal, p.P0, p.P1);
         }
         var go = self.GameObject;
-        DeliverTo(go, other, p.Trigger, phase);
+        DeliverTo(go, other, trigger, phase);
         var rb = self.rb;
-        if (rb != null && !rb.destroyed && rb.GameObject != go) DeliverTo(rb.GameObject, other, p.Trigger, phase);
+        if (rb != null && !rb.destroyed && rb.GameObject != go) DeliverTo(rb.GameObject, other, trigger, phase);
     }
 
     private void DeliverTo(GameObject go, Collider2D other, bool trigger, int phase)

@@ -449,6 +449,13 @@ public sealed partial class Physics2D
         c.fixtureBody = null;
     }
 
+    internal void ReaddFixtures(Collider2D c, bool sensor)
+    {
+        RemoveFixtures(c);
+        foreach (var f in c.fixtures) f.IsSensor = sensor;
+        Bind(c);
+    }
+
     internal void RebuildCollider(Collider2D c)
     {
         c.shapeDirty = true;
