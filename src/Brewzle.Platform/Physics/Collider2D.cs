@@ -43,8 +43,7 @@ public abstract class Collider2D : Component
             if (_isTrigger == value) return;
             _isTrigger = value;
             // Re-entering the world ends the pair's contacts, so the kind of report changes with the flag.
-            if (inWorld) Engine.Physics.ReaddFixtures(this, value);
-            else foreach (var f in fixtures) f.IsSensor = value;
+            if (inWorld) Engine.Physics.ReaddFixtures(this);
         }
     }
 
@@ -157,7 +156,7 @@ public abstract class Collider2D : Component
         foreach (var s in scratch)
         {
             s.Density = _density;
-            var f = new Fixture(s) { Tag = this, IsSensor = _isTrigger };
+            var f = new Fixture(s) { Tag = this };
             fixtures.Add(f);
         }
         scratch.Clear();

@@ -62,10 +62,20 @@ public sealed partial class Physics2D
     private (Collider2D A, Collider2D B, ulong Key)[] _kinNow = new (Collider2D, Collider2D, ulong)[8], _kinLast = new (Collider2D, Collider2D, ulong)[8];
     private int _kinNowCount, _kinLastCount;
 
+    private readonly ShapeOverlap _overlap = new();
+
     private void HookContacts()
     {
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    // Triggers are solid shapes to the library whose contacts are switched off before every solve: they touch
+    // and report like any contact but push nothing (the library's own sensors allocate on every overlap test).
+    private static void OnPreSolve(Contact c, ref Manifold oldManifold)
+    {
+        if ((c.FixtureA.Tag is Collider2D { IsTrigger: true }) || (c.FixtureB.Tag is Collider2D { IsTrigger: true })) c.Enabled = false;
     }
 
     private static ulong KeyOf(Collider2D a, Collider2D b) => ((ulong)(uint)a.uid << 32) | (uint)b.uid;
@@ -73,7 +83,7 @@ public sealed partial class Physics2D
     private bool OnBeginContact(Contact c)
     {
         if (c.FixtureA.Tag is Collider2D ca && c.FixtureB.Tag is Collider2D cb && ca != cb)
-            Touch(ca, cb, c.FixtureA.IsSensor || c.FixtureB.IsSensor, c);
+            Touch(ca, cb, ca.IsTrigger || cb.IsTrigger, c);
         return true;
     }
 
@@ -208,16 +218,16 @@ public sealed partial class Physics2D
         var f = _kinFixture!;
         var gb = g.Body;
         if (gb == f.Body || gb.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return true;
-        if (!f.IsSensor && !g.IsSensor) return true;
-        if (((int)f.CollisionCategories & (int)g.CollidesWith) == 0 || ((int)g.CollisionCategories & (int)f.CollidesWith) == 0) return true;
         if (g.Tag is not Collider2D cg || f.Tag is not Collider2D cf || cg == cf) return true;
+        if (!cf.IsTrigger && !cg.IsTrigger) return true;
+        if (((int)f.CollisionCategories & (int)g.CollidesWith) == 0 || ((int)g.CollisionCategories & (int)f.CollidesWith) == 0) return true;
         var (a, b) = cf.uid < cg.uid ? (cf, cg) : (cg, cf);
         ulong key = KeyOf(a, b);
         if (IndexOf(_kinNow, _kinNowCount, key) >= 0) return true;
         gb.GetTransform(out ATransform xg);
         for (int child = 0; child < g.Shape.ChildCount; child++)
         {
-            if (!ACollision.TestOverlap(f.Shape, _kinChild, g.Shape, child, ref _kinXf, ref xg)) continue;
+            if (!_overlap.Test(f.Shape, _kinChild, ref _kinXf, g.Shape, child, ref xg)) continue;
             if (_kinNowCount == _kinNow.Length) Array.Resize(ref _kinNow, _kinNow.Length * 2);
             _kinNow[_kinNowCount++] = (a, b, key);
             break;

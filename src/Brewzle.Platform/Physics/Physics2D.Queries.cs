@@ -70,7 +70,7 @@ public sealed partial class Physics2D
         _qShape = _queryCircle;
         _qChild = 0;
         _qXf = xf;
-        world.QueryAABB(_overlapQuery, ref aabb);
+        lock (PhysicsGate.Lock) world.QueryAABB(_overlapQuery, ref aabb);
         return EndQuery();
     }
 
@@ -92,7 +92,7 @@ public sealed partial class Physics2D
         var aabb = new AABB(new AVec(point.X - 1e-4f, point.Y - 1e-4f), new AVec(point.X + 1e-4f, point.Y + 1e-4f));
         BeginQuery(null, filter, results);
         _qIsPoint = true;
-        world.QueryAABB(_overlapQuery, ref aabb);
+        lock (PhysicsGate.Lock) world.QueryAABB(_overlapQuery, ref aabb);
         return EndQuery();
     }
 
@@ -111,7 +111,7 @@ public sealed partial class Physics2D
                 _qShape = f.Shape;
                 _qChild = child;
                 _qXf = xf;
-                world.QueryAABB(_overlapQuery, ref aabb);
+                lock (PhysicsGate.Lock) world.QueryAABB(_overlapQuery, ref aabb);
             }
         }
         return EndQuery();
@@ -149,7 +149,7 @@ public sealed partial class Physics2D
         {
             g.Body.GetTransform(out ATransform xg);
             for (int child = 0; child < g.Shape.ChildCount && !hit; child++)
-                hit = ACollision.TestOverlap(_qShape!, _qChild, g.Shape, child, ref _qXf, ref xg);
+                hit = _overlap.Test(_qShape!, _qChild, ref _qXf, g.Shape, child, ref xg);
         }
         if (hit)
         {
@@ -173,7 +173,7 @@ public sealed partial class Physics2D
         _rayTriggers = QueriesHitTriggers;
         _rayHit = null;
         _rayFraction = 1f;
-        world.RayCast(_rayCallback, p1, p2);
+        lock (PhysicsGate.Lock) world.RayCast(_rayCallback, p1, p2);
         var hit = _rayHit;
         _rayHit = null;
         if (hit == null) return default;

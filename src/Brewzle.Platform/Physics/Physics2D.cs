@@ -8,11 +8,12 @@ namespace Brewzle.Platform;
 
 /// <summary>
 /// The 2D physics world of an engine, stepped at the fixed rate by the frame loop. Each step: objects moved from
-/// code move their bodies, the world steps, dynamic bodies write their placement back to their objects, and the
-/// touching pairs are gathered; contact and trigger callbacks (enter, stay every step, exit) then go to the live
-/// components of both objects, exits first, then enters, then stays, each in the world's contact order.
+/// code move their bodies, the world steps, dynamic bodies write their placement back to their objects. Contact
+/// and trigger callbacks then go to the live components of both objects of each pair (the collider created first
+/// hears first): enters and exits in the order they happened, then a stay for every pair that already touched.
 /// No game code runs inside the world step, so bodies and colliders created or removed by callbacks join or
-/// leave the world before the next step. Also: 32 named layers with a collision matrix, and overlap queries.
+/// leave the world before the next step; exits they cause are reported after it. Also: 32 named layers with a
+/// collision matrix, and overlap queries.
 /// </summary>
 public sealed partial class Physics2D
 {
@@ -229,11 +230,13 @@ public sealed partial class Physics2D
                 rb.BeforeStep(dt, g);
                 continuous |= rb.CollisionDetection == CollisionDetectionMode2D.Continuous && rb.BodyType != RigidbodyType2D.Static;
             }
-            // A process-wide switch of the library; bodies that did not ask ignore the pass either way.
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && ContinuousPhysics;
-            world.Step(dt);
-            for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
-            KinematicPass();
+            lock (PhysicsGate.Lock)
+            {
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && ContinuousPhysics;
+                world.Step(dt);
+                for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+                KinematicPass();
+            }
             _pending = true;
             StepCount++;
         }
@@ -353,6 +356,7 @@ public sealed partial class Physics2D
     {
         if (rb.body == null) return;
         rb.StoreState();
+        WakeTouching(rb.body);
         rb.body.Enabled = false;
         RemoveAt(bodies, rb.listIndex, static (r, i) => r.listIndex = i);
         rb.listIndex = -1;
@@ -387,8 +391,9 @@ public sealed partial class Physics2D
         var p = t.Position;
         float a = AngleOf(t.Rotation);
         var pos = new AVec(p.X, p.Y);
-        b.SetTransform(ref pos, a);
         if (rb.BodyType == RigidbodyType2D.Dynamic) b.Awake = true;
+        else WakeTouching(b);
+        b.SetTransform(ref pos, a);
         rb.z = p.Z;
         rb.writtenPos = new Vector2(p.X, p.Y);
         rb.writtenAngle = a;
@@ -449,10 +454,10 @@ public sealed partial class Physics2D
         c.fixtureBody = null;
     }
 
-    internal void ReaddFixtures(Collider2D c, bool sensor)
+    /// <summary>Takes the fixtures out and puts them back, so that their contacts end and start again.</summary>
+    internal void ReaddFixtures(Collider2D c)
     {
         RemoveFixtures(c);
-        foreach (var f in c.fixtures) f.IsSensor = sensor;
         Bind(c);
     }
 
@@ -466,6 +471,7 @@ public sealed partial class Physics2D
     {
         if (!c.fixturesAdded || c.fixtureBody == null) return;
         var b = c.fixtureBody;
+        WakeTouching(b);
         foreach (var f in c.fixtures) b.Remove(f);
         c.fixturesAdded = false;
         c.rb?.ApplyMass();
@@ -576,7 +582,15 @@ public sealed partial class Physics2D
         }
         var p = t.Position;
         var pos = new AVec(p.X, p.Y);
+        WakeTouching(c.ownBody);
         c.ownBody.SetTransform(ref pos, AngleOf(t.Rotation));
+    }
+
+    /// <summary>Wakes the bodies resting on <paramref name="b"/> before it moves or loses shapes (the library leaves them asleep).</summary>
+    private static void WakeTouching(Body b)
+    {
+        for (var ce = b.ContactList; ce != null; ce = ce.Next)
+            if (ce.Contact.IsTouching) ce.Other.Awake = true;
     }
 
     private void CheckChildCollider(Collider2D c)

@@ -149,7 +149,6 @@ public sealed class RawPour
     public RawPour(PourScene scene)
     {
         _scene = scene;
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         World = new World(new AVec(0f, -9.81f));
         var pot = World.CreateBody(AVec.Zero, 0f, BodyType.Static);
         var outline = new Vertices();
@@ -203,7 +202,15 @@ public sealed class RawPour
         }
     }
 
-    public void Step() => World.Step(Dt);
+    public void Step()
+    {
+        // The same gate as the engine's step: the library's collision code keeps process-wide scratch state.
+        lock (PhysicsGate.Lock)
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+            World.Step(Dt);
+        }
+    }
 
     public int AwakeCount() { int n = 0; foreach (var b in _drops) if (b.Enabled && b.Awake) n++; return n; }
 
