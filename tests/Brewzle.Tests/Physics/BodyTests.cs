@@ -232,6 +232,31 @@ public class BodyTests
     }
 
     [Fact]
+    public void ACollidersBodyMayComeLaterAndMayGoAgain()
+    {
+        var s = new PhysicsScene();
+        var go = s.Engine.CreateObject("Late");
+        go.Transform.Position = new Vector3(0, 5, 0);
+        var col = go.AddComponent<CircleCollider2D>();
+        s.Run(5);
+        Assert.Null(col.AttachedRigidbody);
+        Assert.Equal(5f, PhysicsScene.XY(go).Y); // static until a body comes
+
+        var rb = go.AddComponent<Rigidbody2D>();
+        s.Run(10);
+        Assert.Same(rb, col.AttachedRigidbody);
+        Assert.True(PhysicsScene.XY(go).Y < 5f);
+
+        s.Engine.Destroy(rb);
+        var at = PhysicsScene.XY(go);
+        s.Run(10);
+        Assert.Equal(at, PhysicsScene.XY(go)); // static again
+        Assert.Null(col.AttachedRigidbody);
+        Assert.Equal(col, s.Physics.OverlapPoint(at));
+        Assert.Equal(0, s.Physics.BodyCount);
+    }
+
+    [Fact]
     public void MaterialsSetFrictionAndBouncinessAndTheColliderOneWins()
     {
         var s = new PhysicsScene();
