@@ -23,7 +23,6 @@ public static class Program
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
-        if (cl.Bench == "art") return ArtTools.Bench(stdout);
         if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         var problem = DataFolders.CheckWritable(data);
