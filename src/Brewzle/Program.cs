@@ -1,4 +1,5 @@
 using Brewzle.Game;
+using Brewzle.Game.Art;
 using Brewzle.Platform;
 
 namespace Brewzle;
@@ -21,6 +22,8 @@ public static class Program
 
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
+        if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         var problem = DataFolders.CheckWritable(data);
         if (problem != null)
@@ -39,6 +42,7 @@ public static class Program
             Verbose = cl.Verbose,
             FirstScene = cl.Scene ?? 0,
         };
+        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540)), options, cl, stderr);
         if (cl.Headless) return RunHeadless(game, options, cl);
         return WindowRunner.Run(game, options, cl, stderr);
     }

@@ -12,6 +12,10 @@ public static class BenchCommand
             case "engine":
                 CoreBenchmarks.Engine(o);
                 return 0;
+            case "art":
+                return ArtTools.Bench(o);
+            case "physics":
+                return PhysicsBench.Main(cl.Particles ?? 100, o);
             case "prefs":
                 CoreBenchmarks.Prefs(o, Path.Combine(dataFolder, "bench-prefs"));
                 return 0;

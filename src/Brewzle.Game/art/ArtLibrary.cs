@@ -1,0 +1,147 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Brewzle.Platform;
+
+namespace Brewzle.Game.Art;
+
+/// <summary>Where a picture is used: in the world (pixels per unit 103.85 × density) or on the UI canvas (1 reference pixel = density texels).</summary>
+public enum ArtSpace { World, Ui }
+
+/// <summary>
+/// How one picture is made: its size in reference pixels (the 1080 × 1920 canvas; 103.85 reference pixels make one
+/// world unit), its pivot (0..1 from the bottom-left), its 9-slice border (left, bottom, right, top, reference
+/// pixels) and the drawing, in reference pixels with y down.
+/// </summary>
+public sealed class ArtSpec
+{
+    public required string Name { get; init; }
+    public required ArtSpace Space { get; init; }
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+    public Vector4 Border { get; init; }
+    public required Action<ArtCanvas> Draw { get; init; }
+    /// <summary>The gallery's section.</summary>
+    public string Group { get; init; } = "";
+
+    /// <summary>Size in world units when used in the world.</summary>
+    public Vector2 WorldSize => new(Width / ArtLibrary.ReferencePixelsPerUnit, Height / ArtLibrary.ReferencePixelsPerUnit);
+}
+
+/// <summary>
+/// Every picture of the game by name, drawn on first use (thread-safe) at a density factor: reference size × density
+/// texels. Unknown names are logged and give a magenta placeholder.
+/// </summary>
+public sealed class ArtLibrary
+{
+    /// <summary>The level view is 10.4 world units across the 1080 reference pixels.</summary>
+    public const float ReferencePixelsPerUnit = 1080f / 10.4f;
+
+    private readonly ConcurrentDictionary<string, Lazy<Sprite>> _made = new(StringComparer.Ordinal);
+    private readonly Log? _log;
+    private Sprite? _placeholder;
+
+    public ArtLibrary(float density = 1f, Log? log = null)
+    {
+        Density = Math.Clamp(density, 0.25f, 4f);
+        _log = log;
+    }
+
+    /// <summary>Texels per reference pixel.</summary>
+    public float Density { get; }
+
+    /// <summary>Every picture name, in catalogue order.</summary>
+    public static IReadOnlyList<string> Names => ArtCatalog.Names;
+
+    public static bool Contains(string name) => ArtCatalog.Specs.ContainsKey(name);
+
+    public static ArtSpec? Spec(string name) => ArtCatalog.Specs.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>The density for a view: 1 up to a 1080-pixel-wide view, 2 beyond.</summary>
+    public static float DensityFor(int viewWidth, float windowScale = 1f) => viewWidth * windowScale > 1100 ? 2f : 1f;
+
+    /// <summary>The picture called <paramref name="name"/>, made now if it was not made yet.</summary>
+    public Sprite Get(string name)
+    {
+        if (!ArtCatalog.Specs.TryGetValue(name, out var spec))
+        {
+            _log?.Error($"Unknown picture: {name}");
+            return Placeholder();
+        }
+        return _made.GetOrAdd(name, _ => new Lazy<Sprite>(() => Make(spec), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    public bool IsMade(string name) => _made.TryGetValue(name, out var l) && l.IsValueCreated;
+
+    /// <summary>Makes the named pictures (all when null) on worker threads and waits for them.</summary>
+    public void WarmUp(IEnumerable<string>? names = null)
+    {
+        var list = Order(names ?? Names);
+        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+    }
+
+    /// <summary>Makes the named pictures on worker threads, reporting progress 0..1.</summary>
+    public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default)
+    {
+        var list = Order(names ?? Names);
+        return Task.Run(() =>
+        {
+            int done = 0;
+            progress?.Report(0f);
+            Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount, CancellationToken = cancel }, n =>
+            {
+                Get(n);
+                progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
+            });
+            if (list.Length == 0) progress?.Report(1f);
+        }, cancel);
+    }
+
+    /// <summary>Largest pictures first, so the long ones start at once and the small ones fill the gaps.</summary>
+    private static string[] Order(IEnumerable<string> names) =>
+        names.Distinct().OrderByDescending(n => ArtCatalog.Specs.TryGetValue(n, out var s) ? (long)s.Width * s.Height : 0L).ToArray();
+
+    /// <summary>Draws a picture into a fresh canvas (not cached).</summary>
+    public static ArtCanvas Render(ArtSpec spec, float density)
+    {
+        int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
+        int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
+        var c = new ArtCanvas(w, h, density);
+        spec.Draw(c);
+        return c;
+    }
+
+    private Sprite Make(ArtSpec spec)
+    {
+        try
+        {
+            var c = Render(spec, Density);
+            var tex = c.ToTexture(spec.Name);
+            float ppu = spec.Space == ArtSpace.World ? ReferencePixelsPerUnit * Density : Density;
+            return new Sprite(spec.Name, tex, ppu, spec.Pivot);
+        }
+        catch (Exception e)
+        {
+            _log?.Error($"Picture {spec.Name} could not be drawn: {e.Message}");
+            return Placeholder();
+        }
+    }
+
+    private Sprite Placeholder()
+    {
+        var p = Volatile.Read(ref _placeholder);
+        if (p != null) return p;
+        const int n = 64;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = (y * n + x) * 4;
+                bool dark = ((x / 8) + (y / 8)) % 2 == 0;
+                px[i] = 255; px[i + 1] = 0; px[i + 2] = dark ? (byte)160 : (byte)255; px[i + 3] = 255;
+            }
+        p = new Sprite("placeholder", new Texture("placeholder", n, n, px), n / 1f);
+        Interlocked.CompareExchange(ref _placeholder, p, null);
+        return _placeholder!;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Brewzle.Platform;
+using static Brewzle.Game.Art.Ink;
+using P = Brewzle.Game.Art.Palette;
+
+namespace Brewzle.Game.Art;
+
+/// <summary>
+/// Promotional pictures of the maker's other games (our own inventions), drawn at any size, for the kit's
+/// embedded server and the promotion slots.
+/// </summary>
+public static class PromoPictures
+{
+    public const string SpellSprouts = "Spell Sprouts";
+    public const string GoblinGears = "Goblin Gears";
+    public const string BroomDash = "Broom Dash";
+
+    public static readonly IReadOnlyList<string> Games = new[] { SpellSprouts, GoblinGears, BroomDash };
+
+    /// <summary>
+    /// The promotional picture of <paramref name="gameName"/> as straight-alpha RGBA bytes, rows from the top; an
+    /// unknown name gets a plain card with the name. Sizes are clamped to 16..2048.
+    /// </summary>
+    public static byte[] Render(string gameName, int width, int height)
+    {
+        width = Math.Clamp(width, 16, 2048);
+        height = Math.Clamp(height, 16, 2048);
+        var c = new ArtCanvas(width, height);
+        // design space 512 × 512, scaled to cover the picture and centred
+        float s = MathF.Max(width, height) / 512f;
+        c.Translate((width - 512 * s) / 2f, (height - 512 * s) / 2f);
+        c.Scale(s);
+        Draw(c, gameName);
+        return c.ToStraightRgba();
+    }
+
+    internal static void Draw(ArtCanvas c, string game)
+    {
+        switch (game)
+        {
+            case SpellSprouts: Sprouts(c); break;
+            case GoblinGears: Gears(c); break;
+            case BroomDash: Broom(c); break;
+            default:
+                c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, P.Purple, P.PurpleDark));
+                Title(c, game.Length > 18 ? game[..18] : game, P.Cream);
+                break;
+        }
+    }
+
+    private static void Title(ArtCanvas c, string text, Colour face)
+    {
+        float size = MathF.Min(84f, 470f / MathF.Max(1f, StrokeFont.Measure(text, 1f)));
+        StrokeFont.Draw(c, text, 256, 470, size, P.Ink, P.Ink, 12, 0.5f, 1.4f);
+        StrokeFont.Draw(c, text, 256, 470, size, Paint.Vertical(470 - size * 0.7f, 470, P.Lighter(face, 0.4f), face), null, 0, 0.5f, 1.4f);
+    }
+
+    private static void Sprouts(ArtCanvas c)
+    {
+        c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#7FD3FF"), Colour.Hex("#BFF0C8")));
+        GlowSpot(c, 400, 90, 160, P.FlameHot, 0.6f);
+        c.Fill(Circle(400, 90, 46), P.Gold);
+        c.Fill(new VectorPath().MoveTo(0, 330).QuadTo(256, 260, 512, 330).LineTo(512, 512).LineTo(0, 512).Close(), Paint.Vertical(280, 512, Colour.Hex("#7CC95A"), Colour.Hex("#3F8A3C")));
+        var rng = new Rng(31);
+        var cols = new[] { P.Pink, P.Gold, P.PurpleLight, P.Orange, P.Red };
+        for (int i = 0; i < 7; i++)
+        {
+            float x = 60 + i * 66, y = 320 + (i % 2) * 30;
+            c.Stroke(new VectorPath().MoveTo(x, y + 50).QuadTo(x + 10, y + 20, x, y), 8, P.Ink);
+            c.Stroke(new VectorPath().MoveTo(x, y + 50).QuadTo(x + 10, y + 20, x, y), 4, P.GreenDark);
+            var col = cols[i % cols.Length];
+            for (int k = 0; k < 5; k++)
+            {
+                float a = k * MathF.PI * 2 / 5;
+                c.FillStroke(Circle(x + MathF.Cos(a) * 14, y + MathF.Sin(a) * 14, 11), col, P.Ink, 3.5f);
+            }
+            c.FillStroke(Circle(x, y, 9), P.Gold, P.Ink, 3);
+            _ = rng.Next();
+        }
+        // a smiling sprout in a pot
+        var pot = new VectorPath().MoveTo(196, 300).LineTo(316, 300).LineTo(300, 400).LineTo(212, 400).Close();
+        c.FillStroke(pot, Paint.Vertical(300, 400, P.Copper, P.CopperDark), P.Ink, 6);
+        c.FillStroke(Round(186, 286, 140, 30, 12), P.Copper, P.Ink, 6);
+        c.Stroke(new VectorPath().MoveTo(256, 290).LineTo(256, 200), 12, P.Ink);
+        c.Stroke(new VectorPath().MoveTo(256, 290).LineTo(256, 200), 6, P.Green);
+        foreach (int s in new[] { -1, 1 })
+        {
+            var leaf = new VectorPath().MoveTo(256, 210).QuadTo(256 + s * 40, 150, 256 + s * 90, 180).QuadTo(256 + s * 50, 230, 256, 210).Close();
+            c.FillStroke(leaf, Paint.Vertical(150, 230, P.Lighter(P.Green, 0.3f), P.GreenDark), P.Ink, 5);
+        }
+        Creatures.Eye(c, 242, 340, 10, 0, 0.1f);
+        Creatures.Eye(c, 270, 340, 10, 0, 0.1f);
+        c.Stroke(new VectorPath().MoveTo(244, 364).QuadTo(256, 374, 268, 364), 4, P.Ink);
+        for (int i = 0; i < 6; i++) c.Fill(Sparkle(120 + i * 60, 120 + (i % 3) * 40, 10), P.A(Colour.White, 0.9f));
+        Title(c, SpellSprouts, P.Gold);
+    }
+
+    private static void Gears(ArtCanvas c)
+    {
+        c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#3C2F5E"), Colour.Hex("#1E1836")));
+        void Gear(float x, float y, float r, Colour col, int teeth)
+        {
+            var g = new VectorPath();
+            for (int i = 0; i < teeth * 4; i++)
+            {
+                float a = i * MathF.PI * 2 / (teeth * 4);
+                float rr = (i % 4) < 2 ? r : r * 0.8f;
+                var v = V(x + MathF.Cos(a) * rr, y + MathF.Sin(a) * rr);
+                if (i == 0) g.MoveTo(v); else g.LineTo(v);
+            }
+            g.Close();
+            c.Shadow(g, V(0, 8), 8, P.A(Colour.Black, 0.45f));
+            c.FillStroke(g, Paint.Radial(V(x - r * 0.3f, y - r * 0.3f), r * 1.4f, P.Lighter(col, 0.35f), col, P.Darker(col, 0.3f)), P.Ink, 6);
+            c.FillStroke(Circle(x, y, r * 0.3f), Colour.Hex("#2A2244"), P.Ink, 5);
+        }
+        Gear(140, 170, 110, P.Copper, 10);
+        Gear(360, 140, 80, P.Gold, 8);
+        Gear(330, 320, 95, Colour.Hex("#8FA0C8"), 9);
+        // goblin peeking
+        var head = new VectorPath().Ellipse(150, 370, 80, 66);
+        foreach (int s in new[] { -1, 1 })
+        {
+            var ear = new VectorPath().MoveTo(150 + s * 60, 350).LineTo(150 + s * 130, 320).LineTo(150 + s * 70, 390).Close();
+            c.FillStroke(ear, Colour.Hex("#8CCB5E"), P.Ink, 6);
+        }
+        c.FillStroke(head, Paint.Vertical(300, 440, Colour.Hex("#A6DC72"), Colour.Hex("#5E9E45")), P.Ink, 6);
+        Creatures.Eye(c, 126, 360, 16, 0.2f, 0f, Colour.Hex("#FFF2A8"));
+        Creatures.Eye(c, 176, 360, 16, 0.2f, 0f, Colour.Hex("#FFF2A8"));
+        c.Stroke(new VectorPath().MoveTo(120, 402).QuadTo(150, 420, 184, 400), 6, P.Ink);
+        c.Fill(new VectorPath().Poly(true, 136, 406, 144, 406, 140, 418), Colour.White);
+        c.FillStroke(Round(100, 296, 100, 24, 10), P.Copper, P.Ink, 5);
+        c.FillStroke(Circle(128, 308, 14), P.A(P.Glass, 0.8f), P.Ink, 4);
+        c.FillStroke(Circle(172, 308, 14), P.A(P.Glass, 0.8f), P.Ink, 4);
+        Title(c, GoblinGears, P.Copper);
+    }
+
+    private static void Broom(ArtCanvas c)
+    {
+        c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#FF9A6B"), Colour.Hex("#8C4FB8"), Colour.Hex("#3A2A6E")));
+        GlowSpot(c, 256, 300, 200, P.FlameHot, 0.4f);
+        c.Fill(Circle(256, 300, 120), Paint.Vertical(180, 420, P.FlameHot, P.Orange));
+        c.Fill(new VectorPath().MoveTo(0, 420).QuadTo(120, 360, 230, 410).QuadTo(360, 350, 512, 400).LineTo(512, 512).LineTo(0, 512).Close(), Colour.Hex("#2A1D52"));
+        // speed lines
+        for (int i = 0; i < 5; i++) c.Stroke(new VectorPath().MoveTo(40, 140 + i * 26).LineTo(150 - i * 10, 140 + i * 26), 8, P.A(Colour.White, 0.6f));
+        c.Save();
+        c.Translate(290, 200);
+        c.Rotate(-0.25f);
+        // broom
+        c.Stroke(new VectorPath().MoveTo(-150, 30).LineTo(120, 30), 16, P.Ink);
+        c.Stroke(new VectorPath().MoveTo(-150, 30).LineTo(120, 30), 8, P.Wood);
+        var bristles = new VectorPath().MoveTo(-150, 16).LineTo(-230, -10).LineTo(-240, 30).LineTo(-230, 70).LineTo(-150, 44).Close();
+        c.FillStroke(bristles, Paint.Linear(V(-150, 0), V(-240, 0), P.Gold, P.GoldDark), P.Ink, 6);
+        // witch
+        var cloak = new VectorPath().MoveTo(-40, 30).QuadTo(-90, -20, -30, -60).LineTo(30, -60).QuadTo(60, -10, 30, 30).Close();
+        c.FillStroke(cloak, Paint.Vertical(-60, 30, P.PurpleLight, P.PurpleDark), P.Ink, 6);
+        c.FillStroke(Circle(0, -84, 30), P.Skin, P.Ink, 6);
+        var hat = new VectorPath().MoveTo(-44, -100).QuadTo(0, -112, 44, -100).QuadTo(10, -110, -10, -170).QuadTo(-20, -120, -44, -100).Close();
+        c.FillStroke(hat, P.PurpleDark, P.Ink, 6);
+        Creatures.Eye(c, 10, -86, 7, 0.3f, 0f);
+        c.Restore();
+        for (int i = 0; i < 8; i++) c.Fill(Sparkle(60 + i * 55, 60 + (i % 3) * 30, 9), P.A(Colour.White, 0.9f));
+        Title(c, BroomDash, P.Gold);
+    }
+}
+
+/// <summary>The advertising look and the promotion-slot frames.</summary>
+internal static class AdArt
+{
+    public static void Register(List<ArtSpec> a)
+    {
+        void Ui(string n, int w, int h, Action<ArtCanvas> d, Vector4 border = default) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Promotion", Border = border });
+        Ui(ArtNames.AdBanner, 1080, 170, Banner, new Vector4(40, 40, 40, 40));
+        Ui(ArtNames.AdCard, 1080, 1920, Card);
+        Ui(ArtNames.PromoSlot, 300, 360, Slot, new Vector4(50, 50, 50, 50));
+        Ui(ArtNames.PromoSlotWide, 960, 260, SlotWide, new Vector4(60, 60, 60, 60));
+        Ui(ArtNames.PromoSpellSprouts, 512, 512, c => PromoPictures.Draw(c, PromoPictures.SpellSprouts));
+        Ui(ArtNames.PromoGoblinGears, 512, 512, c => PromoPictures.Draw(c, PromoPictures.GoblinGears));
+        Ui(ArtNames.PromoBroomDash, 512, 512, c => PromoPictures.Draw(c, PromoPictures.BroomDash));
+    }
+
+    private static void Banner(ArtCanvas c)
+    {
+        c.Fill(new VectorPath().Rect(0, 0, 1080, 170), Paint.Vertical(0, 170, Colour.Hex("#F7F3FF"), Colour.Hex("#DCD3F0")));
+        c.Stroke(new VectorPath().MoveTo(0, 3).LineTo(1080, 3), 6, P.Ink);
+        c.FillStroke(Round(20, 30, 110, 110, 24), Paint.Vertical(30, 140, P.Gold, P.OrangeDark), P.Ink, 5);
+        c.Fill(new VectorPath().Star(75, 86, 38, 16, 5), P.Cream);
+        StrokeFont.Draw(c, "Your game here", 160, 86, 44, P.Ink, null, 0, 0, 1.1f);
+        StrokeFont.Draw(c, "Tap to learn more", 160, 130, 30, P.A(P.InkSoft, 0.8f), null, 0, 0, 0.9f);
+        c.FillStroke(Round(790, 44, 230, 84, 42), Paint.Vertical(44, 128, P.Lighter(P.Blue, 0.2f), P.BlueDark), P.Ink, 5);
+        StrokeFont.Draw(c, "OPEN", 905, 100, 44, P.Cream, null, 0, 0.5f, 1.2f);
+        c.FillStroke(Round(1040, 12, 30, 22, 6), P.A(P.Blue, 0.9f), P.A(P.Ink, 0.5f), 2);
+        StrokeFont.Draw(c, "Ad", 1055, 29, 16, P.Cream, null, 0, 0.5f);
+    }
+
+    private static void Card(ArtCanvas c)
+    {
+        c.FillAll(Paint.Vertical(0, 1920, Colour.Hex("#2A6FD0"), Colour.Hex("#7A4BC2"), Colour.Hex("#3A1F6E")));
+        var rng = new Rng(41);
+        for (int i = 0; i < 30; i++) c.Fill(Sparkle(rng.Range(40, 1040), rng.Range(40, 1880), rng.Range(8, 22)), P.A(Colour.White, rng.Range(0.3f, 0.8f)));
+        Panel(c, 90, 300, 900, 1100, 80, P.PurpleDark, P.Cream);
+        c.Save();
+        c.ClipTo(Round(150, 360, 780, 700, 40));
+        c.Translate(150, 360);
+        c.Scale(780f / 512f);
+        PromoPictures.Draw(c, PromoPictures.BroomDash);
+        c.Restore();
+        c.Stroke(Round(150, 360, 780, 700, 40), 7, P.Ink);
+        StrokeFont.Draw(c, "Fly, dodge and brew!", 540, 1150, 60, P.Ink, null, 0, 0.5f, 1.1f);
+        Button(c, 260, 1210, 560, 150, P.Green, P.GreenDark);
+        StrokeFont.Draw(c, "INSTALL", 540, 1300, 72, P.Cream, P.Ink, 6, 0.5f, 1.2f);
+        c.FillStroke(Circle(990, 140, 44), P.A(Colour.Black, 0.4f), P.A(Colour.White, 0.8f), 5);
+        c.Stroke(new VectorPath().MoveTo(972, 122).LineTo(1008, 158).MoveTo(1008, 122).LineTo(972, 158), 8, Colour.White);
+        c.FillStroke(Round(40, 100, 90, 50, 10), P.A(Colour.Black, 0.35f), P.A(Colour.White, 0.6f), 3);
+        StrokeFont.Draw(c, "Ad", 85, 137, 34, Colour.White, null, 0, 0.5f);
+    }
+
+    private static void Slot(ArtCanvas c)
+    {
+        Panel(c, 10, 10, 280, 340, 40, P.Gold, P.Cream);
+        c.FillStroke(Round(30, 30, 240, 240, 26), Colour.Hex("#E8DDF5"), P.A(P.Ink, 0.6f), 4);
+        c.FillStroke(Round(90, 286, 120, 42, 21), Paint.Vertical(286, 328, P.Lighter(P.Green, 0.2f), P.GreenDark), P.Ink, 4);
+        StrokeFont.Draw(c, "PLAY", 150, 316, 26, P.Cream, null, 0, 0.5f, 1.2f);
+    }
+
+    private static void SlotWide(ArtCanvas c)
+    {
+        Panel(c, 10, 10, 940, 240, 50, P.Gold, P.Cream);
+        c.FillStroke(Round(34, 34, 192, 192, 26), Colour.Hex("#E8DDF5"), P.A(P.Ink, 0.6f), 4);
+        c.FillStroke(Round(700, 80, 220, 100, 50), Paint.Vertical(80, 180, P.Lighter(P.Green, 0.2f), P.GreenDark), P.Ink, 5);
+        StrokeFont.Draw(c, "PLAY", 810, 146, 50, P.Cream, P.Ink, 4, 0.5f, 1.2f);
+        c.Fill(Sparkle(930, 36, 16), P.FlameHot);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using System.Reflection;
+using Brewzle.Game.Art;
+using Brewzle.Platform;
+
+namespace Brewzle.Tests.Art;
+
+public class ArtLibraryTests
+{
+    // density 0.5 keeps the whole inventory fast enough for a unit test
+    private static readonly ArtLibrary s_half = MakeHalf();
+
+    private static ArtLibrary MakeHalf()
+    {
+        var lib = new ArtLibrary(0.5f);
+        lib.WarmUp();
+        return lib;
+    }
+
+    /// <summary>Every name the code refers to: the constants and name lists of ArtNames and the pots' names.</summary>
+    public static IEnumerable<string> ReferencedNames()
+    {
+        var t = typeof(ArtNames);
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.IsLiteral && f.FieldType == typeof(string)) yield return (string)f.GetRawConstantValue()!;
+            if (f.FieldType == typeof(string[])) foreach (var n in (string[])f.GetValue(null)!) yield return n;
+        }
+        foreach (var d in PotDesigns.All) { yield return d.LevelName; yield return d.LevelBackName; yield return d.MenuName; }
+    }
+
+    [Fact]
+    public void EveryReferencedNameIsDrawnAndEveryDrawingIsNamed()
+    {
+        var referenced = ReferencedNames().ToHashSet();
+        foreach (var n in referenced) Assert.True(ArtLibrary.Contains(n), $"no picture called {n}");
+        foreach (var n in ArtLibrary.Names) Assert.Contains(n, referenced);
+        Assert.True(ArtNames.Creatures.Length >= 12);
+        Assert.True(PotDesigns.Count >= 6);
+        Assert.All(ArtNames.Creatures, n => Assert.Matches("^[A-Za-z]+$", n));
+    }
+
+    public static IEnumerable<object[]> AllNames => ArtLibrary.Names.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void PictureHasInkAndItsDocumentedSize(string name)
+    {
+        var spec = ArtLibrary.Spec(name)!;
+        var sprite = s_half.Get(name);
+        Assert.Equal(name, sprite.Name);
+        Assert.Equal((int)MathF.Ceiling(spec.Width * 0.5f), sprite.Texture.Width);
+        Assert.Equal((int)MathF.Ceiling(spec.Height * 0.5f), sprite.Texture.Height);
+        Assert.InRange(spec.Width, 16, 1080);
+        Assert.InRange(spec.Height, 16, 1920);
+        float ppu = spec.Space == ArtSpace.World ? ArtLibrary.ReferencePixelsPerUnit * 0.5f : 0.5f;
+        Assert.Equal(ppu, sprite.PixelsPerUnit, 3);
+        int area = sprite.Texture.Width * sprite.Texture.Height;
+        int solid = sprite.Texture.CountOpaquePixels(64);
+        Assert.True(solid >= area / 50, $"{name}: only {solid} of {area} pixels have ink");
+        // premultiplied: no channel above alpha
+        var px = sprite.Texture.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+            Assert.True(px[i] <= px[i + 3] && px[i + 1] <= px[i + 3] && px[i + 2] <= px[i + 3], $"{name}: pixel {i / 4} is not premultiplied");
+    }
+
+    [Fact]
+    public void PicturesAreMadeOnceAndCrispAtDoubleDensity()
+    {
+        var one = new ArtLibrary(1f);
+        var two = new ArtLibrary(2f);
+        var a = one.Get(ArtNames.Coin);
+        Assert.Same(a, one.Get(ArtNames.Coin));
+        var b = two.Get(ArtNames.Coin);
+        Assert.Equal(a.Texture.Width * 2, b.Texture.Width);
+        Assert.Equal(a.WorldSize, b.WorldSize);
+        var bottle = two.Get(ArtNames.BottleRound);
+        Assert.Equal(new Vector2(240f, 300f) / ArtLibrary.ReferencePixelsPerUnit, bottle.WorldSize);
+    }
+
+    [Fact]
+    public void UnknownNameIsLoggedAndShownAsMagenta()
+    {
+        var log = new Log();
+        var lib = new ArtLibrary(1f, log);
+        var s = lib.Get("NoSuchPicture");
+        Assert.True(log.Contains("Unknown picture: NoSuchPicture"));
+        var c = s.Texture.GetPixel(0, 0);
+        Assert.Equal(1f, c.r, 2);
+        Assert.Equal(0f, c.g, 2);
+        Assert.Equal(1f, c.a, 2);
+    }
+
+    [Fact]
+    public async Task WarmUpReportsProgressToTheEnd()
+    {
+        var lib = new ArtLibrary(0.25f);
+        var reports = new List<float>();
+        var progress = new SyncProgress(v => { lock (reports) reports.Add(v); });
+        var names = new[] { ArtNames.Coin, ArtNames.StarFilled, ArtNames.Bat, ArtNames.IconPlay };
+        await lib.WarmUpAsync(names, progress);
+        Assert.All(names, n => Assert.True(lib.IsMade(n)));
+        Assert.Equal(1f, reports.Max());
+        Assert.False(lib.IsMade(ArtNames.Toad));
+    }
+
+    private sealed class SyncProgress(Action<float> a) : IProgress<float> { public void Report(float v) => a(v); }
+
+    [Fact]
+    public void PromotionalPicturesAreOpaqueAndDistinct()
+    {
+        var pics = PromoPictures.Games.Select(g => PromoPictures.Render(g, 96, 64)).ToList();
+        Assert.All(pics, p => Assert.Equal(96 * 64 * 4, p.Length));
+        Assert.All(pics, p => Assert.True(Enumerable.Range(0, 96 * 64).All(i => p[i * 4 + 3] == 255)));
+        Assert.NotEqual(pics[0], pics[1]);
+        Assert.NotEqual(pics[1], pics[2]);
+        var unknown = PromoPictures.Render("Some Other Game", 40, 40);
+        Assert.Equal(40 * 40 * 4, unknown.Length);
+        Assert.Equal(16 * 16 * 4, PromoPictures.Render(PromoPictures.BroomDash, 0, -5).Length);
+    }
+
+    [Fact]
+    public void ContactSheetIsWritten()
+    {
+        var dir = Directory.CreateTempSubdirectory("brewzle-sheet-").FullName;
+        try
+        {
+            var files = GallerySheet.Render(dir, new ArtLibrary(0.25f), 2, 1, 200, new[] { ArtNames.Coin, ArtNames.Toad, ArtNames.IconHome });
+            Assert.Equal(2, files.Count);
+            Assert.All(files, f => Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, File.ReadAllBytes(f)[..4]));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+public class PotDesignTests
+{
+    public static IEnumerable<object[]> Pots => PotDesigns.All.Select(p => new object[] { p.Index });
+
+    [Theory]
+    [MemberData(nameof(Pots))]
+    public void OutlineIsAnOpenVesselInsideTheSprite(int index)
+    {
+        var d = PotDesigns.Get(index);
+        var o = d.InnerOutline;
+        Assert.True(o.Count >= 5);
+        // open at the top: both ends at the rim, left and right of the centre, everything else lower
+        Assert.Equal(d.RimHeight, o[0].Y, 4);
+        Assert.Equal(d.RimHeight, o[^1].Y, 4);
+        Assert.True(o[0].X < -1.5f && o[^1].X > 1.5f, "the opening is too narrow to pour into");
+        for (int i = 1; i < o.Count - 1; i++) Assert.True(o[i].Y < d.RimHeight, $"point {i} rises above the rim");
+        // inside the sprite (pivot at the bottom centre)
+        foreach (var p in o)
+        {
+            Assert.InRange(p.X, -d.LevelSize.X / 2, d.LevelSize.X / 2);
+            Assert.InRange(p.Y, 0f, d.LevelSize.Y);
+        }
+        // runs left to right along the bottom, and the fill line range lies inside the vessel
+        int lowest = Enumerable.Range(0, o.Count).OrderBy(i => o[i].Y).First();
+        Assert.True(o[lowest].X is > -0.7f and < 0.7f);
+        Assert.InRange(d.FillLineMin, d.InnerBottom + 0.3f, d.RimHeight - 0.3f);
+        Assert.InRange(d.FillLineMax, d.FillLineMin, d.RimHeight - 0.3f);
+        Assert.True(Enumerable.Range(1, o.Count - 1).All(i => Vector2.Distance(o[i], o[i - 1]) > 0.01f));
+    }
+
+    [Theory]
+    [MemberData(nameof(Pots))]
+    public void DrawingMatchesTheGeometry(int index)
+    {
+        var d = PotDesigns.Get(index);
+        var art = new ArtLibrary(0.5f);
+        var front = art.Get(d.LevelName).Texture;
+        var back = art.Get(d.LevelBackName).Texture;
+        float ppu = ArtLibrary.ReferencePixelsPerUnit * 0.5f;
+        (int, int) Px(Vector2 w) => ((int)(front.Width / 2f + w.X * ppu), (int)(front.Height - w.Y * ppu));
+        // inside at the fill line: the back is dark and solid, the front leaves the liquid visible
+        var (ix, iy) = Px(new Vector2(0, (d.FillLineMin + d.FillLineMax) / 2));
+        Assert.True(back.GetPixel(ix, iy).a > 0.95f);
+        Assert.True(front.GetPixel(ix, iy).a < 0.4f, "the front covers the inside");
+        // just outside the wall at mid height the pot is drawn (wall or body)
+        var mid = d.InnerOutline.OrderBy(p => MathF.Abs(p.Y - (d.InnerBottom + d.RimHeight) / 2)).First(p => p.X > 0);
+        var (wx, wy) = Px(mid + new Vector2(d.WallThickness * 0.5f, 0));
+        Assert.True(front.GetPixel(wx, wy).a > 0.3f, "no wall drawn outside the inner outline");
+        // and the back never shows outside the vessel
+        var (ox, oy) = Px(new Vector2(d.LevelSize.X / 2 - 0.05f, d.RimHeight - 0.2f));
+        Assert.True(back.GetPixel(ox, oy).a < 0.05f);
+    }
+}

@@ -1,0 +1,135 @@
+using Brewzle.Game.Art;
+using Brewzle.Game.Sound;
+
+namespace Brewzle.Tests.Art;
+
+public class StrokeFontTests
+{
+    [Theory]
+    [InlineData(16f)]
+    [InlineData(48f)]
+    public void AtlasHasEveryNeededGlyphWithInkInside(float size)
+    {
+        var atlas = StrokeFont.CreateAtlas(size);
+        var needed = Enumerable.Range(32, 95).Concat(new[] { 0x00D7, 0x2022, 0x2026, 0x00A9 });
+        foreach (int ch in needed)
+        {
+            Assert.True(atlas.Glyphs.TryGetValue(ch, out var g), $"missing glyph U+{ch:X4}");
+            Assert.True(g.Advance > 0, $"glyph U+{ch:X4} has no advance");
+            Assert.InRange(g.X + g.Width, 1, atlas.Texture.Width);
+            Assert.InRange(g.Y + g.Height, 1, atlas.Texture.Height);
+            if (ch == ' ') continue;
+            int ink = 0;
+            for (int y = g.Y; y < g.Y + g.Height; y++)
+                for (int x = g.X; x < g.X + g.Width; x++)
+                    if (atlas.Texture.Pixels[(y * atlas.Texture.Width + x) * 4 + 3] > 128) ink++;
+            Assert.True(ink > 0, $"glyph U+{ch:X4} ('{(char)ch}') is blank");
+        }
+        Assert.Equal(size, atlas.PixelSize);
+        Assert.True(atlas.LineHeight > atlas.Ascent && atlas.Ascent > 0);
+    }
+
+    [Fact]
+    public void DigitsShareOneAdvance()
+    {
+        var atlas = StrokeFont.CreateAtlas(40);
+        Assert.True(atlas.TabularDigits);
+        var advances = "0123456789".Select(d => atlas.Glyphs[d].Advance).Distinct().ToArray();
+        Assert.Single(advances);
+        Assert.Equal(StrokeFont.Measure("1111", 40), StrokeFont.Measure("8888", 40), 3);
+    }
+
+    [Fact]
+    public void GlyphInkStaysInsideItsCell()
+    {
+        // the cell edges must be empty or the neighbouring glyphs would bleed into each other
+        var atlas = StrokeFont.CreateAtlas(32);
+        var px = atlas.Texture.Pixels;
+        int w = atlas.Texture.Width;
+        foreach (var (ch, g) in atlas.Glyphs)
+        {
+            if (ch == ' ') continue;
+            for (int y = g.Y; y < g.Y + g.Height; y++)
+            {
+                Assert.True(px[(y * w + g.X) * 4 + 3] < 40, $"'{(char)ch}' touches its left edge");
+                Assert.True(px[(y * w + g.X + g.Width - 1) * 4 + 3] < 40, $"'{(char)ch}' touches its right edge");
+            }
+        }
+    }
+}
+
+public class SoundLibraryTests
+{
+    private static readonly SoundLibrary s_lib = new();
+
+    public static IEnumerable<object[]> Clips => SoundLibrary.Names.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void ClipIsAudibleUnclippedAndStartsAndEndsQuietly(string name)
+    {
+        var clip = s_lib.Get(name);
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.True(clip.Length > 0.03f);
+        float peak = SoundLibrary.Peak(clip.Samples);
+        Assert.InRange(peak, 0.05f, 0.891f); // below −1 dBFS
+        Assert.True(clip.Samples.All(float.IsFinite));
+        Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, "a click at an end");
+        // both ends ramp: within the first and last 4 ms no sample is louder than the ramp allows
+        var s = clip.Samples;
+        for (int i = 0; i < 176; i++)
+        {
+            float allowed = 0.85f * i / 176f + 0.005f;
+            Assert.True(MathF.Abs(s[i]) <= allowed, $"sample {i} jumps to {s[i]}");
+            Assert.True(MathF.Abs(s[s.Length - 1 - i]) <= allowed, $"sample {s.Length - 1 - i} jumps to {s[s.Length - 1 - i]}");
+        }
+    }
+
+    [Fact]
+    public void LoudnessIsMatchedWithinTwoDecibels()
+    {
+        var db = SoundLibrary.Names.ToDictionary(n => n, n => 20 * MathF.Log10(SoundLibrary.Rms(s_lib.Get(n).Samples)));
+        float mean = db.Values.Average();
+        foreach (var (n, v) in db) Assert.True(MathF.Abs(v - mean) < 2f, $"{n} is {v:0.0} dBFS, mean {mean:0.0}");
+    }
+
+    [Fact]
+    public void ClipTypesComeInTheirOrder()
+    {
+        string[] expected = { "ZombieScream", "WitchLaugh", "DyingZombie", "Click", "Success", "Balloon", "Buzzer" };
+        Assert.Equal(expected, s_lib.ClipTypeClips().Select(c => c.Name));
+        Assert.Equal("Buzzer", s_lib.ForClipType(6)!.Name);
+        Assert.Null(s_lib.ForClipType(7));
+        Assert.Null(s_lib.ForClipType(-1));
+    }
+
+    [Fact]
+    public void ClipsAreMadeOnceAndDeterministic()
+    {
+        Assert.Same(s_lib.Get(ClipNames.Click), s_lib.Get(ClipNames.Click));
+        Assert.Equal(s_lib.Get(ClipNames.WitchLaugh).Samples, new SoundLibrary().Get(ClipNames.WitchLaugh).Samples);
+    }
+
+    [Fact]
+    public void UnknownClipIsLoggedSilence()
+    {
+        var log = new Brewzle.Platform.Log();
+        var clip = new SoundLibrary(log).Get("NoSuchSound");
+        Assert.All(clip.Samples, v => Assert.Equal(0f, v));
+        Assert.True(log.Contains("Unknown sound: NoSuchSound"));
+    }
+
+    [Fact]
+    public void WavHasAHeaderAndEverySample()
+    {
+        var clip = s_lib.Get(ClipNames.ButtonClick);
+        var wav = SoundLibrary.ToWav(clip);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(44100, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(clip.Samples.Length * 2, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(44 + clip.Samples.Length * 2, wav.Length);
+    }
+}
