@@ -21,6 +21,11 @@ public static class Program
 
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.Bench == "render")
+        {
+            if (cl.Headless) { stderr.WriteLine("brewzle: --bench render needs a window (drop --headless)"); return 2; }
+            return Brewzle.Platform.Raylib.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
+        }
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         var problem = DataFolders.CheckWritable(data);
         if (problem != null)
