@@ -191,13 +191,15 @@ internal sealed unsafe partial class RaylibRenderer
         }
         pts[n++] = EdgePoint(end, clockwise);
         float iw = 1f / Math.Max(1, p.Tex.Width), ih = 1f / Math.Max(1, p.Tex.Height);
-        Rlgl.CheckRenderBatchLimit(3 * n);
+        // Each triangle of the fan goes as a quad with its last corner doubled: quads keep the batch's texture.
+        Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(p.Tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i + 1 < n; i++)
         {
             RadialVertex(p, f, new Vector2(0.5f, 0.5f), iw, ih, tint);
             RadialVertex(p, f, pts[i], iw, ih, tint);
+            RadialVertex(p, f, pts[i + 1], iw, ih, tint);
             RadialVertex(p, f, pts[i + 1], iw, ih, tint);
         }
         Rlgl.End();

@@ -37,7 +37,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private int _materialVersion, _materialTexW, _materialTexH, _materialFrame, _materialTargetW, _materialTargetH;
     private int _frame;
     private float _time;
+    // Size of the view being drawn (a camera's view, or the letterboxed view for the UI) and, for quads, the
+    // view pixels per texel of the picture drawn.
     private int _targetW, _targetH;
+    private float _pxPerTexel = 1f, _materialPxPerTexel;
     private int _shaderSwitches;
     // Pixel bounds of what a target pass has drawn (so effects read only that part of the target).
     private bool _trackBounds;
@@ -103,7 +106,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             ForceState();
         }
 
-        _targetW = fbW; _targetH = fbH;
+        _targetW = view.W; _targetH = view.H;
         DrawSurround(view, fbW, fbH, surround);
         Flush();
         Rlgl.EnableScissorTest();
@@ -152,6 +155,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (ortho <= 0f || target.H <= 0) return;
         var p = cam.ViewPosition;
         var v = new WorldView(target.X, target.Y, target.W, target.H, target.H / (2f * ortho), p.X, p.Y);
+        _targetW = target.W; _targetH = target.H;
         reg.CollectFor(cam, _queue);
         foreach (var r in _queue)
         {
@@ -360,7 +364,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (_trackBounds) Grow(new Vector2(v.X + v.W * 0.5f, v.Y + v.H * 0.5f), v.W + v.H);
         }
         else return;
+        _pxPerTexel = v.W / Math.Max(1, tex.Width);
         UseMaterial(q.Material, tex);
+        _pxPerTexel = 1f;
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Premultiplied(q.Color));
     }
 
@@ -402,7 +408,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         bool same = m == _material && sh == _shader && blend == _blend && m!.Version == _materialVersion && _materialFrame == _frame
-            && _materialTargetW == _targetW && _materialTargetH == _targetH
+            && _materialTargetW == _targetW && _materialTargetH == _targetH && _materialPxPerTexel == _pxPerTexel
             && (!sh.UsesTexelSize || (tex0.Width == _materialTexW && tex0.Height == _materialTexH));
         if (same) return;
         Flush();
@@ -413,7 +419,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _materialVersion = m!.Version;
         _materialFrame = _frame;
         _materialTexW = tex0.Width; _materialTexH = tex0.Height;
-        _materialTargetW = _targetW; _materialTargetH = _targetH;
+        _materialTargetW = _targetW; _materialTargetH = _targetH; _materialPxPerTexel = _pxPerTexel;
     }
 
     private void SetBlend(Blend blend)
@@ -459,6 +465,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (sh.LocTime >= 0) RL.SetShaderValue(sh.Shader, sh.LocTime, _time, ShaderUniformDataType.Float);
         if (sh.LocTexel >= 0)
             RL.SetShaderValue(sh.Shader, sh.LocTexel, new Vector4(1f / Math.Max(1, tex0.Width), 1f / Math.Max(1, tex0.Height), tex0.Width, tex0.Height), ShaderUniformDataType.Vec4);
+        if (sh.LocPxPerTexel >= 0) RL.SetShaderValue(sh.Shader, sh.LocPxPerTexel, _pxPerTexel, ShaderUniformDataType.Float);
         if (sh.LocScreen >= 0)
             RL.SetShaderValue(sh.Shader, sh.LocScreen, new Vector4(_targetW, _targetH, 1f / Math.Max(1, _targetW), 1f / Math.Max(1, _targetH)), ShaderUniformDataType.Vec4);
     }
@@ -474,7 +481,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public required ShaderSource Source;
         public Raylib_cs.Shader Shader;
         public Uniform[] Uniforms = Array.Empty<Uniform>();
-        public int LocTime = -1, LocTexel = -1, LocScreen = -1;
+        public int LocTime = -1, LocTexel = -1, LocScreen = -1, LocPxPerTexel = -1;
         public bool UsesTexelSize => LocTexel >= 0;
     }
 
@@ -508,6 +515,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 case "_Time": entry.LocTime = loc; continue;
                 case "_TexelSize": entry.LocTexel = loc; continue;
                 case "_ScreenParams": entry.LocScreen = loc; continue;
+                case "_PixelsPerTexel": entry.LocPxPerTexel = loc; continue;
                 case "texture0": case "colDiffuse": continue;
             }
             if (loc < 0) continue;
@@ -520,8 +528,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- textures and targets -------------------------------------------------------------------------------
 
-    internal static Texture2D Upload(Texture t)
+    internal Texture2D Upload(Texture t)
     {
+        if (t.gpuOwner != this) { t.gpuHandle = null; t.gpuOwner = this; }
         if (t.gpuHandle is Texture2D existing && t.gpuVersion == t.Version) return existing;
         if (t.gpuHandle is Texture2D old) RL.UnloadTexture(old);
         Texture2D tex;
@@ -557,6 +566,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void EnsureTarget(RenderTarget t, ViewRect view)
     {
         t.FitToView(view.W, view.H);
+        if (t.gpuOwner != this) { t.gpuHandle = null; t.gpuOwner = this; }
         if (t.gpuHandle is TargetGpu g && g.W == t.Width && g.H == t.Height) return;
         if (t.gpuHandle is TargetGpu old) FreeTarget(old);
         else _ownedTargets.Add(t);

@@ -43,7 +43,7 @@ public sealed class RaylibWindowHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioDevice _audio;
     private bool _focused = true, _minimized;
-    private bool _shotTaken;
+    private bool _shotTaken, _shotThisFrame;
     private bool _closing;
     private ViewRect _view;
     private int _fbW, _fbH;
@@ -120,7 +120,9 @@ public sealed class RaylibWindowHost : IDisposable
             Rlgl.LoadIdentity();
             Engine.Loop.RunFrame(dt);
             RL.EndDrawing();
-            if (_win.Benchmark) _frameTimes.Add(sw.Elapsed.TotalSeconds);
+            // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
+            if (_win.Benchmark && !_shotThisFrame) _frameTimes.Add(sw.Elapsed.TotalSeconds);
+            _shotThisFrame = false;
             frame++;
         }
         _closing = true;
@@ -202,6 +204,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         if (_shotTaken || _win.ScreenshotPath == null || e.Time.Time + 1e-4f < _win.ScreenshotAt) return;
         _shotTaken = true;
+        _shotThisFrame = true;
         var img = RL.LoadImageFromScreen();
         try
         {

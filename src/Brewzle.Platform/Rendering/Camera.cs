@@ -97,6 +97,7 @@ public sealed class RenderTarget
     /// <summary>Bilinear filtering when the target is drawn scaled (true) or nearest.</summary>
     public bool Smooth { get; set; } = true;
     internal object? gpuHandle;
+    internal object? gpuOwner;
 
     /// <summary>Sets the size of a target that follows the screen to that of a view of the given pixels.</summary>
     internal bool FitToView(int viewWidth, int viewHeight)

@@ -4,8 +4,9 @@ namespace Brewzle.Platform;
 /// A GLSL program by name: a fragment shader (#version 330) that runs beside the renderer's standard vertex shader
 /// (inputs <c>fragTexCoord</c>, <c>fragColor</c> premultiplied; uniforms <c>texture0</c>, <c>colDiffuse</c>), and
 /// the values of its uniforms when a material does not set them. Every shader may also declare the uniforms the
-/// renderer fills: <c>_Time</c> (game seconds), <c>_TexelSize</c> (1/w, 1/h, w, h of texture0) and
-/// <c>_ScreenParams</c> (w, h, 1/w, 1/h of the target drawn into).
+/// renderer fills: <c>_Time</c> (game seconds), <c>_TexelSize</c> (1/w, 1/h, w, h of texture0),
+/// <c>_ScreenParams</c> (w, h, 1/w, 1/h of the view drawn: a camera's view or the UI's) and
+/// <c>_PixelsPerTexel</c> (view pixels per texel of texture0 for a <see cref="QuadRenderer"/>; 1 otherwise).
 /// </summary>
 public sealed class ShaderSource
 {

@@ -73,7 +73,7 @@ public static class TextLayout
             {
                 if (ch == ' ')
                 {
-                    Emit(lines, lineStart, i, width, ref widest);
+                    Emit(text, m, scale, digit, lines, lineStart, i, width, ref widest);
                     i++;
                     while (i < end && text[i] == ' ') i++;
                     lineStart = i; width = 0f; lastSpace = -1;
@@ -81,13 +81,13 @@ public static class TextLayout
                 }
                 if (lastSpace > lineStart)
                 {
-                    Emit(lines, lineStart, lastSpace, widthAtSpace, ref widest);
+                    Emit(text, m, scale, digit, lines, lineStart, lastSpace, widthAtSpace, ref widest);
                     i = lastSpace + 1;
                     while (i < end && text[i] == ' ') i++;
                 }
                 else
                 {
-                    Emit(lines, lineStart, i, width, ref widest);
+                    Emit(text, m, scale, digit, lines, lineStart, i, width, ref widest);
                 }
                 lineStart = i; width = 0f; lastSpace = -1;
                 continue;
@@ -95,14 +95,15 @@ public static class TextLayout
             width += adv;
             i++;
         }
-        // Trailing spaces take no room at the end of a line.
-        int stop = end;
-        while (stop > lineStart && text[stop - 1] == ' ') { width -= AdvanceOf(m, ' ', scale, digit); stop--; }
-        Emit(lines, lineStart, stop, Math.Max(0f, width), ref widest);
+        Emit(text, m, scale, digit, lines, lineStart, end, width, ref widest);
     }
 
-    private static void Emit(List<TextLine> lines, int start, int stop, float width, ref float widest)
+    /// <summary>Adds the line [start, stop) of <paramref name="width"/>; trailing spaces take no room at its end.</summary>
+    private static void Emit(string text, IGlyphMetrics m, float scale, float digit, List<TextLine> lines, int start, int stop, float width,
+        ref float widest)
     {
+        while (stop > start && text[stop - 1] == ' ') { width -= AdvanceOf(m, ' ', scale, digit); stop--; }
+        width = Math.Max(0f, width);
         lines.Add(new TextLine(start, stop - start, width));
         if (width > widest) widest = width;
     }

@@ -19,6 +19,8 @@ public sealed class Texture
     public bool Mipmaps { get; set; } = true;
     /// <summary>The renderer's handle for this texture (set by the window host).</summary>
     internal object? gpuHandle;
+    /// <summary>The renderer (and so the GL context) that <see cref="gpuHandle"/> belongs to.</summary>
+    internal object? gpuOwner;
     internal int gpuVersion = -1;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)

@@ -13,6 +13,8 @@ public sealed class TrailRenderer : Renderer
     private Vector3[] _pos = Array.Empty<Vector3>();
     private float[] _time = Array.Empty<float>();
     private int _head, _count;
+    private Vector3 _lastRecorded;
+    private bool _hasLast;
 
     public float StartWidth { get; set; } = 0.2f;
     public float EndWidth { get; set; }
@@ -39,7 +41,7 @@ public sealed class TrailRenderer : Renderer
     }
 
     /// <summary>Removes every point.</summary>
-    public void Clear() { _count = 0; _head = 0; }
+    public void Clear() { _count = 0; _head = 0; _hasLast = false; }
 
     /// <summary>Whether the strip's front is the object itself (it ends at the object rather than at the newest point).</summary>
     internal bool FrontFollowsObject => Emitting && IsActiveAndEnabled;
@@ -59,8 +61,11 @@ public sealed class TrailRenderer : Renderer
         while (_count > 0 && now - OldestTime > life) _count--;
         if (!Emitting) return;
         var p = Transform.Position;
-        if (_count > 0 && Vector3.DistanceSquared(Newest, p) < MinVertexDistance * MinVertexDistance) return;
+        // An object at rest adds nothing, even once its old points have faded.
+        if (_hasLast && Vector3.DistanceSquared(_lastRecorded, p) < MinVertexDistance * MinVertexDistance) return;
         Push(p, now);
+        _lastRecorded = p;
+        _hasLast = true;
     }
 
     private float OldestTime => _time[(_head - _count + _pos.Length) % _pos.Length];
@@ -92,5 +97,6 @@ public sealed class TrailRenderer : Renderer
         _pos = Array.Empty<Vector3>();
         _time = Array.Empty<float>();
         _head = _count = 0;
+        _hasLast = false;
     }
 }

@@ -328,6 +328,49 @@ public static class LiquidSandbox
         drt.SetAnchors(new Vector2(1f, 0f), new Vector2(1f, 0f));
         drt.SizeDelta = new Vector2(120f, 120f);
         drt.AnchoredPosition = new Vector2(-110f, 330f);
-        dial.AddComponent<Image>(i => { i.Color = Colour.Hex("#7CF2C8"); i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.7f; });
+        var disc = new Sprite("sandbox_disc", Disc(96), 100f);
+        dial.AddComponent<Image>(i => { i.Sprite = disc; i.Color = Colour.Hex("#3A2B55"); });
+        var dialFill = e.CreateUiObject("DialFill", dial.Transform);
+        var dfr = (RectTransform)dialFill.Transform;
+        dfr.SetAnchors(Vector2.Zero, Vector2.One);
+        dfr.SizeDelta = new Vector2(-16f, -16f);
+        dialFill.AddComponent<Image>(i => { i.Sprite = disc; i.Color = Colour.Hex("#7CF2C8"); i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.7f; });
+
+        // A 9-slice panel behind the subtitle.
+        var panel = e.CreateUiObject("Panel", canvas.Transform);
+        panel.Transform.SetSiblingIndex(0);
+        var prt = (RectTransform)panel.Transform;
+        prt.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        prt.SizeDelta = new Vector2(-60f, 110f);
+        prt.AnchoredPosition = new Vector2(0f, -300f);
+        var panelSprite = new Sprite("sandbox_panel", RoundedPanel(64, 22), 100f) { Border = new SpriteBorder(24, 24, 24, 24) };
+        panel.AddComponent<Image>(i => { i.Sprite = panelSprite; i.Color = new Colour(0.1f, 0.06f, 0.18f, 0.85f); });
+    }
+
+    private static Texture Disc(int size)
+    {
+        var px = new byte[size * size * 4];
+        float c = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                Put(px, size, x, y, Colour.White.WithAlpha(Mathf.Clamp01(c - d)));
+            }
+        return new Texture("sandbox_disc", size, size, px);
+    }
+
+    private static Texture RoundedPanel(int size, float radius)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float qx = MathF.Max(MathF.Abs(x + 0.5f - size * 0.5f) - (size * 0.5f - radius), 0f);
+                float qy = MathF.Max(MathF.Abs(y + 0.5f - size * 0.5f) - (size * 0.5f - radius), 0f);
+                float d = MathF.Sqrt(qx * qx + qy * qy) - radius;
+                Put(px, size, x, y, Colour.White.WithAlpha(Mathf.Clamp01(0.5f - d)));
+            }
+        return new Texture("sandbox_panel", size, size, px);
     }
 }
