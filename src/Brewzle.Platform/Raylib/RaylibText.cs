@@ -49,7 +49,30 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
 
     public override float Advance(int codepoint) => _advance.Length == 0 ? 0f : _advance[IndexOf(codepoint)];
 
-    private int IndexOf(int codepoint) => _index.TryGetValue(codepoint, out var i) ? i : _fallbackIndex;
+    private int IndexOf(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out var i)) return i;
+        int near = Lookalike(codepoint);
+        return near != codepoint && _index.TryGetValue(near, out i) ? i : _fallbackIndex;
+    }
+
+    /// <summary>A plainer character to show when a font lacks a typographic one.</summary>
+    internal static int Lookalike(int c) => c switch
+    {
+        0x2013 or 0x2014 or 0x2212 => '-',
+        0x2018 or 0x2019 or 0x2032 => '\'',
+        0x201C or 0x201D or 0x2033 => '"',
+        0x2022 or 0x00B7 => '*',
+        0x2026 => '.',
+        0x00D7 => 'x',
+        0x00A9 => 'c',
+        0x20AC => 'E',
+        0x2605 or 0x2606 => '*',
+        0x2190 => '<',
+        0x2192 => '>',
+        0x00A0 => ' ',
+        _ => c,
+    };
 
     /// <summary>The pixel font draws at whole multiples of its size, so its pixels stay square and sharp.</summary>
     public override float DrawSize(float size) => _pixelFont ? _font.BaseSize * Math.Max(1f, MathF.Round(size / _font.BaseSize)) : size;
@@ -131,11 +154,15 @@ internal sealed class AtlasFontFace : FontFace
     public FontAtlas Atlas => _atlas;
     public override float PixelSize => _atlas.PixelSize;
     public override float LineHeight => _atlas.LineHeight;
-    public override float Advance(int codepoint) => _atlas.Glyphs.TryGetValue(codepoint, out var g) ? g.Advance : _fallbackAdvance;
+    public override float Advance(int codepoint) => Find(codepoint, out var g) ? g.Advance : _fallbackAdvance;
+
+    private bool Find(int codepoint, out Glyph g) =>
+        _atlas.Glyphs.TryGetValue(codepoint, out g) || _atlas.Glyphs.TryGetValue(RaylibFontFace.Lookalike(codepoint), out g)
+        || _atlas.Glyphs.TryGetValue('?', out g);
 
     public override void DrawGlyph(int codepoint, float x, float top, float scale, Color tint)
     {
-        if (!_atlas.Glyphs.TryGetValue(codepoint, out var g) && !_atlas.Glyphs.TryGetValue('?', out g)) return;
+        if (!Find(codepoint, out var g)) return;
         if (g.Width <= 0 || g.Height <= 0) return;
         var tex = _upload(_atlas.Texture);
         var src = new Rectangle(g.X, g.Y, g.Width, g.Height);

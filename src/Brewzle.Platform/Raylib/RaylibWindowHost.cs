@@ -47,12 +47,16 @@ public sealed class RaylibWindowHost : IDisposable
     private bool _closing;
     private ViewRect _view;
     private int _fbW, _fbH;
-    private readonly List<double> _frameTimes = new();
+    private readonly List<double> _frameTimes = new(1 << 16);
 
     public Engine Engine { get; }
     public IAudioDevice Audio => _audio;
     public bool AudioReady => _audio.IsReady;
     public string? ScreenshotWritten { get; private set; }
+    /// <summary>Managed bytes allocated on the main thread from the 30th frame on (with <see cref="WindowOptions.Benchmark"/>).</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+    /// <summary>Frames counted in <see cref="SteadyAllocatedBytes"/>.</summary>
+    public long SteadyFrames { get; private set; }
     /// <summary>Seconds each frame took (with <see cref="WindowOptions.Benchmark"/>), in order.</summary>
     public IReadOnlyList<double> FrameTimes => _frameTimes;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
@@ -104,8 +108,11 @@ public sealed class RaylibWindowHost : IDisposable
         long frame = 0;
         int fps = Engine.Screen.TargetFrameRate;
         var sw = new Stopwatch();
+        long allocatedAt30 = 0;
         while (true)
         {
+            if (_win.Benchmark && frame == 30) allocatedAt30 = GC.GetAllocatedBytesForCurrentThread();
+            if (_win.Benchmark && frame > 30) { SteadyAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAt30; SteadyFrames = frame - 30; }
             if (RL.WindowShouldClose()) break;
             if (Engine.App.QuitRequested) break;
             if (_win.Frames is long f && frame >= f) break;

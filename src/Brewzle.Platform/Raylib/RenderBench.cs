@@ -16,7 +16,7 @@ public static class RenderBench
             engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "LiquidSandbox", Build = e => LiquidSandbox.Build(e, options) });
     }
 
-    public sealed record Result(int Particles, int Frames, double MedianMs, double P99Ms, double MeanMs, string FontSource, string? Screenshot);
+    public sealed record Result(int Particles, int Frames, double MedianMs, double P99Ms, double MeanMs, double BytesPerFrame, string FontSource, string? Screenshot);
 
     /// <summary>Runs the benchmark and returns its figures.</summary>
     public static Result Measure(LiquidSandboxOptions options, float seconds, string? screenshot, float screenshotAt, bool verbose,
@@ -36,9 +36,10 @@ public static class RenderBench
             using var w = new RaylibWindowHost(new SandboxGame(options), host, win);
             w.Run();
             var times = w.FrameTimes.Skip(Math.Min(30, w.FrameTimes.Count / 4)).Select(t => t * 1000.0).OrderBy(t => t).ToArray();
-            if (times.Length == 0) return new Result(particles, 0, 0, 0, 0, w.Engine.Rendering.Stats.FontSource, w.ScreenshotWritten);
+            double bytes = w.SteadyFrames > 0 ? w.SteadyAllocatedBytes / (double)w.SteadyFrames : 0;
+            if (times.Length == 0) return new Result(particles, 0, 0, 0, 0, bytes, w.Engine.Rendering.Stats.FontSource, w.ScreenshotWritten);
             double Pct(double q) => times[Math.Clamp((int)Math.Ceiling(q * times.Length) - 1, 0, times.Length - 1)];
-            return new Result(particles, times.Length, Pct(0.5), Pct(0.99), times.Average(), w.Engine.Rendering.Stats.FontSource, w.ScreenshotWritten);
+            return new Result(particles, times.Length, Pct(0.5), Pct(0.99), times.Average(), bytes, w.Engine.Rendering.Stats.FontSource, w.ScreenshotWritten);
         }
         finally
         {
@@ -51,7 +52,7 @@ public static class RenderBench
     {
         var r = Measure(new LiquidSandboxOptions { Particles = particles ?? 200 }, seconds ?? 4f, screenshot, at ?? 1f, verbose);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render: {r.Particles} particles at 540x960, {r.Frames} frames, frame median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, mean {r.MeanMs:0.00} ms, text font {r.FontSource}"));
+            $"render: {r.Particles} particles at 540x960, {r.Frames} frames, frame median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, mean {r.MeanMs:0.00} ms, {r.BytesPerFrame:0} bytes allocated per frame, text font {r.FontSource}"));
         if (r.Screenshot != null) stdout.WriteLine($"screenshot: {r.Screenshot}");
         return 0;
     }
