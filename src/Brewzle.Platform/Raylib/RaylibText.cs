@@ -89,13 +89,35 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         RL.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
-    /// <summary>Loads a TrueType/OpenType file at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
-    public static RaylibFontFace? Load(string file, int pixelSize, int[] codepoints)
+    /// <summary>Rasterises a TrueType/OpenType font at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
+    public static RaylibFontFace? Load(byte[] file, int pixelSize, int[] codepoints)
     {
-        var font = RL.LoadFontEx(file, pixelSize, codepoints, codepoints.Length);
-        var fallback = RL.GetFontDefault();
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == fallback.Texture.Id) return null;
-        font.Texture = Premultiplied(font.Texture, mipmaps: true, unloadSource: true);
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            RL.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        // White glyphs with coverage in alpha: copying alpha into the grey channel makes them premultiplied.
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var px = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height;
+            for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
+        }
+        else RL.ImageAlphaPremultiply(ref atlas);
+        var tex = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
         return new RaylibFontFace(font, pixelFont: false, ownsFont: true);
     }
 
@@ -103,24 +125,18 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
     public static RaylibFontFace BuiltIn()
     {
         var font = RL.GetFontDefault();
-        font.Texture = Premultiplied(font.Texture, mipmaps: false, unloadSource: false);
+        font.Texture = Premultiplied(font.Texture);
         return new RaylibFontFace(font, pixelFont: true, ownsFont: false);
     }
 
-    private static Texture2D Premultiplied(Texture2D source, bool mipmaps, bool unloadSource)
+    private static Texture2D Premultiplied(Texture2D source)
     {
         var img = RL.LoadImageFromTexture(source);
         RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         RL.ImageAlphaPremultiply(ref img);
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
-        if (unloadSource) RL.UnloadTexture(source);
-        if (mipmaps)
-        {
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else RL.SetTextureFilter(tex, TextureFilter.Point);
+        RL.SetTextureFilter(tex, TextureFilter.Point);
         return tex;
     }
 
@@ -129,10 +145,8 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         RL.UnloadTexture(_font.Texture);
         if (_ownsFont)
         {
-            // Our texture replaced raylib's; free the glyph tables without touching the texture again.
-            var f = _font;
-            f.Texture = default;
-            RL.UnloadFont(f);
+            RL.UnloadFontData(_font.Glyphs, _font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(_font.Recs);
         }
     }
 }
@@ -178,8 +192,11 @@ internal sealed class AtlasFontFace : FontFace
 /// </summary>
 internal sealed class RaylibText : IDisposable
 {
-    /// <summary>Sizes fonts are rasterised at; text is drawn from the smallest one at or above its size.</summary>
-    private static readonly int[] s_ladder = { 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152, 176, 200, 232, 264 };
+    /// <summary>
+    /// Sizes fonts are rasterised at; text is drawn from the smallest one at or above its size (larger text is drawn
+    /// from the largest, scaled up).
+    /// </summary>
+    private static readonly int[] s_ladder = { 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152, 176 };
 
     /// <summary>Printable ASCII, Latin-1 and the typographic marks the game's texts use.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
@@ -187,7 +204,8 @@ internal sealed class RaylibText : IDisposable
     private readonly Log _log;
     private readonly Func<Texture, Texture2D> _upload;
     private readonly string?[] _files = new string?[2];
-    private readonly Dictionary<int, RaylibFontFace>[] _sized = { new(), new() };
+    private readonly Dictionary<string, byte[]> _fileBytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<int, RaylibFontFace>> _sized = new(StringComparer.Ordinal);
     private readonly Dictionary<FontAtlas, AtlasFontFace> _atlasFaces = new(ReferenceEqualityComparer.Instance);
     private RaylibFontFace? _builtIn;
     private int _loadsThisFrame;
@@ -197,20 +215,33 @@ internal sealed class RaylibText : IDisposable
     {
         _log = log;
         _upload = upload;
-        if (useFontconfig)
+        _useFontconfig = useFontconfig;
+        if (!useFontconfig) log.Info("Font lookup switched off; using the fallback font");
+    }
+
+    private readonly bool _useFontconfig;
+    private readonly bool[] _lookedUp = new bool[2];
+
+    /// <summary>The font file for bold (1) or regular (0) text, looked up on first use; the other weight stands in.</summary>
+    private string? FileFor(int slot)
+    {
+        if (!_useFontconfig) return null;
+        if (!_lookedUp[slot])
         {
-            var bold = SystemFonts.Find(bold: true, log);
-            var regular = SystemFonts.Find(bold: false, log);
-            _files[1] = bold?.File ?? regular?.File;
-            _files[0] = regular?.File ?? bold?.File;
-            if (bold != null) log.Info($"Text font: {bold.Family} ({bold.File})");
+            _lookedUp[slot] = true;
+            var found = SystemFonts.Find(bold: slot == 1, _log);
+            _files[slot] = found?.File;
+            if (found != null) _log.Info($"Text font ({(slot == 1 ? "bold" : "regular")}): {found.Family} ({found.File})");
         }
-        else log.Info("Font lookup switched off; using the fallback font");
+        if (_files[slot] != null) return _files[slot];
+        int other = 1 - slot;
+        if (!_lookedUp[other]) return FileFor(other);
+        return _files[other];
     }
 
     /// <summary>"system", "atlas" or "builtin": where the last text's glyphs came from.</summary>
     public string Source { get; private set; } = "";
-    public string? SystemFile => _files[1];
+    public string? SystemFile => _files[1] ?? _files[0];
 
     public void BeginFrame() => _loadsThisFrame = 0;
 
@@ -227,9 +258,9 @@ internal sealed class RaylibText : IDisposable
     public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback)
     {
         int slot = bold ? 1 : 0;
-        if (_files[slot] is { } file)
+        if (FileFor(slot) is { } file)
         {
-            var face = SystemFace(slot, file, pixelSize);
+            var face = SystemFace(file, pixelSize);
             if (face != null) { Source = "system"; return face; }
         }
         if (fallback != null)
@@ -248,11 +279,11 @@ internal sealed class RaylibText : IDisposable
         return _builtIn ??= RaylibFontFace.BuiltIn();
     }
 
-    private RaylibFontFace? SystemFace(int slot, string file, float pixelSize)
+    private RaylibFontFace? SystemFace(string file, float pixelSize)
     {
         int want = s_ladder[^1];
         foreach (var s in s_ladder) if (s >= pixelSize - 0.01f) { want = s; break; }
-        var sized = _sized[slot];
+        if (!_sized.TryGetValue(file, out var sized)) _sized[file] = sized = new Dictionary<int, RaylibFontFace>();
         if (sized.TryGetValue(want, out var face)) return face;
         // Loading a size takes a few milliseconds: one per frame, drawing from the nearest loaded size meanwhile.
         if (_loadsThisFrame > 0 && sized.Count > 0)
@@ -267,11 +298,18 @@ internal sealed class RaylibText : IDisposable
             return above ?? below;
         }
         _loadsThisFrame++;
-        face = RaylibFontFace.Load(file, want, Codepoints);
+        if (!_fileBytes.TryGetValue(file, out var bytes))
+        {
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = Array.Empty<byte>(); }
+            _fileBytes[file] = bytes;
+        }
+        face = bytes.Length == 0 ? null : RaylibFontFace.Load(bytes, want, Codepoints);
         if (face == null)
         {
             _log.Warning($"Could not load the font {file}; using the fallback font");
-            _files[slot] = null;
+            if (_files[0] == file) _files[0] = null;
+            if (_files[1] == file) _files[1] = null;
             return null;
         }
         sized[want] = face;
@@ -343,7 +381,7 @@ internal sealed class RaylibText : IDisposable
 
     public void Dispose()
     {
-        foreach (var d in _sized) { foreach (var f in d.Values) f.Dispose(); d.Clear(); }
+        foreach (var d in _sized.Values) { foreach (var f in d.Values) f.Dispose(); d.Clear(); }
         _builtIn?.Dispose();
         _builtIn = null;
     }
