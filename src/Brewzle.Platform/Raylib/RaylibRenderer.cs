@@ -298,6 +298,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Texture2D tex = t.Texture != null ? Upload(t.Texture) : _white;
         UseMaterial(t.Material, tex);
         bool textured = t.Texture != null;
+        Colour start = t.Color, end = t.EndColor;
+        if (t.InheritSpriteColor && t.GetComponent<SpriteRenderer>() is { } sr) { start *= sr.Color; end *= sr.Color; }
         Rlgl.CheckRenderBatchLimit(4 * k);
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -314,7 +316,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (_trackBounds) Grow(_trailPx[i], halfW + 1f);
             var a = _trailPx[i] + nrm * halfW;
             var b = _trailPx[i] - nrm * halfW;
-            var c = Premultiplied(Colour.LerpUnclamped(t.Color, t.EndColor, age));
+            var c = Premultiplied(Colour.LerpUnclamped(start, end, age));
             float u = textured ? 1f - age : 0.5f;
             if (i > 0)
             {

@@ -26,6 +26,8 @@ public sealed class TrailRenderer : Renderer
     public bool Emitting { get; set; } = true;
     /// <summary>A new point is recorded once the object has moved this far (world units) from the last one.</summary>
     public float MinVertexDistance { get; set; } = 0.05f;
+    /// <summary>Tint the strip with the colour of the object's <see cref="SpriteRenderer"/> too (so a drop's trail matches the drop).</summary>
+    public bool InheritSpriteColor { get; set; }
     /// <summary>Optional picture stretched along the strip (plain colour when null).</summary>
     public Texture? Texture { get; set; }
 

@@ -167,3 +167,78 @@ public class WindowDrawingTests
         Assert.True(shot.DistinctColours() > 20, "the first scene drew nothing");
     }
 }
+
+[Collection("Game")]
+public class WindowUiTests
+{
+    private static Texture Solid(int w, int h, Func<int, int, Colour> colour)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = colour(x, y);
+                int i = (y * w + x) * 4;
+                px[i] = (byte)(c.r * c.a * 255); px[i + 1] = (byte)(c.g * c.a * 255); px[i + 2] = (byte)(c.b * c.a * 255); px[i + 3] = (byte)(c.a * 255);
+            }
+        return new Texture("solid", w, h, px) { Smooth = false, Mipmaps = false };
+    }
+
+    private static GameObject Box(Engine e, Transform canvas, Vector2 centre, Vector2 size, Action<Image> configure)
+    {
+        var go = e.CreateUiObject("box", canvas);
+        var rt = (RectTransform)go.Transform;
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = centre;
+        go.AddComponent(configure);
+        return go;
+    }
+
+    private static void Scene(Engine e)
+    {
+        e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+        var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+        var sq = new Vector2(300, 300);
+        Box(e, canvas, new Vector2(270, 1600), sq, i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.5f; });
+        Box(e, canvas, new Vector2(810, 1600), sq, i => { i.FillMethod = FillMethod.Vertical; i.FillAmount = 0.25f; });
+        Box(e, canvas, new Vector2(270, 1100), sq, i => { i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.25f; });
+        var wide = new Sprite("wide", Solid(20, 10, (_, _) => Colour.White));
+        Box(e, canvas, new Vector2(810, 1100), sq, i => { i.Sprite = wide; i.PreserveAspect = true; });
+        var framed = new Sprite("framed", Solid(30, 30, (x, y) => x < 10 || y < 10 || x >= 20 || y >= 20 ? Colour.Red : Colour.Green))
+        { Border = new SpriteBorder(10, 10, 10, 10) };
+        Box(e, canvas, new Vector2(540, 600), new Vector2(600, 200), i => i.Sprite = framed);
+        var button = Box(e, canvas, new Vector2(540, 250), new Vector2(300, 100), _ => { });
+        button.AddComponent<Button>(b => b.Interactable = false);
+        var hidden = Box(e, canvas, new Vector2(900, 250), new Vector2(100, 100), _ => { });
+        hidden.SetActive(false);
+    }
+
+    [WindowFact]
+    public void Images_fill_keep_their_aspect_slice_their_borders_and_take_their_buttons_tint()
+    {
+        var s = WindowRun.Scene(Scene);
+        (int, int, int) white = (255, 255, 255), black = (0, 0, 0), red = (255, 0, 0), green = (0, 255, 0);
+        void Is((int, int, int) expected, int x, int y, string what) =>
+            Assert.True(Shot.Distance(s.At(x, y), expected) <= 8, $"{what}: pixel ({x}, {y}) is {s.At(x, y)}, expected {expected}");
+
+        Is(white, 100, 160, "horizontal fill, left half");
+        Is(black, 175, 160, "horizontal fill, right half");
+        Is(white, 405, 225, "vertical fill, bottom quarter");
+        Is(black, 405, 180, "vertical fill, above the quarter");
+        Is(white, 172, 372, "radial fill, first quarter clockwise from the top");
+        Is(black, 97, 372, "radial fill, last quarter");
+        Is(black, 172, 447, "radial fill, second quarter");
+        Is(white, 405, 410, "kept aspect, middle");
+        Is(black, 405, 360, "kept aspect, above the picture");
+        Is(white, 340, 410, "kept aspect, full width");
+        Is(red, 122, 660, "9-slice, left border");
+        Is(green, 132, 660, "9-slice, stretched middle");
+        Is(red, 270, 612, "9-slice, top border");
+        Is(green, 270, 622, "9-slice, middle below the top border");
+        Is(red, 418, 708, "9-slice, corner");
+        // Disabled: the image is tinted by the button's disabled colour (0.62 grey at 0.75 alpha over black).
+        Is((119, 119, 119), 270, 835, "disabled button");
+        Is(black, 450, 835, "inactive image");
+    }
+}

@@ -118,8 +118,7 @@ public static class LiquidSandbox
                 t.EndWidth = o.BlobSize * 0.2f;
                 t.Time = 0.12f;
                 t.Material = blob;
-                t.Color = o.Left;
-                t.EndColor = o.Left;
+                t.InheritSpriteColor = true;
             });
             go.AddComponent<StreamDrop>(s => s.Phase = i / 10f);
             drops.Add(go);
