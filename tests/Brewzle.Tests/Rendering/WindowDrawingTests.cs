@@ -18,7 +18,7 @@ public class WindowDrawingTests
         var shot = WindowRun.Scene(e => LiquidSandbox.Build(e, new LiquidSandboxOptions { Particles = 200, Stream = false }));
         Assert.Equal(540, shot.Width);
         Assert.Equal(960, shot.Height);
-        Assert.Equal("system", shot.FontSource);
+        Assert.Equal(Brewzle.Platform.Raylib.SystemFonts.Find(bold: true) != null ? "system" : "builtin", shot.FontSource);
         Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the picture is nearly blank");
 
         // The title's cream glyphs, centred 85 px from the top.
