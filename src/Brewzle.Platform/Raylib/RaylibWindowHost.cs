@@ -53,7 +53,7 @@ public sealed class RaylibWindowHost : IDisposable
     public IAudioDevice Audio => _audio;
     public bool AudioReady => _audio.IsReady;
     public string? ScreenshotWritten { get; private set; }
-    /// <summary>Managed bytes allocated on the main thread from the 30th frame on (with <see cref="WindowOptions.Benchmark"/>).</summary>
+    /// <summary>Managed bytes allocated on the main thread by the frames from the 30th on, the screenshot's excepted (with <see cref="WindowOptions.Benchmark"/>).</summary>
     public long SteadyAllocatedBytes { get; private set; }
     /// <summary>Frames counted in <see cref="SteadyAllocatedBytes"/>.</summary>
     public long SteadyFrames { get; private set; }
@@ -108,11 +108,9 @@ public sealed class RaylibWindowHost : IDisposable
         long frame = 0;
         int fps = Engine.Screen.TargetFrameRate;
         var sw = new Stopwatch();
-        long allocatedAt30 = 0;
         while (true)
         {
-            if (_win.Benchmark && frame == 30) allocatedAt30 = GC.GetAllocatedBytesForCurrentThread();
-            if (_win.Benchmark && frame > 30) { SteadyAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAt30; SteadyFrames = frame - 30; }
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (RL.WindowShouldClose()) break;
             if (Engine.App.QuitRequested) break;
             if (_win.Frames is long f && frame >= f) break;
@@ -128,7 +126,11 @@ public sealed class RaylibWindowHost : IDisposable
             Engine.Loop.RunFrame(dt);
             RL.EndDrawing();
             // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
-            if (_win.Benchmark && !_shotThisFrame) _frameTimes.Add(sw.Elapsed.TotalSeconds);
+            if (_win.Benchmark && !_shotThisFrame)
+            {
+                _frameTimes.Add(sw.Elapsed.TotalSeconds);
+                if (frame >= 30) { SteadyAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore; SteadyFrames++; }
+            }
             _shotThisFrame = false;
             frame++;
         }
