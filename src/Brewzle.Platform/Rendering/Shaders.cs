@@ -141,14 +141,14 @@ public static class Shaders
             float nh = max(dot(n, H), 0.0);
             col *= 0.8 + 0.2 * clamp(dot(n, L) / L.z, 0.0, 1.25);
             float gloss = clamp(_Gloss, 0.0, 2.0);
-            float spec = pow(nh, 36.0) * 0.85 + pow(nh, 8.0) * 0.12;
+            float shine = pow(nh, 36.0) * 0.85 + pow(nh, 8.0) * 0.12;
             float lip = smoothstep(0.35, 0.95, outward.y) * (1.0 - smoothstep(1.6 * unit, 4.2 * unit, dist)) * step(0.5 * unit, dist);
-            spec = (spec + lip * 0.55) * gloss;
+            shine = (shine + lip * 0.55) * gloss;
 
             float body = clamp(_constant * f / edge, 0.0, 1.0) * mix(0.35, 1.0, clamp(_AmountOfTintColor, 0.0, 1.0));
             float a = cover * body;
-            vec3 rgb = col * a + vec3(spec) * cover;
-            finalColor = vec4(rgb, clamp(max(a, spec * cover), 0.0, 1.0)) * colDiffuse * fragColor;
+            vec3 rgb = col * a + vec3(shine) * cover;
+            finalColor = vec4(rgb, clamp(max(a, shine * cover), 0.0, 1.0)) * colDiffuse * fragColor;
         }
         """,
         new Dictionary<string, float>
