@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -16,41 +17,65 @@ public sealed class WindowOptions
     public float ScreenshotAt { get; init; } = 1f;
     public long? Frames { get; init; }
     public float? Seconds { get; init; }
+    /// <summary>Look for the text font through fontconfig (also switched off by BREWZLE_NO_FONTCONFIG=1).</summary>
+    public bool UseFontconfig { get; init; } = true;
+    /// <summary>Run frames as fast as they come (no frame cap, no vsync) and record each frame's duration.</summary>
+    public bool Benchmark { get; init; }
+    /// <summary>Colour around the letterboxed view.</summary>
+    public Colour Surround { get; init; } = new(0.035f, 0.027f, 0.055f, 1f);
+    /// <summary>
+    /// Called once the audio device has been looked at, before the game is installed: hands the device to the
+    /// engine's audio backend. The device is open when <see cref="IAudioDevice.IsReady"/>.
+    /// </summary>
+    public Action<Engine, IAudioDevice>? AttachAudio { get; init; }
 }
 
 /// <summary>
-/// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, toggles fullscreen on F11
-/// and Alt+Enter, reports focus and minimising as the app's focus and pause events and closing as quit, and draws
-/// the engine's world and UI. It runs silently when there is no sound device.
+/// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
+/// size of high-density screens, toggles fullscreen on F11 and Alt+Enter, reports focus and minimising as the app's
+/// focus and pause events and closing as quit, and draws the engine's world and UI. It runs silently when there is
+/// no sound device.
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
     private readonly WindowOptions _win;
     private readonly SqlitePrefs? _prefs;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudioDevice _audio;
     private bool _focused = true, _minimized;
-    private bool _shotTaken;
-    private (int X, int Y, int W, int H) _view;
+    private bool _shotTaken, _shotThisFrame;
+    private bool _closing;
+    private ViewRect _view;
+    private int _fbW, _fbH;
+    private readonly List<double> _frameTimes = new(1 << 16);
 
     public Engine Engine { get; }
-    public bool AudioReady { get; private set; }
+    public IAudioDevice Audio => _audio;
+    public bool AudioReady => _audio.IsReady;
     public string? ScreenshotWritten { get; private set; }
+    /// <summary>Managed bytes allocated on the main thread by the frames from the 30th on, the screenshot's excepted (with <see cref="WindowOptions.Benchmark"/>).</summary>
+    public long SteadyAllocatedBytes { get; private set; }
+    /// <summary>Frames counted in <see cref="SteadyAllocatedBytes"/>.</summary>
+    public long SteadyFrames { get; private set; }
+    /// <summary>Seconds each frame took (with <see cref="WindowOptions.Benchmark"/>), in order.</summary>
+    public IReadOnlyList<double> FrameTimes => _frameTimes;
+    /// <summary>The letterboxed view in framebuffer pixels.</summary>
+    public ViewRect View => _view;
 
     public RaylibWindowHost(IGameDefinition game, HostOptions host, WindowOptions win)
     {
         _win = win;
         RL.SetTraceLogLevel(host.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!win.Benchmark) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(win.Width, win.Height, game.Title);
         RL.SetWindowMinSize(90, 160);
         RL.SetExitKey(KeyboardKey.Null);
-        if (!win.Mute)
-        {
-            RL.InitAudioDevice();
-            AudioReady = RL.IsAudioDeviceReady();
-        }
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
         var log = new Log(Path.Combine(data, "brewzle.log"), host.Verbose);
-        if (!AudioReady && !win.Mute) log.Info("No sound device: the game runs silently");
+        _audio = new RaylibAudioDevice(win.Mute);
+        if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
         _prefs = new SqlitePrefs(data, log);
         UpdateView();
         Engine = new Engine(new EngineOptions
@@ -66,8 +91,11 @@ public sealed class RaylibWindowHost : IDisposable
             ViewWidth = _view.W,
             ViewHeight = _view.H,
         });
-        RL.SetTargetFPS(Engine.Screen.TargetFrameRate);
+        _renderer = new RaylibRenderer(log, win.UseFontconfig && !SystemFonts.DisabledByEnvironment(), Engine.Rendering.Shaders);
+        Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
+        RL.SetTargetFPS(win.Benchmark ? 0 : Engine.Screen.TargetFrameRate);
         Engine.Loop.Draw = Draw;
+        win.AttachAudio?.Invoke(Engine, _audio);
         game.Install(Engine);
         host.BeforeFirstScene?.Invoke(Engine);
         Engine.Scenes.LoadSceneImmediate(host.FirstScene);
@@ -78,21 +106,35 @@ public sealed class RaylibWindowHost : IDisposable
     public int Run()
     {
         long frame = 0;
+        int fps = Engine.Screen.TargetFrameRate;
+        var sw = new Stopwatch();
         while (true)
         {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (RL.WindowShouldClose()) break;
             if (Engine.App.QuitRequested) break;
             if (_win.Frames is long f && frame >= f) break;
             if (_win.Seconds is float s && Engine.Time.Time >= s) break;
+            sw.Restart();
             float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
+            if (!_win.Benchmark && Engine.Screen.TargetFrameRate != fps) RL.SetTargetFPS(fps = Engine.Screen.TargetFrameRate);
             PollWindow();
             ReadInput();
             RL.BeginDrawing();
-            RL.ClearBackground(Color.Black);
+            // Draw in framebuffer pixels: drop raylib's logical-to-framebuffer scale.
+            Rlgl.LoadIdentity();
             Engine.Loop.RunFrame(dt);
             RL.EndDrawing();
+            // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
+            if (_win.Benchmark && !_shotThisFrame)
+            {
+                _frameTimes.Add(sw.Elapsed.TotalSeconds);
+                if (frame >= 30) { SteadyAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore; SteadyFrames++; }
+            }
+            _shotThisFrame = false;
             frame++;
         }
+        _closing = true;
         Engine.Input.ReportQuit();
         Engine.Loop.RunFrame(0f);
         return 0;
@@ -100,10 +142,19 @@ public sealed class RaylibWindowHost : IDisposable
 
     private void UpdateView()
     {
-        int ww = Math.Max(1, RL.GetScreenWidth()), wh = Math.Max(1, RL.GetScreenHeight());
-        int vw = ww, vh = (int)MathF.Round(ww * 16f / 9f);
-        if (vh > wh) { vh = wh; vw = (int)MathF.Round(wh * 9f / 16f); }
-        _view = ((ww - vw) / 2, (wh - vh) / 2, Math.Max(1, vw), Math.Max(1, vh));
+        _fbW = Math.Max(1, RL.GetRenderWidth());
+        _fbH = Math.Max(1, RL.GetRenderHeight());
+        _view = Letterbox(_fbW, _fbH);
+    }
+
+    /// <summary>The largest 9:16 rectangle centred in a framebuffer of the given size.</summary>
+    public static ViewRect Letterbox(int fbW, int fbH)
+    {
+        int vw = fbW, vh = (int)MathF.Round(fbW * 16f / 9f);
+        if (vh > fbH) { vh = fbH; vw = (int)MathF.Round(fbH * 9f / 16f); }
+        vw = Math.Clamp(vw, 1, Math.Max(1, fbW));
+        vh = Math.Clamp(vh, 1, Math.Max(1, fbH));
+        return new ViewRect((fbW - vw) / 2, (fbH - vh) / 2, vw, vh);
     }
 
     private void PollWindow()
@@ -118,10 +169,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
     }
 
-    private void ToggleFullscreen()
-    {
-        RL.ToggleBorderlessWindowed();
-    }
+    private static void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
     private static readonly (Key key, KeyboardKey rl)[] s_keys =
     {
@@ -138,6 +186,9 @@ public sealed class RaylibWindowHost : IDisposable
         bool down;
         if (RL.GetTouchPointCount() > 0) { p = RL.GetTouchPosition(0); down = true; }
         else { p = RL.GetMousePosition(); down = RL.IsMouseButtonDown(MouseButton.Left); }
+        // Mouse positions are in window units; the view is in framebuffer pixels.
+        float kx = _fbW / (float)Math.Max(1, RL.GetScreenWidth()), ky = _fbH / (float)Math.Max(1, RL.GetScreenHeight());
+        p = new Vector2(p.X * kx, p.Y * ky);
         input.SetPointer(new Vector2(p.X - _view.X, _view.Y + _view.H - p.Y), down);
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, rl) in s_keys)
@@ -151,76 +202,18 @@ public sealed class RaylibWindowHost : IDisposable
 
     // ---- drawing ------------------------------------------------------------------------------------------------
 
-    private readonly List<SpriteRenderer> _sorted = new();
-
     private void Draw(Engine e)
     {
-        var cam = e.Rendering.MainCamera;
-        var bg = cam?.BackgroundColor ?? Colour.Black;
-        RL.DrawRectangle(_view.X, _view.Y, _view.W, _view.H, ToColor(bg, premultiply: false));
-        RL.BeginScissorMode(_view.X, _view.Y, _view.W, _view.H);
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (cam != null)
-        {
-            _sorted.Clear();
-            _sorted.AddRange(e.Rendering.Sprites);
-            _sorted.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
-            var cp = cam.Transform.Position;
-            float ppu = _view.H / (2f * cam.OrthographicSize);
-            foreach (var r in _sorted) DrawSprite(r, cp, ppu);
-        }
-        RL.EndBlendMode();
-        RL.EndScissorMode();
+        if (_closing) return;
+        _renderer.DrawFrame(e, _view, _fbW, _fbH, _win.Surround);
         MaybeScreenshot(e);
-    }
-
-    private void DrawSprite(SpriteRenderer r, Vector3 camPos, float ppu)
-    {
-        var sprite = r.Sprite;
-        if (sprite == null) return;
-        var tex = Upload(sprite.Texture);
-        var t = r.Transform;
-        var pos = t.Position;
-        var scale = t.LossyScale;
-        var size = (r.Size ?? sprite.WorldSize) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        float angle = t.EulerAngles.Z;
-        var (sx, sy, sw, sh) = sprite.Rect;
-        var src = new Rectangle(sx, sy, r.FlipX ? -sw : sw, r.FlipY ? -sh : sh);
-        float wx = _view.X + _view.W * 0.5f + (pos.X - camPos.X) * ppu;
-        float wy = _view.Y + _view.H * 0.5f - (pos.Y - camPos.Y) * ppu;
-        var dest = new Rectangle(wx, wy, size.X * ppu, size.Y * ppu);
-        var origin = new Vector2(sprite.Pivot.X * dest.Width, (1f - sprite.Pivot.Y) * dest.Height);
-        RL.DrawTexturePro(tex, src, dest, origin, -angle, ToColor(r.Color, premultiply: true));
-    }
-
-    internal static Color ToColor(Colour c, bool premultiply)
-    {
-        float a = Mathf.Clamp01(c.a);
-        float k = premultiply ? a : 1f;
-        return new Color((byte)(Mathf.Clamp01(c.r) * k * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * k * 255f + 0.5f),
-            (byte)(Mathf.Clamp01(c.b) * k * 255f + 0.5f), (byte)(a * 255f + 0.5f));
-    }
-
-    internal static unsafe Texture2D Upload(Texture t)
-    {
-        if (t.gpuHandle is Texture2D existing && t.gpuVersion == t.Version) return existing;
-        if (t.gpuHandle is Texture2D old) RL.UnloadTexture(old);
-        Texture2D tex;
-        fixed (byte* p = t.Pixels)
-        {
-            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
-        }
-        RL.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        t.gpuHandle = tex;
-        t.gpuVersion = t.Version;
-        return tex;
     }
 
     private unsafe void MaybeScreenshot(Engine e)
     {
         if (_shotTaken || _win.ScreenshotPath == null || e.Time.Time + 1e-4f < _win.ScreenshotAt) return;
         _shotTaken = true;
+        _shotThisFrame = true;
         var img = RL.LoadImageFromScreen();
         try
         {
@@ -240,7 +233,8 @@ public sealed class RaylibWindowHost : IDisposable
 
     public void Dispose()
     {
-        if (AudioReady) RL.CloseAudioDevice();
+        _renderer.Dispose();
+        _audio.Close();
         RL.CloseWindow();
         Engine.Log.Dispose();
         _prefs?.Dispose();

@@ -1,27 +1,132 @@
 namespace Brewzle.Platform;
 
-/// <summary>What there is to draw: the renderers and cameras registered by live components.</summary>
+/// <summary>
+/// What there is to draw: the renderers and cameras registered by live components, the shaders materials can
+/// name, the fallback font and the draw statistics of the last frame.
+/// </summary>
 public sealed class RenderRegistry
 {
     private readonly Engine _engine;
+    private readonly List<Renderer> _renderers = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<Camera> _cameras = new();
+    private long _nextSequence;
     internal RenderRegistry(Engine engine) => _engine = engine;
 
+    /// <summary>Every live world renderer, in no particular order.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
     public IReadOnlyList<Camera> Cameras => _cameras;
+    public ShaderLibrary Shaders { get; } = new();
+
+    /// <summary>
+    /// Glyphs to draw text with when no system font is available: called with the pixel size wanted, returns an atlas
+    /// (drawn scaled when its size differs). When null, the renderer's built-in pixel font is used.
+    /// </summary>
+    public Func<int, FontAtlas>? FallbackFont { get; set; }
+
+    /// <summary>A colour laid over everything, the UI included (a fade); nothing when its alpha is 0.</summary>
+    public Colour OverlayColor { get; set; } = Colour.Clear;
+
+    internal Func<string, bool>? shaderProbe;
+
+    /// <summary>
+    /// Whether the named shader can be used here: it compiles on this GPU in a window; without one, whether it is
+    /// known at all.
+    /// </summary>
+    public bool IsShaderSupported(string name) => shaderProbe?.Invoke(name) ?? Shaders.Find(name) != null;
+
+    /// <summary>Figures of the last frame drawn (filled by the window host).</summary>
+    public RenderStats Stats { get; } = new();
 
     public Camera? MainCamera
     {
         get
         {
             foreach (var c in _cameras) if (c.IsMain && c.TargetTexture == null) return c;
+            foreach (var c in _cameras) if (c.TargetTexture == null) return c;
             return _cameras.Count > 0 ? _cameras[0] : null;
         }
     }
 
-    internal void Add(SpriteRenderer r) => _sprites.Add(r);
-    internal void Remove(SpriteRenderer r) => _sprites.Remove(r);
+    internal void Add(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        if (r.sequence < 0) r.sequence = _nextSequence++;
+        r.registryIndex = _renderers.Count;
+        _renderers.Add(r);
+        if (r is SpriteRenderer s) _sprites.Add(s);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0) return;
+        int last = _renderers.Count - 1;
+        if (i != last)
+        {
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            moved.registryIndex = i;
+        }
+        _renderers.RemoveAt(last);
+        r.registryIndex = -1;
+        if (r is SpriteRenderer s) _sprites.Remove(s);
+    }
+
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with what <paramref name="camera"/> draws, in draw order: live renderers with
+    /// something to draw on a layer the camera sees, by sorting order, then by first appearance.
+    /// </summary>
+    public void CollectFor(Camera camera, List<Renderer> into)
+    {
+        into.Clear();
+        var list = _renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || !camera.SeesLayer(r.GameObject.Layer) || !r.HasSomethingToDraw) continue;
+            into.Add(r);
+        }
+        into.Sort(s_drawOrder);
+    }
+
+    private static readonly Comparison<Renderer> s_drawOrder = static (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
+
+    /// <summary>Cameras in the order they draw: those with a target texture first, then the screen's, each by depth.</summary>
+    public void CollectCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in _cameras) if (c.IsActiveAndEnabled) into.Add(c);
+        into.Sort(s_cameraOrder);
+    }
+
+    private static readonly Comparison<Camera> s_cameraOrder = static (a, b) =>
+    {
+        int ta = a.TargetTexture != null ? 0 : 1, tb = b.TargetTexture != null ? 0 : 1;
+        if (ta != tb) return ta.CompareTo(tb);
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.GameObject.InstanceId.CompareTo(b.GameObject.InstanceId);
+    };
+}
+
+/// <summary>Figures of the last frame drawn.</summary>
+public sealed class RenderStats
+{
+    public int Renderers { get; internal set; }
+    public int Sprites { get; internal set; }
+    public int Particles { get; internal set; }
+    public int UiGraphics { get; internal set; }
+    public int ShaderSwitches { get; internal set; }
+    /// <summary>Where text glyphs came from: "system", "atlas" or "builtin".</summary>
+    public string FontSource { get; internal set; } = "";
+    /// <summary>The system font file in use, when there is one.</summary>
+    public string? FontFile { get; internal set; }
 }

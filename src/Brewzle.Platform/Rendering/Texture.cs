@@ -15,8 +15,12 @@ public sealed class Texture
     public int Version { get; private set; }
     /// <summary>Bilinear filtering (true) or nearest.</summary>
     public bool Smooth { get; set; } = true;
+    /// <summary>Smaller copies for drawing the picture well below its size (with <see cref="Smooth"/>).</summary>
+    public bool Mipmaps { get; set; } = true;
     /// <summary>The renderer's handle for this texture (set by the window host).</summary>
     internal object? gpuHandle;
+    /// <summary>The renderer (and so the GL context) that <see cref="gpuHandle"/> belongs to.</summary>
+    internal object? gpuOwner;
     internal int gpuVersion = -1;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
@@ -65,6 +69,9 @@ public sealed class Sprite
     /// <summary>Pivot in 0..1 of the rectangle, from the bottom-left.</summary>
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
+    /// <summary>Border in texture pixels that keeps its size when the sprite is stretched (9-slice); none when zero.</summary>
+    public SpriteBorder Border { get; init; }
+    public bool HasBorder => Border.Left > 0f || Border.Bottom > 0f || Border.Right > 0f || Border.Top > 0f;
 
     public Sprite(string name, Texture texture, float pixelsPerUnit = 100f, Vector2? pivot = null, (int, int, int, int)? rect = null)
     {
@@ -80,3 +87,6 @@ public sealed class Sprite
 
     public override string ToString() => $"Sprite({Name})";
 }
+
+/// <summary>The fixed edges of a 9-slice sprite, in texture pixels.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top);

@@ -1,0 +1,388 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Brewzle.Platform.Raylib;
+
+/// <summary>Glyphs of one font at one pixel size, drawn with raylib.</summary>
+internal abstract class FontFace : IGlyphMetrics
+{
+    public abstract float PixelSize { get; }
+    public abstract float Advance(int codepoint);
+    /// <summary>Distance between two lines' tops at <see cref="PixelSize"/>.</summary>
+    public abstract float LineHeight { get; }
+    /// <summary>Draws a glyph whose pen is at <paramref name="x"/> on a line whose top is <paramref name="top"/>.</summary>
+    public abstract void DrawGlyph(int codepoint, float x, float top, float scale, Color tint);
+    /// <summary>The size this face really draws at when <paramref name="size"/> pixels are asked for.</summary>
+    public virtual float DrawSize(float size) => size;
+}
+
+/// <summary>A raylib font (a system font rasterised at one size, or raylib's own pixel font) with premultiplied glyphs.</summary>
+internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
+{
+    private readonly Font _font;
+    private readonly Dictionary<int, int> _index = new();
+    private readonly float[] _advance;
+    private readonly int _fallbackIndex;
+    private readonly bool _pixelFont;
+    private readonly bool _ownsFont;
+    private readonly float _spacing;
+
+    private RaylibFontFace(Font font, bool pixelFont, bool ownsFont)
+    {
+        _font = font;
+        _pixelFont = pixelFont;
+        _ownsFont = ownsFont;
+        _spacing = pixelFont ? 1f : 0f;
+        _advance = new float[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            _index.TryAdd(g.Value, i);
+            _advance[i] = (g.AdvanceX == 0 ? font.Recs[i].Width : g.AdvanceX) + _spacing;
+        }
+        _fallbackIndex = _index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    public override float PixelSize => _font.BaseSize;
+    public override float LineHeight => _font.BaseSize * (_pixelFont ? 1.2f : 1.08f);
+
+    public override float Advance(int codepoint) => _advance.Length == 0 ? 0f : _advance[IndexOf(codepoint)];
+
+    private int IndexOf(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out var i)) return i;
+        int near = Lookalike(codepoint);
+        return near != codepoint && _index.TryGetValue(near, out i) ? i : _fallbackIndex;
+    }
+
+    /// <summary>A plainer character to show when a font lacks a typographic one.</summary>
+    internal static int Lookalike(int c) => c switch
+    {
+        0x2013 or 0x2014 or 0x2212 => '-',
+        0x2018 or 0x2019 or 0x2032 => '\'',
+        0x201C or 0x201D or 0x2033 => '"',
+        0x2022 or 0x00B7 => '*',
+        0x2026 => '.',
+        0x00D7 => 'x',
+        0x00A9 => 'c',
+        0x20AC => 'E',
+        0x2605 or 0x2606 => '*',
+        0x2190 => '<',
+        0x2192 => '>',
+        0x00A0 => ' ',
+        _ => c,
+    };
+
+    /// <summary>The pixel font draws at whole multiples of its size, so its pixels stay square and sharp.</summary>
+    public override float DrawSize(float size) => _pixelFont ? _font.BaseSize * Math.Max(1f, MathF.Round(size / _font.BaseSize)) : size;
+
+    public override void DrawGlyph(int codepoint, float x, float top, float scale, Color tint)
+    {
+        if (codepoint == ' ' || _advance.Length == 0) return;
+        int i = IndexOf(codepoint);
+        var g = _font.Glyphs[i];
+        var rec = _font.Recs[i];
+        float pad = _font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        RL.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Rasterises a TrueType/OpenType font at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
+    public static RaylibFontFace? Load(byte[] file, int pixelSize, int[] codepoints)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            RL.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        // White glyphs with coverage in alpha: copying alpha into the grey channel makes them premultiplied.
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var px = (byte*)atlas.Data;
+            long n = (long)atlas.Width * atlas.Height;
+            for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
+        }
+        else RL.ImageAlphaPremultiply(ref atlas);
+        var tex = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        return new RaylibFontFace(font, pixelFont: false, ownsFont: true);
+    }
+
+    /// <summary>raylib's built-in pixel font, with a premultiplied copy of its glyphs drawn with nearest filtering.</summary>
+    public static RaylibFontFace BuiltIn()
+    {
+        var font = RL.GetFontDefault();
+        font.Texture = Premultiplied(font.Texture);
+        return new RaylibFontFace(font, pixelFont: true, ownsFont: false);
+    }
+
+    private static Texture2D Premultiplied(Texture2D source)
+    {
+        var img = RL.LoadImageFromTexture(source);
+        RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(ref img);
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, TextureFilter.Point);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadTexture(_font.Texture);
+        if (_ownsFont)
+        {
+            RL.UnloadFontData(_font.Glyphs, _font.GlyphCount);
+            Raylib_cs.Raylib.MemFree(_font.Recs);
+        }
+    }
+}
+
+/// <summary>A <see cref="FontAtlas"/> of the game's own glyphs.</summary>
+internal sealed class AtlasFontFace : FontFace
+{
+    private readonly FontAtlas _atlas;
+    private readonly Func<Texture, Texture2D> _upload;
+    private readonly float _fallbackAdvance;
+
+    public AtlasFontFace(FontAtlas atlas, Func<Texture, Texture2D> upload)
+    {
+        _atlas = atlas;
+        _upload = upload;
+        _fallbackAdvance = atlas.Glyphs.TryGetValue('?', out var q) ? q.Advance : atlas.PixelSize * 0.5f;
+    }
+
+    public FontAtlas Atlas => _atlas;
+    public override float PixelSize => _atlas.PixelSize;
+    public override float LineHeight => _atlas.LineHeight;
+    public override float Advance(int codepoint) => Find(codepoint, out var g) ? g.Advance : _fallbackAdvance;
+
+    private bool Find(int codepoint, out Glyph g) =>
+        _atlas.Glyphs.TryGetValue(codepoint, out g) || _atlas.Glyphs.TryGetValue(RaylibFontFace.Lookalike(codepoint), out g)
+        || _atlas.Glyphs.TryGetValue('?', out g);
+
+    public override void DrawGlyph(int codepoint, float x, float top, float scale, Color tint)
+    {
+        if (!Find(codepoint, out var g)) return;
+        if (g.Width <= 0 || g.Height <= 0) return;
+        var tex = _upload(_atlas.Texture);
+        var src = new Rectangle(g.X, g.Y, g.Width, g.Height);
+        var dst = new Rectangle(x + g.OffsetX * scale, top + (_atlas.Ascent + g.OffsetY) * scale, g.Width * scale, g.Height * scale);
+        RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+    }
+}
+
+/// <summary>
+/// Text drawing: a system font found through fontconfig, rasterised at a ladder of sizes so every size is drawn
+/// from glyphs at or just above it (crisp at any window size); when there is none, the game's own atlas font, or
+/// else raylib's pixel font at whole multiples.
+/// </summary>
+internal sealed class RaylibText : IDisposable
+{
+    /// <summary>
+    /// Sizes fonts are rasterised at; text is drawn from the smallest one at or above its size (larger text is drawn
+    /// from the largest, scaled up).
+    /// </summary>
+    private static readonly int[] s_ladder = { 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152, 176 };
+
+    /// <summary>Printable ASCII, Latin-1 and the typographic marks the game's texts use.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Log _log;
+    private readonly Func<Texture, Texture2D> _upload;
+    private readonly string?[] _files = new string?[2];
+    private readonly Dictionary<string, byte[]> _fileBytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<int, RaylibFontFace>> _sized = new(StringComparer.Ordinal);
+    private readonly Dictionary<FontAtlas, AtlasFontFace> _atlasFaces = new(ReferenceEqualityComparer.Instance);
+    private RaylibFontFace? _builtIn;
+    private int _loadsThisFrame;
+    private readonly List<TextLine> _lines = new();
+
+    public RaylibText(Log log, bool useFontconfig, Func<Texture, Texture2D> upload)
+    {
+        _log = log;
+        _upload = upload;
+        _useFontconfig = useFontconfig;
+        if (!useFontconfig) log.Info("Font lookup switched off; using the fallback font");
+    }
+
+    private readonly bool _useFontconfig;
+    private readonly bool[] _lookedUp = new bool[2];
+
+    /// <summary>The font file for bold (1) or regular (0) text, looked up on first use; the other weight stands in.</summary>
+    private string? FileFor(int slot)
+    {
+        if (!_useFontconfig) return null;
+        if (!_lookedUp[slot])
+        {
+            _lookedUp[slot] = true;
+            var found = SystemFonts.Find(bold: slot == 1, _log);
+            _files[slot] = found?.File;
+            if (found != null) _log.Info($"Text font ({(slot == 1 ? "bold" : "regular")}): {found.Family} ({found.File})");
+        }
+        if (_files[slot] != null) return _files[slot];
+        int other = 1 - slot;
+        if (!_lookedUp[other]) return FileFor(other);
+        return _files[other];
+    }
+
+    /// <summary>"system", "atlas" or "builtin": where the last text's glyphs came from.</summary>
+    public string Source { get; private set; } = "";
+    public string? SystemFile => _files[1] ?? _files[0];
+
+    public void BeginFrame() => _loadsThisFrame = 0;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2606, 0x2665, 0x2713 });
+        return list.ToArray();
+    }
+
+    /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with.</summary>
+    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback)
+    {
+        int slot = bold ? 1 : 0;
+        if (FileFor(slot) is { } file)
+        {
+            var face = SystemFace(file, pixelSize);
+            if (face != null) { Source = "system"; return face; }
+        }
+        if (fallback != null)
+        {
+            FontAtlas? atlas = null;
+            try { atlas = fallback(Math.Max(1, (int)MathF.Ceiling(pixelSize))); }
+            catch (Exception e) { _log.Exception(e, "fallback font"); }
+            if (atlas != null)
+            {
+                if (!_atlasFaces.TryGetValue(atlas, out var af)) _atlasFaces[atlas] = af = new AtlasFontFace(atlas, _upload);
+                Source = "atlas";
+                return af;
+            }
+        }
+        Source = "builtin";
+        return _builtIn ??= RaylibFontFace.BuiltIn();
+    }
+
+    private RaylibFontFace? SystemFace(string file, float pixelSize)
+    {
+        int want = s_ladder[^1];
+        foreach (var s in s_ladder) if (s >= pixelSize - 0.01f) { want = s; break; }
+        if (!_sized.TryGetValue(file, out var sized)) _sized[file] = sized = new Dictionary<int, RaylibFontFace>();
+        if (sized.TryGetValue(want, out var face)) return face;
+        // Loading a size takes a few milliseconds: one per frame, drawing from the nearest loaded size meanwhile.
+        if (_loadsThisFrame > 0 && sized.Count > 0)
+        {
+            RaylibFontFace? above = null, below = null;
+            int aboveSize = int.MaxValue, belowSize = 0;
+            foreach (var kv in sized)
+            {
+                if (kv.Key >= want && kv.Key < aboveSize) { above = kv.Value; aboveSize = kv.Key; }
+                else if (kv.Key < want && kv.Key > belowSize) { below = kv.Value; belowSize = kv.Key; }
+            }
+            return above ?? below;
+        }
+        _loadsThisFrame++;
+        if (!_fileBytes.TryGetValue(file, out var bytes))
+        {
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = Array.Empty<byte>(); }
+            _fileBytes[file] = bytes;
+        }
+        face = bytes.Length == 0 ? null : RaylibFontFace.Load(bytes, want, Codepoints);
+        if (face == null)
+        {
+            _log.Warning($"Could not load the font {file}; using the fallback font");
+            if (_files[0] == file) _files[0] = null;
+            if (_files[1] == file) _files[1] = null;
+            return null;
+        }
+        sized[want] = face;
+        return face;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="value"/> in the rectangle (pixels, top-left origin), lines centred vertically and aligned
+    /// horizontally, wrapped to the width when asked; the outline is drawn first, under the glyphs.
+    /// </summary>
+    public void Draw(string value, float left, float top, float width, float height, float pixelSize, TextAlign align, bool wrap,
+        bool bold, Color tint, Color outline, float outlinePixels, Func<int, FontAtlas>? fallback)
+    {
+        if (string.IsNullOrEmpty(value) || pixelSize < 1f) return;
+        var face = Face(bold, pixelSize, fallback);
+        float size = face.DrawSize(pixelSize);
+        float scale = size / face.PixelSize;
+        TextLayout.Layout(value, face, size, width, wrap, _lines);
+        float lineH = face.LineHeight * scale;
+        float block = lineH * _lines.Count;
+        float y0 = MathF.Round(top + (height - block) * 0.5f);
+        float digit = TextLayout.DigitAdvance(face) * scale;
+        bool drawOutline = outline.A > 0 && outlinePixels > 0.05f;
+        int rings = drawOutline ? (outlinePixels > 2.5f ? 16 : 8) : 0;
+        for (int pass = drawOutline ? 0 : 1; pass < 2; pass++)
+        {
+            int directions = pass == 0 ? rings : 1;
+            for (int d = 0; d < directions; d++)
+            {
+                float ox = 0f, oy = 0f;
+                if (pass == 0)
+                {
+                    float a = d * MathF.Tau / directions;
+                    ox = MathF.Cos(a) * outlinePixels;
+                    oy = MathF.Sin(a) * outlinePixels;
+                }
+                var colour = pass == 0 ? outline : tint;
+                for (int li = 0; li < _lines.Count; li++)
+                {
+                    var line = _lines[li];
+                    float x = align switch
+                    {
+                        TextAlign.Left => left,
+                        TextAlign.Right => left + width - line.Width,
+                        _ => left + (width - line.Width) * 0.5f,
+                    };
+                    x = MathF.Round(x) + ox;
+                    float y = y0 + li * lineH + oy;
+                    for (int k = 0; k < line.Length; k++)
+                    {
+                        int c = value[line.Start + k];
+                        if (c == '\r') continue;
+                        float adv = face.Advance(c) * scale;
+                        if (TextLayout.IsDigit(c))
+                        {
+                            face.DrawGlyph(c, x + (digit - adv) * 0.5f, y, scale, colour);
+                            x += digit;
+                        }
+                        else
+                        {
+                            face.DrawGlyph(c, x, y, scale, colour);
+                            x += adv;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _sized.Values) { foreach (var f in d.Values) f.Dispose(); d.Clear(); }
+        _builtIn?.Dispose();
+        _builtIn = null;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Brewzle.Game;
+using Brewzle.Platform;
+using Brewzle.Platform.Sandbox;
+
+namespace Brewzle.Tests.Rendering;
+
+// One native window at a time: window tests share the sequential "Game" collection.
+[Collection("Game")]
+public class WindowDrawingTests
+{
+    private const float Ppu = 960f / 19.2f;
+    private static (int X, int Y) ToPixel(float wx, float wy) => ((int)MathF.Round(270 + wx * Ppu), (int)MathF.Round(480 - wy * Ppu));
+
+    [WindowFact]
+    public void The_sandbox_shows_its_backdrop_flask_liquid_text_and_gauges_where_they_belong()
+    {
+        var shot = WindowRun.Scene(e => LiquidSandbox.Build(e, new LiquidSandboxOptions { Particles = 200, Stream = false }));
+        Assert.Equal(540, shot.Width);
+        Assert.Equal(960, shot.Height);
+        Assert.Equal(Brewzle.Platform.Raylib.SystemFonts.Find(bold: true) != null ? "system" : "builtin", shot.FontSource);
+        Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the picture is nearly blank");
+
+        // The title's cream glyphs, centred 85 px from the top.
+        Assert.True(shot.Count(130, 55, 410, 115, (255, 244, 214), 40) > 400, "title text missing");
+        Assert.True(shot.Count(0, 0, 540, 40, (255, 244, 214), 40) == 0, "title drawn too high");
+        // The gauge: 62 % filled from the left with orange; the rest shows its dark back.
+        Assert.True(Shot.Distance(shot.At(150, 875), (255, 179, 71)) < 30, $"bar fill at (150, 875) is {shot.At(150, 875)}");
+        Assert.True(Shot.Distance(shot.At(420, 875), (42, 29, 64)) < 30, $"bar back at (420, 875) is {shot.At(420, 875)}");
+        // The flask's glass wall, right of its round body.
+        var (gx, gy) = ToPixel(LiquidSandbox.FlaskCentre.X + LiquidSandbox.FlaskRadius, LiquidSandbox.FlaskCentre.Y);
+        int glass = 0;
+        for (int x = gx - 4; x <= gx + 4; x++) { var c = shot.At(x, gy); if (c.R > 150 && c.G > 170 && c.B > 190) glass++; }
+        Assert.True(glass >= 3, "glass wall missing");
+        // The liquid at the bottom of the flask, pink on the left: drawn over the flask's dark inside.
+        var (lx, ly) = ToPixel(-2f, LiquidSandbox.FlaskCentre.Y - 2.6f);
+        var liquid = shot.At(lx, ly);
+        Assert.True(liquid.R > 170 && liquid.G < 140, $"liquid at ({lx}, {ly}) is {liquid}");
+    }
+
+    private static readonly Colour A = Colour.FromBytes(230, 60, 60);
+    private static readonly Colour B = Colour.FromBytes(60, 90, 230);
+    private static readonly Colour Background = Colour.FromBytes(16, 16, 24);
+
+    /// <summary>Three dense clusters (A, B, and A and B alternating) and one big isolated drop of A.</summary>
+    private static void LiquidScene(Engine e)
+    {
+        var main = e.CreateObject("Main Camera");
+        main.Transform.Position = new Vector3(0, 0, -10);
+        var cam = main.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Background; c.CullingMask = ~(1 << 4); });
+        var field = RenderTarget.FollowScreen(0.5f, RenderTargetFormat.Rgba16F);
+        e.CreateObject("1-EffectCamera").AddComponent<Camera>(c =>
+        {
+            c.IsMain = false; c.FollowCamera = cam; c.CullingMask = 1 << 4; c.TargetTexture = field; c.BackgroundColor = Colour.Clear;
+        });
+        var surface = Shaders.NewLiquidSurfaceMaterial();
+        surface.SetFloat("_Cutoff", 0.45f);
+        surface.SetFloat("_Gloss", 0f);
+        surface.SetFloat("_RimDarken", 0f);
+        surface.SetFloat("_InnerLight", 0f);
+        e.CreateObject("EffectQuad").AddComponent<QuadRenderer>(q => { q.Source = field; q.Material = surface; q.SortingOrder = 5; });
+        var blob = Shaders.NewLiquidBlobMaterial();
+        void Drop(Vector2 p, Colour c, float size)
+        {
+            var go = e.CreateObject("WaterDrop");
+            go.Layer = 4;
+            go.Transform.Position = new Vector3(p, 0);
+            go.AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(size, size); r.Material = blob; r.Color = c; });
+        }
+        for (int cluster = 0; cluster < 3; cluster++)
+        {
+            int i = 0;
+            for (int row = -2; row <= 2; row++)
+                for (int col = -2; col <= 2; col++, i++)
+                {
+                    var c = cluster == 0 ? A : cluster == 2 ? B : (i % 2 == 0 ? A : B);
+                    Drop(new Vector2(-3f + cluster * 3f + col * 0.3f + (row & 1) * 0.15f, 3f + row * 0.26f), c, 0.9f);
+                }
+        }
+        Drop(new Vector2(0f, -4f), A, 2f);
+    }
+
+    [WindowFact]
+    public void The_liquid_takes_each_particles_colour_blends_where_they_mix_and_is_cut_at_the_field_edge()
+    {
+        var shot = WindowRun.Scene(LiquidScene);
+        var a = Shot.Rgb(A);
+        var b = Shot.Rgb(B);
+        var mid = ((a.Item1 + b.Item1) / 2, (a.Item2 + b.Item2) / 2, (a.Item3 + b.Item3) / 2);
+        var (ax, ay) = ToPixel(-3f, 3f);
+        var (mx, my) = ToPixel(0f, 3f);
+        var (bx, by) = ToPixel(3f, 3f);
+        // Dense clusters sum well past 1: only a float field keeps the colours right.
+        Assert.True(Shot.Distance(shot.At(ax, ay), a) <= 12, $"first colour cluster is {shot.At(ax, ay)}, expected {a}");
+        Assert.True(Shot.Distance(shot.At(bx, by), b) <= 12, $"second colour cluster is {shot.At(bx, by)}, expected {b}");
+        var m = shot.At(mx, my);
+        Assert.True(Shot.Distance(m, mid) <= 30, $"mixed cluster is {m}, expected about {mid}");
+        Assert.True(Shot.Distance(m, a) > 50 && Shot.Distance(m, b) > 50, $"mixed cluster {m} did not blend");
+        // Between clusters: nothing but the background.
+        var bg = Shot.Rgb(Background);
+        var (gx, gy) = ToPixel(-1.5f, 3f);
+        Assert.True(Shot.Distance(shot.At(gx, gy), bg) <= 4, $"gap between clusters is {shot.At(gx, gy)}");
+        // The lone drop: its field passes the cut-off within 0.57 of its radius (50 px): solid colour inside,
+        // and none of the blob's soft fringe outside.
+        var (dx, dy) = ToPixel(0f, -4f);
+        Assert.True(Shot.Distance(shot.At(dx + 15, dy), a) <= 12, $"inside the lone drop: {shot.At(dx + 15, dy)}");
+        Assert.True(Shot.Distance(shot.At(dx + 36, dy), bg) <= 4, $"outside the lone drop's edge: {shot.At(dx + 36, dy)}");
+        Assert.True(Shot.Distance(shot.At(dx, dy - 36), bg) <= 4, $"above the lone drop's edge: {shot.At(dx, dy - 36)}");
+    }
+
+    private static void TextScene(Engine e, string value, float size)
+    {
+        e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+        var canvas = e.Ui.CreateCanvas("Canvas");
+        var go = e.CreateUiObject("Label", canvas.Transform);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(1080f, 400f);
+        go.AddComponent<Text>(t => { t.Value = value; t.FontSize = size; t.Color = Colour.White; });
+    }
+
+    /// <summary>Lit pixels, and how many of them are neither fully lit nor dark (soft edges).</summary>
+    private static (int Lit, int Soft) Ink(Shot s, int y0, int y1)
+    {
+        int lit = 0, soft = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = 0; x < s.Width; x++)
+            {
+                int v = s.At(x, y).R;
+                if (v > 40) lit++;
+                if (v > 40 && v < 215) soft++;
+            }
+        return (lit, soft);
+    }
+
+    [WindowFact]
+    public void Without_fontconfig_text_is_drawn_in_the_built_in_pixel_font_at_whole_multiples()
+    {
+        var shot = WindowRun.Scene(e => TextScene(e, "HELLO 42", 160f), useFontconfig: false);
+        Assert.Equal("builtin", shot.FontSource);
+        var (lit, soft) = Ink(shot, 380, 580);
+        Assert.True(lit > 3000, $"only {lit} lit pixels: the fallback drew no glyphs");
+        Assert.True(soft < lit / 20, $"{soft} of {lit} glyph pixels are blurred: the pixel font was not drawn at a whole multiple");
+        Assert.Equal(0, Ink(shot, 0, 300).Lit);
+    }
+
+    [WindowFact]
+    public void Without_fontconfig_the_games_fallback_atlas_draws_the_glyphs()
+    {
+        // A one-glyph atlas: 'H' is a solid 8 × 10 block.
+        var px = new byte[16 * 16 * 4];
+        for (int y = 0; y < 10; y++) for (int x = 0; x < 8; x++) { int i = (y * 16 + x) * 4; px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255; }
+        var atlas = new FontAtlas("blocks", new Texture("blocks", 16, 16, px) { Smooth = false, Mipmaps = false }, 10f, 9f, 12f,
+            new Dictionary<int, Glyph> { ['H'] = new Glyph(0, 0, 8, 10, 1f, -9f, 10f), [' '] = new Glyph(0, 0, 0, 0, 0f, 0f, 5f) });
+        var asked = new List<int>();
+        var shot = WindowRun.Scene(e => TextScene(e, "HH", 100f), useFontconfig: false,
+            beforeScene: e => e.Rendering.FallbackFont = size => { asked.Add(size); return atlas; });
+        Assert.Equal("atlas", shot.FontSource);
+        Assert.Contains(50, asked);
+        // 100 reference pixels at half scale: 50 px, five times the atlas; two blocks of 40 × 50.
+        int lit = Ink(shot, 0, 960).Lit;
+        Assert.InRange(lit, 2 * 40 * 50 * 0.85, 2 * 40 * 50 * 1.15);
+    }
+
+    [WindowFact]
+    public void The_game_starts_and_draws_with_no_fontconfig()
+    {
+        var shot = WindowRun.Scene(_ => { }, useFontconfig: false, game: new BrewzleGame());
+        Assert.True(shot.DistinctColours() > 20, "the first scene drew nothing");
+    }
+}
+
+[Collection("Game")]
+public class WindowUiTests
+{
+    private static Texture Solid(int w, int h, Func<int, int, Colour> colour)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = colour(x, y);
+                int i = (y * w + x) * 4;
+                px[i] = (byte)(c.r * c.a * 255); px[i + 1] = (byte)(c.g * c.a * 255); px[i + 2] = (byte)(c.b * c.a * 255); px[i + 3] = (byte)(c.a * 255);
+            }
+        return new Texture("solid", w, h, px) { Smooth = false, Mipmaps = false };
+    }
+
+    private static GameObject Box(Engine e, Transform canvas, Vector2 centre, Vector2 size, Action<Image> configure)
+    {
+        var go = e.CreateUiObject("box", canvas);
+        var rt = (RectTransform)go.Transform;
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = centre;
+        go.AddComponent(configure);
+        return go;
+    }
+
+    private static void Scene(Engine e)
+    {
+        e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+        var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+        var sq = new Vector2(300, 300);
+        Box(e, canvas, new Vector2(270, 1600), sq, i => { i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.5f; });
+        Box(e, canvas, new Vector2(810, 1600), sq, i => { i.FillMethod = FillMethod.Vertical; i.FillAmount = 0.25f; });
+        Box(e, canvas, new Vector2(270, 1100), sq, i => { i.FillMethod = FillMethod.Radial360; i.FillAmount = 0.25f; });
+        var wide = new Sprite("wide", Solid(20, 10, (_, _) => Colour.White));
+        Box(e, canvas, new Vector2(810, 1100), sq, i => { i.Sprite = wide; i.PreserveAspect = true; });
+        var framed = new Sprite("framed", Solid(30, 30, (x, y) => x < 10 || y < 10 || x >= 20 || y >= 20 ? Colour.Red : Colour.Green))
+        { Border = new SpriteBorder(10, 10, 10, 10) };
+        Box(e, canvas, new Vector2(540, 600), new Vector2(600, 200), i => i.Sprite = framed);
+        var button = Box(e, canvas, new Vector2(540, 250), new Vector2(300, 100), _ => { });
+        button.AddComponent<Button>(b => b.Interactable = false);
+        var hidden = Box(e, canvas, new Vector2(900, 250), new Vector2(100, 100), _ => { });
+        hidden.SetActive(false);
+    }
+
+    [WindowFact]
+    public void Images_fill_keep_their_aspect_slice_their_borders_and_take_their_buttons_tint()
+    {
+        var s = WindowRun.Scene(Scene);
+        (int, int, int) white = (255, 255, 255), black = (0, 0, 0), red = (255, 0, 0), green = (0, 255, 0);
+        void Is((int, int, int) expected, int x, int y, string what) =>
+            Assert.True(Shot.Distance(s.At(x, y), expected) <= 8, $"{what}: pixel ({x}, {y}) is {s.At(x, y)}, expected {expected}");
+
+        Is(white, 100, 160, "horizontal fill, left half");
+        Is(black, 175, 160, "horizontal fill, right half");
+        Is(white, 405, 225, "vertical fill, bottom quarter");
+        Is(black, 405, 180, "vertical fill, above the quarter");
+        Is(white, 172, 372, "radial fill, first quarter clockwise from the top");
+        Is(black, 97, 372, "radial fill, last quarter");
+        Is(black, 172, 447, "radial fill, second quarter");
+        Is(white, 405, 410, "kept aspect, middle");
+        Is(black, 405, 360, "kept aspect, above the picture");
+        Is(white, 340, 410, "kept aspect, full width");
+        Is(red, 122, 660, "9-slice, left border");
+        Is(green, 132, 660, "9-slice, stretched middle");
+        Is(red, 270, 612, "9-slice, top border");
+        Is(green, 270, 622, "9-slice, middle below the top border");
+        Is(red, 418, 708, "9-slice, corner");
+        // Disabled: the image is tinted by the button's disabled colour (0.62 grey at 0.75 alpha over black).
+        Is((119, 119, 119), 270, 835, "disabled button");
+        Is(black, 450, 835, "inactive image");
+    }
+}
