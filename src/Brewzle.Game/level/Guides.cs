@@ -1,0 +1,246 @@
+using System.Numerics;
+using Brewzle.Platform;
+using Rillo;
+
+namespace Brewzle.Game;
+
+/// <summary>
+/// Walks the player through the tutorial level: pour the right potion, then the left one, look at the target's
+/// picture, press the test button, drag the required creature into the pot.
+/// </summary>
+public sealed class GameplayGuide : Component
+{
+    public enum GuideState : int { None = 0, RightButton = 1, LeftButton = 2, ReferenceImage = 3, TestButton = 4, RequiredItem = 5, DragItem = 6, DisableGuide = 7 }
+
+    public string[] statement = Array.Empty<string>();
+    public Text? txtStatement;
+    public GameObject? panel;
+    public Rillo_Spawner? rightspawaner, leftspawaner;
+    public GameObject? rightHand, leftHand;
+    public Image? rightButton, leftButton;
+    public GameObject? referenceImage;
+    public GameObject? testbutton;
+    public AnimalManager? animalManager;
+    public GameObject? startPos;
+    public GameObject? hand;
+    public GuideState currentState;
+    public bool isStateComplete;
+    public Vector3 endPos;
+
+    protected internal override void Start()
+    {
+        currentState = GuideState.RightButton;
+        Invoke(nameof(SwitchState), 2f);
+    }
+
+    private string Statement(int i) => i < statement.Length ? statement[i] : "";
+    private void SetText(string s) { if (txtStatement != null) txtStatement.Value = s; }
+
+    private static void SetPulse(GameObject? go, bool on)
+    {
+        var b = go?.GetComponent<BreathEffect>();
+        if (b != null) b.Enabled = on;
+    }
+
+    private void ScalePanel(float to, Action? then = null)
+    {
+        if (panel == null) { then?.Invoke(); return; }
+        var t = panel.Transform.TweenScale(new Vector3(to, to, to), 0.5f);
+        if (then != null) t.WhenDone(then);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        // Runs after all other per-frame work; the first rule that holds fires.
+        if (currentState == GuideState.RightButton && rightspawaner != null && rightspawaner.currIndex > 60)
+        {
+            currentState = GuideState.LeftButton;
+            SwitchState();
+        }
+        else if (currentState == GuideState.LeftButton && leftspawaner != null && leftspawaner.currIndex > 60)
+        {
+            SetPulse(txtStatement?.GameObject, false);
+            leftspawaner.SetPointState(false);
+            if (leftButton != null) leftButton.RaycastTarget = false;
+            leftHand?.SetActive(false);
+            ScalePanel(0f);
+            currentState = GuideState.ReferenceImage;
+            Invoke(nameof(SwitchState), 1f);
+        }
+        else if (currentState == GuideState.ReferenceImage && isStateComplete)
+        {
+            SetPulse(referenceImage, false);
+            ScalePanel(0f);
+            currentState = GuideState.TestButton;
+            Invoke(nameof(SwitchState), 1.5f);
+        }
+        else if (currentState == GuideState.TestButton && Gameplay.instance?.screen2 is { ActiveInHierarchy: true })
+        {
+            if (panel != null) panel.Transform.Position += new Vector3(0f, 2f, 0f);
+            txtStatement?.Transform.Parent?.GameObject.SetActive(false);
+            currentState = GuideState.DragItem;
+            Invoke(nameof(SwitchState), 1f);
+        }
+        else if (Gameplay.instance?.gameState == GameState.Success && currentState != GuideState.DisableGuide)
+        {
+            ScalePanel(0f);
+            hand?.SetActive(false);
+            currentState = GuideState.DisableGuide;
+            Invoke(nameof(SwitchState), 1f);
+        }
+    }
+
+    public void SwitchState()
+    {
+        switch (currentState)
+        {
+            case GuideState.RightButton:
+                SetText(Statement(0));
+                if (rightButton != null) rightButton.RaycastTarget = true;
+                rightHand?.SetActive(true);
+                break;
+            case GuideState.LeftButton:
+                rightspawaner?.SetPointState(false);
+                if (rightButton != null) rightButton.RaycastTarget = false;
+                rightHand?.SetActive(false);
+                if (leftButton != null) leftButton.RaycastTarget = true;
+                leftHand?.SetActive(true);
+                break;
+            case GuideState.ReferenceImage:
+                SetText(Statement(1));
+                ScalePanel(1f, () => referenceImage?.SetActive(true));
+                Invoke(nameof(DeleayInComplete), 5f);
+                break;
+            case GuideState.TestButton:
+                SetText(Statement(2));
+                ScalePanel(1f, () => testbutton?.SetActive(true));
+                break;
+            case GuideState.DragItem:
+                SetText(Statement(3));
+                txtStatement?.Transform.Parent?.GameObject.SetActive(true);
+                if (animalManager != null)
+                {
+                    var slots = animalManager.creatureOnTable;
+                    for (int i = 0; i < slots.Count; i++)
+                        if (i != animalManager.jarIndex && slots[i].GetComponent<Collider2D>() is { } c) c.Enabled = false;
+                    if (animalManager.jarIndex >= 0 && animalManager.jarIndex < slots.Count)
+                        endPos = slots[animalManager.jarIndex].Transform.Position;
+                }
+                StartRoutine(AnimateInLoop());
+                hand?.SetActive(true);
+                break;
+            case GuideState.DisableGuide:
+                GameObject.SetActive(false);
+                break;
+        }
+    }
+
+    public void DeleayInComplete() => isStateComplete = true;
+
+    public IEnumerator<Wait> AnimateInLoop()
+    {
+        if (hand == null) yield break;
+        var holdOne = Wait.Seconds(1f);
+        while (true)
+        {
+            hand.Transform.Position = endPos;
+            yield return holdOne;
+            var to = startPos?.Transform.Position ?? endPos;
+            hand.Transform.TweenPosition(to, 1f);
+            yield return Wait.Seconds(1f);
+            yield return holdOne;
+            hand.Transform.TweenPosition(endPos, 0.5f);
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    public void DisablePanel() => ScalePanel(0f);
+}
+
+/// <summary>A paged text guide of the menu: one text at a time, revealing pictures on fixed pages, then the play button.</summary>
+public sealed class GuideScreen : Component
+{
+    public enum GuideState : int { RequiredPotion = 3, Formula = 4, PlayButton = 6 }
+
+    public GuideState guideState;
+    public GameObject? panel;
+    public Text? txtStatement;
+    public Button? btnNext;
+    public string[] statement = Array.Empty<string>();
+    public GameObject[] disableObject = Array.Empty<GameObject>();
+    public GameObject? potionRequired;
+    public GameObject? potionFormula;
+    public GameObject? playbutton;
+    public GameObject? hand;
+    public int textCount;
+
+    protected internal override void Start()
+    {
+        guideState = GuideState.RequiredPotion;
+        Disableitems();
+        ActivateText();
+    }
+
+    public void Disableitems()
+    {
+        foreach (var o in disableObject) o?.SetActive(false);
+    }
+
+    public void ActivateText()
+    {
+        if (txtStatement != null && textCount < statement.Length) txtStatement.Value = statement[textCount];
+        if (panel == null) { PageShown(); return; }
+        panel.Transform.TweenScale(Vector3.One, 0.5f).WhenDone(PageShown);
+    }
+
+    private void PageShown()
+    {
+        if (textCount == (int)guideState) GuideSystem();
+        textCount = Math.Clamp(textCount + 1, 0, Math.Max(0, statement.Length - 1));
+        if (btnNext != null) btnNext.Interactable = true;
+    }
+
+    public void ChangeText()
+    {
+        if (btnNext != null && !btnNext.Interactable) return;
+        if (textCount == 4) hand?.SetActive(false);
+        if (btnNext != null) btnNext.Interactable = false;
+        if (panel == null) { ActivateText(); return; }
+        panel.Transform.TweenScale(Vector3.Zero, 0.5f).WhenDone(ActivateText);
+    }
+
+    public void ClickSound() => AudioManager.AM?.PlayClip(ClipType.Click);
+
+    public void GuideSystem()
+    {
+        switch (guideState)
+        {
+            case GuideState.RequiredPotion:
+                hand?.SetActive(true);
+                potionRequired?.Transform.Parent?.GameObject.SetActive(true);
+                potionRequired?.SetActive(true);
+                guideState = GuideState.Formula;
+                break;
+            case GuideState.Formula:
+                if (potionRequired?.GetComponent<BreathEffect>() is { } b1) b1.Enabled = false;
+                potionFormula?.SetActive(true);
+                guideState = GuideState.PlayButton;
+                break;
+            case GuideState.PlayButton:
+                if (potionFormula?.GetComponent<BreathEffect>() is { } b2) b2.Enabled = false;
+                btnNext?.GameObject.SetActive(false);
+                playbutton?.SetActive(true);
+                break;
+        }
+    }
+}
+
+/// <summary>Registers itself; the guide flow does not read its fields.</summary>
+public sealed class GuideManager : Component
+{
+    public static GuideManager? instance;
+    public bool isGuideComplete;
+    public int particleRange = 40;
+    static GuideManager() => GameStatics.OnReset(() => instance = null);
+    protected internal override void Awake() => instance = this;
+}

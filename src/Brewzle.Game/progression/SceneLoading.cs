@@ -1,0 +1,52 @@
+using Brewzle.Platform;
+
+namespace Brewzle.Game;
+
+/// <summary>The loading overlay: loads a scene by build index and shows the progress in its bar.</summary>
+public sealed class LoadingScreen : Component
+{
+    public Image? slider;
+
+    /// <summary>Asks for a scene change: the overlay from "LoadingScreen/Loading", sent "LoadLevel" with the index.</summary>
+    public static void Request(Engine engine, int buildIndex)
+    {
+        var overlay = engine.Resources.Instantiate("LoadingScreen/Loading");
+        if (overlay == null) return;
+        overlay.SendMessage("LoadLevel", buildIndex);
+    }
+
+    public void LoadLevel(int sceneindex) => StartRoutine(LoadAsyncrounus(sceneindex));
+
+    public IEnumerator<Wait> LoadAsyncrounus(int index)
+    {
+        var op = Engine.Scenes.LoadSceneAsync(index);
+        while (!op.IsDone)
+        {
+            if (slider != null) slider.FillAmount = Mathf.Clamp01(op.Progress / 0.9f);
+            yield return Wait.NextFrame;
+        }
+    }
+}
+
+/// <summary>The splash step: 2 s after it is enabled, loads the tutorial until it is done, else the main scene.</summary>
+public sealed class Splash : Component
+{
+    private bool _started;
+
+    protected internal override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        StartRoutine(Delay_());
+    }
+
+    public IEnumerator<Wait> Delay_()
+    {
+        yield return Wait.Seconds(2f);
+        int target = BooleanParser.BoolParse(Engine.Prefs.GetInt(Constant.Tutorial, 0)) ? 1 : 2;
+        LoadingScreen.Request(Engine, target);
+    }
+}
+
+/// <summary>An empty marker on the menu.</summary>
+public sealed class MainMenuUI : Component { }

@@ -1,0 +1,78 @@
+using Brewzle.Platform;
+
+namespace Brewzle.Game;
+
+/// <summary>The screen switcher of the level scenes and the references through which others reach the popups.</summary>
+public sealed class UiManager : Component
+{
+    public static UiManager? instane;
+    public GameObject? spinWheelScreen;
+    public GameObject? getMoreCoin;
+    public SuccessPopUp? successPopUp;
+    public GameObject? failPopUp;
+    public GameObject? gamePlayPanel;
+    public GameObject? gamePlayScreen;
+    public GameObject? mainScreen;
+    public GameObject? menuPanel;
+    public RectTransform? gameplayCanvas;
+    public Button? potionTestButton;
+    public CurrencyManager? currencyManager;
+
+    static UiManager() => GameStatics.OnReset(() => instane = null);
+
+    protected internal override void Awake() => instane = this;
+
+    public void MenuScreen(bool state)
+    {
+        mainScreen?.SetActive(state);
+        menuPanel?.SetActive(state);
+    }
+
+    public void GamePlayScreen(bool state)
+    {
+        gamePlayPanel?.SetActive(state);
+        gamePlayScreen?.SetActive(state);
+    }
+
+    public void Play()
+    {
+        FadeEffect.instance?.FadeOut();
+        AudioManager.AM?.PlayClip(ClipType.Click);
+        GamePlayScreen(true);
+        MenuScreen(false);
+    }
+
+    public void MoreGame()
+    {
+        AudioManager.AM?.PlayClip(ClipType.Click);
+        Engine.Services.Links.Open(Constant.AndroidMoreGame);
+    }
+
+    public void SocialPage()
+    {
+        AudioManager.AM?.PlayClip(ClipType.Click);
+        Engine.Services.Links.Open(Constant.SocialPageLink);
+    }
+
+    public void Share()
+    {
+        var text = Engine.Prefs.GetString(Constant.RateURL, "");
+        if (string.IsNullOrEmpty(text)) return; // nothing to share: the share sheet does not open
+        Engine.Services.Share.Share(new ShareRequest(text, null, null));
+    }
+
+    public void Start_()
+    {
+        if (Engine.Prefs.GetInt("Restart", 0) == 1)
+        {
+            Engine.Prefs.SetInt("Restart", 0);
+            MenuScreen(false);
+            GamePlayScreen(true);
+        }
+        else
+        {
+            GamePlayScreen(false);
+            MenuScreen(true);
+        }
+    }
+}
