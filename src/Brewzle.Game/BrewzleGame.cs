@@ -5,11 +5,26 @@ namespace Brewzle.Game;
 /// <summary>The game: registers its scenes, stored objects and art into an engine.</summary>
 public sealed class BrewzleGame : IGameDefinition
 {
+    private readonly string? _kitServer;
+    private readonly float? _density;
+
+    /// <param name="kitServer">The kit's server (scheme and host); the build's setting or the embedded server when null.</param>
+    /// <param name="density">Picture density; chosen from the view's width when null.</param>
+    public BrewzleGame(string? kitServer = null, float? density = null)
+    {
+        _kitServer = kitServer;
+        _density = density;
+    }
+
     public string Title => "Brewzle";
 
     public void Install(Engine engine)
     {
         GameStatics.Reset();
+        Scenes.GameAssets.Install(engine, _density);
+        engine.Rendering.FallbackFont = px => Art.StrokeFont.CreateAtlas(px);
+        Vibration.Attach(engine.Services.Vibrator);
+        NimoKitSetup.Install(engine, _kitServer);
         Scenes.SceneCatalog.Register(engine);
     }
 }

@@ -39,23 +39,34 @@ public static class Program
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
         if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
         if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose }, stdout);
-        var game = new BrewzleGame();
+        var game = new BrewzleGame(cl.KitServer);
+        Brewzle.Game.Autoplay.Autoplayer? autoplayer = null;
+        int levels = cl.Levels ?? 3;
         var options = new HostOptions
         {
             Seed = cl.Seed ?? Environment.TickCount,
             DataFolder = data,
             Verbose = cl.Verbose,
             FirstScene = cl.Scene ?? 0,
+            BeforeFirstScene = cl.Autoplay ? e => autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout) : null,
         };
+        if (cl.Autoplay)
+        {
+            int rc = cl.Headless ? RunHeadless(game, options, cl, maxSeconds: (levels + 1) * 240f) : WindowRunner.Run(game, options, cl, stderr);
+            if (rc != 0) return rc;
+            if (autoplayer == null || !autoplayer.Finished) { stdout.WriteLine("autoplay: did not finish"); return 1; }
+            return autoplayer.Failed == 0 && !autoplayer.Stuck && autoplayer.Won == levels + 1 ? 0 : 1;
+        }
         if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540)), options, cl, stderr);
         if (cl.Headless) return RunHeadless(game, options, cl);
         return WindowRunner.Run(game, options, cl, stderr);
     }
 
-    private static int RunHeadless(IGameDefinition game, HostOptions options, CommandLine cl)
+    private static int RunHeadless(IGameDefinition game, HostOptions options, CommandLine cl, float? maxSeconds = null)
     {
         using var host = new HeadlessHost(game, options);
-        long frames = cl.Frames ?? (cl.Seconds != null ? (long)MathF.Ceiling(cl.Seconds.Value / host.FrameTime) : long.MaxValue);
+        float? seconds = cl.Seconds ?? maxSeconds;
+        long frames = cl.Frames ?? (seconds != null ? (long)MathF.Ceiling(seconds.Value / host.FrameTime) : long.MaxValue);
         for (long i = 0; i < frames && !host.Engine.App.QuitRequested; i++) host.Step();
         return 0;
     }

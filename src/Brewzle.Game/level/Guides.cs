@@ -12,6 +12,9 @@ public sealed class GameplayGuide : Component
 {
     public enum GuideState : int { None = 0, RightButton = 1, LeftButton = 2, ReferenceImage = 3, TestButton = 4, RequiredItem = 5, DragItem = 6, DisableGuide = 7 }
 
+    /// <summary>Canvas reference pixels per world unit (the view is 10.4 units and 1080 pixels wide).</summary>
+    private const float WorldToCanvas = 1080f / 10.4f;
+
     public string[] statement = Array.Empty<string>();
     public Text? txtStatement;
     public GameObject? panel;
@@ -76,7 +79,8 @@ public sealed class GameplayGuide : Component
         }
         else if (currentState == GuideState.TestButton && Gameplay.instance?.screen2 is { ActiveInHierarchy: true })
         {
-            if (panel != null) panel.Transform.Position += new Vector3(0f, 2f, 0f);
+            // Up by 2 world units; a panel on the canvas moves by the same distance on screen.
+            if (panel != null) panel.Transform.Position += new Vector3(0f, panel.Transform is RectTransform ? 2f * WorldToCanvas : 2f, 0f);
             txtStatement?.Transform.Parent?.GameObject.SetActive(false);
             currentState = GuideState.DragItem;
             Invoke(nameof(SwitchState), 1f);

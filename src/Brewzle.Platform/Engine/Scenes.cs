@@ -50,6 +50,9 @@ public sealed class SceneManager
     internal Scene SceneForNewRoots => Active ?? _untitled;
     /// <summary>Raised after a scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Runs a scene's preparation at once, on the caller's thread, instead of on a worker: the headless host
+    /// uses it so a load takes the same frames whatever the machine.</summary>
+    public bool PrepareSynchronously { get; set; }
     public int LoadsInFlight => _loads.Count;
 
     public void Register(SceneDefinition def) => _defs[def.BuildIndex] = def;
@@ -64,7 +67,12 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene with build index {buildIndex} is not registered");
             return op;
         }
-        if (def.Prepare != null)
+        if (def.Prepare != null && PrepareSynchronously)
+        {
+            try { def.Prepare(_engine, new Progress(_ => { })); }
+            catch (Exception e) { _engine.Log.Exception(e, $"preparing scene {def.Name}"); }
+        }
+        else if (def.Prepare != null)
         {
             float p = 0f;
             var progress = new Progress(v => Volatile.Write(ref p, Math.Clamp(v, 0f, 1f)));

@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             ViewHeight = options.ViewHeight,
             AudioBackend = options.AudioBackend ?? new RecordingAudioBackend(),
         });
+        Engine.Scenes.PrepareSynchronously = true;
         game.Install(Engine);
         options.BeforeFirstScene?.Invoke(Engine);
         Engine.Scenes.LoadSceneImmediate(options.FirstScene);

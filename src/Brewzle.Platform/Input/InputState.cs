@@ -24,6 +24,9 @@ public sealed class InputState
     private List<(AppEventKind, bool)>? _appEvents;
     private bool _tapDown, _tapUp, _carryUp;
 
+    /// <summary>When set, hosts leave the raw state alone: a program (autoplay) drives the pointer and keys.</summary>
+    public bool Synthetic { get; set; }
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }

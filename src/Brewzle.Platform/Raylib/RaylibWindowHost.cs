@@ -49,6 +49,8 @@ public sealed class RaylibWindowHost : IDisposable
     private int _fbW, _fbH;
     private readonly List<double> _frameTimes = new(1 << 16);
 
+    private readonly RaylibAudioBackend? _audioBackend;
+
     public Engine Engine { get; }
     public IAudioDevice Audio => _audio;
     public bool AudioReady => _audio.IsReady;
@@ -77,6 +79,7 @@ public sealed class RaylibWindowHost : IDisposable
         _audio = new RaylibAudioDevice(win.Mute);
         if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
         _prefs = new SqlitePrefs(data, log);
+        _audioBackend = _audio.IsReady ? RaylibAudioBackend.TryCreate(log) : null;
         UpdateView();
         Engine = new Engine(new EngineOptions
         {
@@ -84,7 +87,8 @@ public sealed class RaylibWindowHost : IDisposable
             Prefs = _prefs,
             Log = log,
             Clock = RL.GetTime,
-            Services = host.Services ?? SystemServices.Recording(),
+            Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
+            AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,
             CacheFolder = host.CacheFolder ?? DataFolders.DefaultCacheFolder(),
             IsEditor = host.IsEditor,
@@ -182,6 +186,7 @@ public sealed class RaylibWindowHost : IDisposable
     private void ReadInput()
     {
         var input = Engine.Input;
+        if (input.Synthetic) return; // a player program drives the game; the mouse and keys are ignored
         Vector2 p;
         bool down;
         if (RL.GetTouchPointCount() > 0) { p = RL.GetTouchPosition(0); down = true; }
@@ -234,6 +239,7 @@ public sealed class RaylibWindowHost : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
+        _audioBackend?.Dispose();
         _audio.Close();
         RL.CloseWindow();
         Engine.Log.Dispose();

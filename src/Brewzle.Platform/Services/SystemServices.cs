@@ -33,6 +33,15 @@ public sealed class SystemServices
     public required IVibrator Vibrator { get; init; }
     public required IClipboard Clipboard { get; init; }
 
+    /// <summary>The desktop's services: the system link opener, a share sheet that shows and copies, a counting vibrator.</summary>
+    public static SystemServices Desktop(Log log, IClipboard clipboard) => new()
+    {
+        Links = new SystemLinkOpener(log),
+        Share = new DesktopShareSheet(clipboard, log),
+        Vibrator = new CountingVibrator(),
+        Clipboard = clipboard,
+    };
+
     /// <summary>Services that only record what was asked (headless runs and tests).</summary>
     public static SystemServices Recording() => new()
     {

@@ -1,0 +1,346 @@
+using System.Globalization;
+using System.Numerics;
+using Brewzle.Game.Scenes;
+using Brewzle.Platform;
+using Rillo;
+
+namespace Brewzle.Game.Autoplay;
+
+/// <summary>
+/// Plays the game by itself through the pointer and the screen, as a person would: accepts consent, follows the
+/// tutorial's guide, pours each level to its target, tests, drags the wanted creature, claims the reward and goes
+/// on. It prints one line per milestone and, at the end, "autoplay: N won, N failed", then quits the game.
+/// </summary>
+public sealed class Autoplayer : Component
+{
+    /// <summary>Levels to play after the tutorial.</summary>
+    public int levels = 3;
+    public TextWriter output = TextWriter.Null;
+    /// <summary>Game seconds a single step may take before the run counts as stuck.</summary>
+    public float stepTimeout = 90f;
+
+    public int Won { get; private set; }
+    public int Failed { get; private set; }
+    public bool Finished { get; private set; }
+    public bool Stuck { get; private set; }
+
+    private int _played;
+    private static readonly Wait s_frame = Wait.NextFrame;
+
+    public static Autoplayer Attach(Engine engine, int levels, TextWriter output)
+    {
+        engine.Input.Synthetic = true;
+        var go = engine.CreateObject("Autoplay");
+        engine.DontDestroyOnLoad(go);
+        return go.AddComponent<Autoplayer>(a => { a.levels = levels; a.output = output; });
+    }
+
+    protected internal override void Start() => StartRoutine(Run());
+
+    private void Say(string line)
+    {
+        output.WriteLine("autoplay: " + line);
+        output.Flush();
+        Log.Info("autoplay: " + line);
+    }
+
+    private int SceneIndex => Engine.Scenes.Active?.BuildIndex ?? -1;
+
+    // ---- seeing the screen ----------------------------------------------------------------------------------
+
+    private GameObject? Visible(string name)
+    {
+        var go = Engine.Find(name);
+        return go != null && go.ActiveInHierarchy ? go : null;
+    }
+
+    private Vector2 ScreenOf(GameObject ui)
+    {
+        var c = ((RectTransform)ui.Transform).WorldCenter;
+        return Engine.Ui.CanvasToScreen(new Vector2(c.X, c.Y));
+    }
+
+    private Vector2 ScreenOfWorld(Vector3 world)
+    {
+        var cam = Camera.Main(Engine);
+        var s = cam?.WorldToScreenPoint(world) ?? Vector3.Zero;
+        return new Vector2(s.X, s.Y);
+    }
+
+    private bool Usable(GameObject? button)
+    {
+        if (button == null || !button.ActiveInHierarchy) return false;
+        var b = button.GetComponent<Button>();
+        return b == null || b.Interactable;
+    }
+
+    // ---- acting -----------------------------------------------------------------------------------------------
+
+    private IEnumerator<Wait> Click(GameObject ui)
+    {
+        var p = ScreenOf(ui);
+        Engine.Input.SetPointer(p, true);
+        yield return s_frame;
+        yield return s_frame;
+        Engine.Input.SetPointer(p, false);
+        yield return s_frame;
+        yield return s_frame;
+    }
+
+    private IEnumerator<Wait> Idle(float seconds)
+    {
+        float until = Time.Time + seconds;
+        while (Time.Time < until) yield return s_frame;
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds; marks the run stuck after the timeout.</summary>
+    private IEnumerator<Wait> Until(Func<bool> condition, string what, float? timeout = null)
+    {
+        float until = Time.Time + (timeout ?? stepTimeout);
+        while (!condition())
+        {
+            if (Time.Time > until)
+            {
+                Stuck = true;
+                Say("stuck waiting for " + what);
+                yield break;
+            }
+            yield return s_frame;
+        }
+    }
+
+    // ---- the run ------------------------------------------------------------------------------------------------
+
+    private IEnumerator<Wait> Run()
+    {
+        Say("started");
+        yield return StartRoutine(Until(() => SceneIndex != 0 || Usable(Visible("AcceptButton")), "the consent popup", 30f));
+        if (Stuck) { Finish(); yield break; }
+        if (SceneIndex == 0)
+        {
+            yield return StartRoutine(Click(Visible("AcceptButton")!));
+            Say("consent accepted");
+        }
+        yield return StartRoutine(Until(() => SceneIndex is 1 or 2, "the first level's scene", 60f));
+        while (!Stuck && _played <= levels)
+        {
+            yield return StartRoutine(ReachLevel());
+            if (Stuck) break;
+            bool tutorial = SceneIndex == 2;
+            int number = Gameplay.instance?.levelNumber ?? 0;
+            Say(tutorial ? $"tutorial started (level {number})" : $"level {number} started");
+            bool? won = null;
+            yield return StartRoutine(PlayLevel(tutorial, r => won = r));
+            if (Stuck || won == null) break;
+            if (won.Value) Won++; else Failed++;
+            _played++;
+            yield return StartRoutine(LeaveLevel(won.Value, number));
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        Engine.Input.SetPointer(Engine.Input.PointerPosition, false);
+        Say($"{Won} won, {Failed} failed");
+        Engine.App.Quit();
+    }
+
+    /// <summary>From wherever the game is, to a level in play: through the menu guide, the rating prompt and play.</summary>
+    private IEnumerator<Wait> ReachLevel()
+    {
+        float until = Time.Time + stepTimeout;
+        while (true)
+        {
+            var gp = Gameplay.instance;
+            if (gp != null && !gp.IsDestroyed && gp.GameObject.ActiveInHierarchy && gp.canDo && Engine.Scenes.LoadsInFlight == 0) yield break;
+            if (Time.Time > until) { Stuck = true; Say("stuck before a level"); yield break; }
+            if (Usable(Visible("GuidePlayButton"))) { yield return StartRoutine(Click(Visible("GuidePlayButton")!)); Say("menu guide read"); continue; }
+            if (Usable(Visible("GuideNextButton"))) { yield return StartRoutine(Click(Visible("GuideNextButton")!)); yield return StartRoutine(Idle(0.6f)); continue; }
+            if (Visible("RatePopUp") != null && Usable(Visible("CloseButton")))
+            {
+                yield return StartRoutine(Click(Visible("CloseButton")!));
+                Say("rating prompt closed");
+                yield return StartRoutine(Idle(1.2f));
+                continue;
+            }
+            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0) { yield return StartRoutine(Click(Visible("PlayButton")!)); continue; }
+            yield return s_frame;
+        }
+    }
+
+    private IEnumerator<Wait> PlayLevel(bool tutorial, Action<bool> result)
+    {
+        var gp = Gameplay.instance!;
+        yield return StartRoutine(Idle(1.3f)); // the pipes and buttons slide in
+        if (tutorial) yield return StartRoutine(PourGuided(gp));
+        else yield return StartRoutine(PourToTarget(gp));
+        if (Stuck) yield break;
+        yield return StartRoutine(Test(gp));
+        if (Stuck) yield break;
+        if (gp.IsPotionOverFlow)
+        {
+            yield return StartRoutine(Until(() => Visible("FailPopUp") != null, "the fail popup", 10f));
+            Say($"level {gp.levelNumber} overflowed");
+            result(false);
+            yield break;
+        }
+        yield return StartRoutine(DropCreature(gp));
+        if (Stuck) yield break;
+        yield return StartRoutine(Until(() => Visible("SuccessPopUp") != null || Visible("FailPopUp") != null, "the outcome", 30f));
+        if (Stuck) yield break;
+        result(Visible("SuccessPopUp") != null);
+    }
+
+    private IEnumerator<Wait> Hold(string button, Func<bool> until, string what)
+    {
+        yield return StartRoutine(Until(() => Usable(Visible(button)), button, 20f));
+        if (Stuck) yield break;
+        var go = Visible(button)!;
+        Engine.Input.SetPointer(ScreenOf(go), true);
+        yield return StartRoutine(Until(until, what, 30f));
+        Engine.Input.SetPointer(ScreenOf(go), false);
+        yield return s_frame;
+    }
+
+    private IEnumerator<Wait> PourGuided(Gameplay gp)
+    {
+        var guide = Engine.FindObjectOfType<GameplayGuide>();
+        yield return StartRoutine(Until(() => Visible("RightHand") != null, "the guide's first hand", 20f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Hold("RightPourButton", () => guide == null || guide.currentState != GameplayGuide.GuideState.RightButton, "the guide's first cut-off"));
+        yield return StartRoutine(Until(() => Visible("LeftHand") != null, "the guide's second hand", 20f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Hold("LeftPourButton", () => guide == null || guide.currentState != GameplayGuide.GuideState.LeftButton, "the guide's second cut-off"));
+        Say($"poured {gp.potion[0].potionSpawner.currIndex} + {gp.potion[1].potionSpawner.currIndex} as the guide showed");
+        yield return StartRoutine(Until(() => Usable(Visible("TestButton")), "the test button", 30f));
+    }
+
+    /// <summary>The share of the second potion that mixes the target, from the colours on screen.</summary>
+    private float TargetShare(out Colour first, out Colour second, out Colour target)
+    {
+        first = Engine.Find("LeftPipe")?.Transform.GetComponentInChildren<InitObject>()?.GetComponent<SpriteRenderer>()?.Color ?? Colour.White;
+        second = Engine.Find("RightPipe")?.Transform.GetComponentInChildren<InitObject>()?.GetComponent<SpriteRenderer>()?.Color ?? Colour.White;
+        target = Engine.Find("ReferenceFill")?.GetComponent<Image>()?.Color ?? Colour.White;
+        var a = new Vector3(first.r, first.g, first.b);
+        var b = new Vector3(second.r, second.g, second.b);
+        var t = new Vector3(target.r, target.g, target.b);
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        return len < 1e-8f ? 0.5f : Math.Clamp(Vector3.Dot(t - a, ab) / len, 0f, 1f);
+    }
+
+    private IEnumerator<Wait> PourToTarget(Gameplay gp)
+    {
+        yield return StartRoutine(Idle(0.3f)); // the colours appear shortly after the level starts
+        float share = TargetShare(out _, out _, out _);
+        var left = gp.potion[0].potionSpawner;
+        var right = gp.potion[1].potionSpawner;
+        int total = 112;
+        int n2 = (int)MathF.Round(total * share), n1 = total - n2;
+        n2 = Math.Min(n2, right.totatDrops);
+        n1 = Math.Min(n1, left.totatDrops);
+        if (n1 > 0) yield return StartRoutine(Hold("LeftPourButton", () => left.currIndex >= n1, "the first potion"));
+        if (n2 > 0) yield return StartRoutine(Hold("RightPourButton", () => right.currIndex >= n2, "the second potion"));
+        Say($"level {gp.levelNumber} poured {left.currIndex} + {right.currIndex} for a share of {share.ToString("0.00", CultureInfo.InvariantCulture)}");
+    }
+
+    private IEnumerator<Wait> Test(Gameplay gp)
+    {
+        for (int attempt = 0; attempt < 12 && !Stuck; attempt++)
+        {
+            yield return StartRoutine(Until(() => gp.canTest || gp.IsPotionOverFlow, "the pot to settle at its line", 6f));
+            if (gp.IsPotionOverFlow) yield break;
+            if (Stuck)
+            {
+                // Not at the line yet: pour a little more of both, in the target's share.
+                Stuck = false;
+                yield return StartRoutine(TopUp(gp, 8));
+                continue;
+            }
+            var test = Visible("TestButton");
+            if (test == null) yield break;
+            yield return StartRoutine(Click(test));
+            yield return StartRoutine(Idle(0.2f));
+            if (gp.IsPotionBlended)
+            {
+                Say($"level {gp.levelNumber} test passed with {gp.colorDifference}%");
+                yield return StartRoutine(Until(() => gp.screen2 != null && gp.screen2.ActiveInHierarchy, "the creature stage", 10f));
+                yield break;
+            }
+            yield return StartRoutine(TopUp(gp, 4)); // a miss: correct the share
+            yield return StartRoutine(Idle(0.8f));
+        }
+        if (!gp.IsPotionBlended && !gp.IsPotionOverFlow) { Stuck = true; Say($"level {gp.levelNumber} could not match the colour"); }
+    }
+
+    /// <summary>Pours <paramref name="amount"/> more particles split so the pot's share moves towards the target.</summary>
+    private IEnumerator<Wait> TopUp(Gameplay gp, int amount)
+    {
+        float share = TargetShare(out _, out _, out _);
+        var left = gp.potion[0].potionSpawner;
+        var right = gp.potion[1].potionSpawner;
+        int c1 = left.metaball.Count, c2 = right.metaball.Count;
+        int total = c1 + c2 + amount;
+        int want2 = (int)MathF.Round(total * share) - c2;
+        want2 = Math.Clamp(want2, 0, amount);
+        int want1 = amount - want2;
+        int to1 = Math.Min(left.currIndex + want1, left.totatDrops), to2 = Math.Min(right.currIndex + want2, right.totatDrops);
+        if (want1 > 0 && left.currIndex < left.totatDrops) yield return StartRoutine(Hold("LeftPourButton", () => left.currIndex >= to1, "a top-up of the first potion"));
+        if (want2 > 0 && right.currIndex < right.totatDrops) yield return StartRoutine(Hold("RightPourButton", () => right.currIndex >= to2, "a top-up of the second potion"));
+        yield return StartRoutine(Idle(1f));
+    }
+
+    private IEnumerator<Wait> DropCreature(Gameplay gp)
+    {
+        yield return StartRoutine(Idle(1.5f)); // the table slides in
+        var am = gp.animalManager;
+        var wanted = Engine.Find("WantedCreature")?.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? am?.requiredCreature?.Name;
+        if (wanted == null || am == null) { Stuck = true; Say("no wanted creature on screen"); yield break; }
+        var slot = am.creatureOnTable.Select(s => s.GameObject).FirstOrDefault(g => !g.IsDestroyed && g.Name == wanted);
+        var zone = Engine.Find("ItemDroper");
+        if (slot == null || zone == null) { Stuck = true; Say($"the {wanted} is not on the table"); yield break; }
+        var from = slot.Transform.Position;
+        var to = zone.Transform.Position;
+        Engine.Input.SetPointer(ScreenOfWorld(from), true);
+        yield return s_frame;
+        yield return s_frame;
+        for (int i = 1; i <= 30; i++)
+        {
+            Engine.Input.SetPointer(ScreenOfWorld(Vector3.Lerp(from, to, i / 30f)), true);
+            yield return s_frame;
+        }
+        yield return s_frame;
+        Engine.Input.SetPointer(ScreenOfWorld(to), false);
+        Say($"level {gp.levelNumber} dropped the {wanted}");
+        yield return StartRoutine(Until(() => !gp.canDo, "the creature to land", 10f));
+    }
+
+    private IEnumerator<Wait> LeaveLevel(bool won, int number)
+    {
+        int scene = SceneIndex;
+        if (won)
+        {
+            var popup = Visible("SuccessPopUp")!;
+            yield return StartRoutine(Idle(0.8f));
+            var claim = Visible("ClaimButton");
+            if (claim == null && Usable(Visible("NoThanksButton"))) { yield return StartRoutine(Click(Visible("NoThanksButton")!)); yield return StartRoutine(Idle(1.2f)); claim = Visible("ClaimButton"); }
+            int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+            if (claim != null) yield return StartRoutine(Click(claim));
+            yield return StartRoutine(Until(() => Engine.Scenes.Active?.BuildIndex != scene || Engine.Find("SuccessPopUp") == null, "the next level", 20f));
+            int coins = Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before;
+            Say($"level {number} won, +{coins} coins");
+            _ = popup;
+        }
+        else
+        {
+            Say($"level {number} failed");
+            yield return StartRoutine(Until(() => Usable(Visible("NextButton")), "the fail popup's buttons", 10f));
+            if (Stuck) yield break;
+            yield return StartRoutine(Click(Visible("NextButton")!));
+        }
+        // Wait for the new scene.
+        yield return StartRoutine(Until(() => Engine.Scenes.LoadsInFlight == 0 && (Gameplay.instance == null || Gameplay.instance.IsDestroyed || Gameplay.instance.levelNumber != number), "the scene change", 30f));
+    }
+}

@@ -1,0 +1,476 @@
+using System.Numerics;
+using Brewzle.Game.Art;
+using Brewzle.Game.Sound;
+using Brewzle.Platform;
+using Rillo;
+
+namespace Brewzle.Game.Scenes;
+
+/// <summary>What a built level hands to the scene that holds it.</summary>
+public sealed class LevelParts
+{
+    public required GameObject GamePlay { get; init; }
+    public required GameObject GamePlayPanel { get; init; }
+    public required GameObject FinalScreen { get; init; }
+    public required Gameplay Gameplay { get; init; }
+    public required Rillo_Spawner LeftSpawner { get; init; }
+    public required Rillo_Spawner RightSpawner { get; init; }
+    public required Button LeftButton { get; init; }
+    public required Button RightButton { get; init; }
+    public required Button TestButton { get; init; }
+    public required GameObject ReferencePicture { get; init; }
+    public required GameObject Hints { get; init; }
+    public required AnimalManager AnimalManager { get; init; }
+    public required PotDesign Pot { get; init; }
+}
+
+/// <summary>
+/// Builds one level: the pouring stage (bottles on pipes with their spouts, the pot with its inner collider, fill
+/// line, overflow sensor and freezing trigger), the creature stage (table, slots, drop zone), the outcome scene and
+/// the level's UI panel. World units: the view is 10.4 wide and 18.48 high; y is up.
+/// </summary>
+public static class LevelBuilder
+{
+    public const float PotY = -6.6f;
+    public const float SpoutY = 1.2f;
+    public const float SpoutX = 1.35f;
+    public const float ParticleRadius = 0.11f;
+    public const float ParticleScale = 0.45f;
+    public const int PoolSize = 100;
+    public const int WaterLayer = 4;
+
+    /// <summary>The level table: the two potion colours of the first levels.</summary>
+    public static readonly PotionColor[] Table =
+    {
+        new(Colour.Hex("#FF4F7B"), Colour.Hex("#3FC6FF")),
+        new(Colour.Hex("#FFD23F"), Colour.Hex("#3F6BFF")),
+        new(Colour.Hex("#7CFF4F"), Colour.Hex("#C33FFF")),
+        new(Colour.Hex("#FF8A3F"), Colour.Hex("#3FFFC2")),
+        new(Colour.Hex("#FF3F3F"), Colour.Hex("#F2F2F2")),
+        new(Colour.Hex("#3FE0FF"), Colour.Hex("#FF3FD2")),
+        new(Colour.Hex("#FFE93F"), Colour.Hex("#FF3F6E")),
+        new(Colour.Hex("#4FFF8E"), Colour.Hex("#3F4FFF")),
+    };
+
+    /// <summary>Pictures the level needs (prepared while the loading bar runs).</summary>
+    public static IEnumerable<string> Pictures(int pot)
+    {
+        var d = PotDesigns.Get(pot);
+        yield return ArtNames.BackdropLevelPour;
+        yield return ArtNames.BackdropLevelCreature;
+        yield return ArtNames.BackdropOutcome;
+        yield return d.LevelName;
+        yield return d.LevelBackName;
+        foreach (var n in new[] { ArtNames.BottleRound, ArtNames.BottleRoundLiquid, ArtNames.BottleTall, ArtNames.BottleTallLiquid, ArtNames.PipeLeft, ArtNames.PipeRight,
+            ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
+            ArtNames.LiquidParticle, ArtNames.CreatureTable, ArtNames.CreatureSlot, ArtNames.TeleportRing, ArtNames.ParticleTeleport, ArtNames.ParticleSmoke,
+            ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.HintMiss, ArtNames.HintPourMore,
+            ArtNames.HintOverflow, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
+            yield return n;
+        foreach (var n in ArtNames.Creatures) yield return n;
+        foreach (var n in ArtNames.Zombies) yield return n;
+        foreach (var n in ArtNames.Humans) yield return n;
+    }
+
+    public static LevelParts Build(Engine e, Transform canvas, bool tutorial, GameObject cameraHolder, int potIndex)
+    {
+        var art = GameAssets.Art(e);
+        Sprite P(string n) => art.Get(n);
+        var pot = PotDesigns.Get(potIndex);
+
+        var root = e.CreateObject("GamePlay");
+        var managers = e.CreateObject("LevelManagers", root.Transform);
+        var gameplay = managers.AddComponent<Gameplay>();
+        var potionManager = managers.AddComponent<PotionManager>(p => p.potionColors = Table);
+        var animalManager = managers.AddComponent<AnimalManager>();
+        managers.AddComponent<DragManager>();
+
+        // ---- backdrops -------------------------------------------------------------------------------------
+        Sprite(e, root.Transform, "PourBackdrop", P(ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
+
+        // ---- pouring stage (screen1) ----------------------------------------------------------------------
+        var screen1 = e.CreateObject("Screen1", root.Transform);
+        var pipes = e.CreateObject("Pipes", screen1.Transform);
+        var pipeAnimator = pipes.AddComponent<Animator>();
+        var left = BuildPipe(e, pipes.Transform, "LeftPipe", isLeft: true, art);
+        var right = BuildPipe(e, pipes.Transform, "RightPipe", isLeft: false, art);
+
+        // ---- the pot, shared by both stages --------------------------------------------------------------
+        var potRoot = e.CreateObject("Pot", root.Transform);
+        potRoot.Transform.Position = new Vector3(0, PotY, 0);
+        Sprite(e, potRoot.Transform, "PotBack", P(pot.LevelBackName), Vector3.Zero, -5);
+        Sprite(e, potRoot.Transform, "PotFront", P(pot.LevelName), Vector3.Zero, 5);
+        var inner = e.CreateObject("Collider", potRoot.Transform);
+        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.1f, Bounciness = 0f }; });
+        // Rims: the wall tops, so drops that land on them slide off outside or in.
+        var rim = e.CreateObject("Rim", potRoot.Transform);
+        var o = pot.InnerOutline;
+        rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[0].X - pot.WallThickness * 0.5f, o[0].Y); c.Radius = pot.WallThickness * 0.5f; });
+        rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[^1].X + pot.WallThickness * 0.5f, o[^1].Y); c.Radius = pot.WallThickness * 0.5f; });
+
+        var (lineMin, lineMax) = FillLineRange(pot);
+        var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
+        var line = e.CreateObject("PotionLevel", lineRoot.Transform);
+        line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) * 0.9f, 0.22f); });
+        line.AddComponent<PotionLevel>(p => { p.minHeight = lineMin; p.maxHeight = lineMax; });
+        Sprite(e, line.Transform, "LevelLine", P(ArtNames.LevelLine), Vector3.Zero, 6, size: new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) + 0.3f, 0.38f));
+
+        var optimizer = e.CreateObject("Optimizer", potRoot.Transform);
+        float freezeTop = pot.InnerBottom + (lineMin - pot.InnerBottom) * 0.6f;
+        optimizer.Transform.LocalPosition = new Vector3(0, (pot.InnerBottom + freezeTop) / 2f, 0);
+        optimizer.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2.2f, freezeTop - pot.InnerBottom); });
+        optimizer.AddComponent<Optimizer>();
+
+        // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
+        var overflow = e.CreateObject("OutOfFlow", root.Transform);
+        overflow.Transform.Position = new Vector3(0, PotY + pot.RimHeight * 0.45f, 0);
+        float halfOpen = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
+        overflow.AddComponent<OutOfFlow>();
+        // Anything that falls past everything ends up on the floor of the level, also an overflow.
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -(PotY + pot.RimHeight * 0.45f) - 12f); });
+
+        // ---- the liquid's spouts --------------------------------------------------------------------------
+        var liquidMaterial = Shaders.NewLiquidBlobMaterial();
+        var leftSpawner = BuildSpawner(e, left.spout, "FirstPotionSpawner", liquidMaterial, art);
+        var rightSpawner = BuildSpawner(e, right.spout, "SecondPotionSpawner", liquidMaterial, art);
+        gameplay.potion = new[]
+        {
+            new Potion { potionNumber = "First", potionSpawner = leftSpawner },
+            new Potion { potionNumber = "Second", potionSpawner = rightSpawner },
+        };
+        left.bottleLiquid.AddComponent<InitObject>(i => { i.objectType = ObjectType.FirstPotion; i.actionOn = ActionOn.SpriteColor; });
+        right.bottleLiquid.AddComponent<InitObject>(i => { i.objectType = ObjectType.SecondPotion; i.actionOn = ActionOn.SpriteColor; });
+        left.bottleLiquid.AddComponent<BottleLevel>(b => b.spawner = leftSpawner);
+        right.bottleLiquid.AddComponent<BottleLevel>(b => b.spawner = rightSpawner);
+
+        // ---- creature stage (screen2) ---------------------------------------------------------------------
+        var screen2 = e.CreateObject("Screen2", root.Transform);
+        screen2.SetActive(false);
+        Sprite(e, screen2.Transform, "CreatureBackdrop", P(ArtNames.BackdropLevelCreature), new Vector3(0, -1.5f, 0), -99);
+        var table = e.CreateObject("Table", screen2.Transform);
+        table.Transform.Position = new Vector3(0, 3.3f, 0);
+        var tableAnimator = table.AddComponent<Animator>();
+        Sprite(e, table.Transform, "TableTop", P(ArtNames.CreatureTable), Vector3.Zero, 10);
+        var slots = new List<SpriteRenderer>();
+        for (int i = 0; i < ArtNames.CreatureSlotsX.Length; i++)
+        {
+            float x = ArtNames.CreatureSlotsX[i];
+            Sprite(e, table.Transform, "Plate" + i, P(ArtNames.CreatureSlot), new Vector3(x, ArtNames.CreatureSlotsY - 0.1f, 0), 11);
+            var slot = e.CreateObject("Slot" + i, table.Transform);
+            slot.Transform.LocalPosition = new Vector3(x, ArtNames.CreatureSlotsY + 0.62f, 0);
+            var sr = slot.AddComponent<SpriteRenderer>(r => { r.SortingOrder = 20; r.Size = new Vector2(1.6f, 1.6f); });
+            slot.AddComponent<Rigidbody2D>(r => { r.BodyType = RigidbodyType2D.Kinematic; r.Mass = 4f; r.GravityScale = 1.6f; });
+            slot.AddComponent<CircleCollider2D>(c => { c.Radius = 0.62f; c.IsTrigger = true; });
+            slot.AddComponent<Item>();
+            slots.Add(sr);
+        }
+        animalManager.creature = ArtNames.Creatures.Select(P).ToList();
+        animalManager.creatureOnTable = slots;
+        // What the cure needs: the wanted creature on a sign beside the drop zone.
+        var sign = e.CreateObject("WantedSign", screen2.Transform);
+        sign.Transform.Position = new Vector3(3.45f, -0.9f, 0);
+        Sprite(e, sign.Transform, "SignFrame", P(ArtNames.ReferenceFrame), Vector3.Zero, 12, size: new Vector2(1.9f, 1.9f));
+        var wanted = Sprite(e, sign.Transform, "WantedCreature", P(ArtNames.Bat), Vector3.Zero, 13, size: new Vector2(1.35f, 1.35f));
+        wanted.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.BodyPart; i.actionOn = ActionOn.Sprite; });
+        wanted.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.4f; });
+        var dropZone = e.CreateObject("ItemDroper", screen2.Transform);
+        dropZone.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 1.6f, 0);
+        dropZone.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2f, 3.2f); });
+        var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4, size: new Vector2(pot.OpeningHalfWidth * 2.2f, 2.4f));
+        dropHint.Color = new Colour(1f, 0.9f, 0.5f, 0.35f);
+        dropHint.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2f; });
+
+        // ---- celebration and landing bursts -----------------------------------------------------------------
+        var partyPop = e.CreateObject("PartyPop", root.Transform);
+        partyPop.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 0.5f, 0);
+        partyPop.SetActive(false);
+        partyPop.AddComponent<ParticleBurst>(b =>
+        {
+            b.Sprite = P(ArtNames.ParticleConfetti); b.Count = 70; b.SpeedMin = 5; b.SpeedMax = 11; b.Direction = Vector2.UnitY; b.Spread = 110;
+            b.LifetimeMin = 1.2f; b.LifetimeMax = 2f; b.Gravity = new Vector2(0, -9f); b.Drag = 1.5f; b.SizeMin = 0.25f; b.SizeMax = 0.42f;
+            b.RandomRotation = true; b.AngularSpeedMin = -400; b.AngularSpeedMax = 400; b.SortingOrder = 40;
+            b.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Colour.Hex("#FFD23F"), 0), new GradientColorKey(Colour.Hex("#FF4F9E"), 0.5f), new GradientColorKey(Colour.Hex("#5FE0FF"), 1) },
+                new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(1, 0.8f), new GradientAlphaKey(0, 1) });
+        });
+        var landing = e.CreateObject("LandingBurst", root.Transform);
+        landing.SetActive(false);
+        var landingBurst = landing.AddComponent<ParticleBurst>(b =>
+        {
+            b.Sprite = P(ArtNames.ParticleBurst); b.Count = 36; b.SpeedMin = 2; b.SpeedMax = 6; b.Direction = Vector2.UnitY; b.Spread = 150;
+            b.LifetimeMin = 0.8f; b.LifetimeMax = 1.4f; b.Gravity = new Vector2(0, -7f); b.SizeMin = 0.22f; b.SizeMax = 0.4f; b.SortingOrder = 30; b.PlayOnEnable = false;
+        });
+        var particleEffect = landing.AddComponent<ParticleEffect>(p => p.myParticleSystem = landingBurst);
+
+        // ---- outcome scene ----------------------------------------------------------------------------------
+        var final = BuildOutcome(e, art);
+
+        // ---- wiring -----------------------------------------------------------------------------------------
+        gameplay.potionManager = potionManager;
+        gameplay.animalManager = animalManager;
+        gameplay.finalScreen = final.GetComponent<FinalScreen>();
+        gameplay.cameraHolder = cameraHolder;
+        gameplay.screen1 = screen1;
+        gameplay.screen2 = screen2;
+        gameplay.firstBubble = screen1;
+        gameplay.partyPop = partyPop;
+        gameplay.particleEffect = particleEffect;
+
+        // ---- the level's UI ---------------------------------------------------------------------------------
+        gameplay.screen2 = screen2;
+        var panel = UiKit.Stretch(e, canvas, "GamePlayPanel");
+        var (leftButton, rightButton, testButton, reference, hints) = BuildPanel(e, panel.Transform, leftSpawner, rightSpawner, gameplay, tutorial);
+
+        var screen = managers.AddComponent<GamePlayScreen>(g =>
+        {
+            g.leftPipe = left.root;
+            g.rightPipe = right.root;
+            g.leftPipeButton = leftButton.GameObject.Rect();
+            g.rightPipeButton = rightButton.GameObject.Rect();
+        });
+        var anim = managers.AddComponent<AnimationManager>(a =>
+        {
+            a.pipeAnimator = pipeAnimator;
+            a.potionButtonAnimator = leftButton.Transform.Parent!.GameObject.GetComponent<Animator>();
+            a.tableAnimator = tableAnimator;
+        });
+        tableAnimator.AddTrigger("TableEnable", AnimationClips.SlideInFromTop(7f, 0.6f));
+        tableAnimator.AddTrigger("TableDisbale", AnimationClips.SlideOutToTop(7f, 0.5f));
+        pipeAnimator.AddTrigger("PipeEnable", AnimationClips.SlideInFromTop(7f, 0.6f));
+        pipeAnimator.AddTrigger("PipeDisable", AnimationClips.SlideOutToTop(7f, 0.5f));
+        table.AddComponent<TableEntrance>();
+
+        return new LevelParts
+        {
+            GamePlay = root, GamePlayPanel = panel, FinalScreen = final, Gameplay = gameplay,
+            LeftSpawner = leftSpawner, RightSpawner = rightSpawner, LeftButton = leftButton, RightButton = rightButton,
+            TestButton = testButton, ReferencePicture = reference, Hints = hints, AnimalManager = animalManager, Pot = pot,
+        };
+    }
+
+    internal static SpriteRenderer Sprite(Engine e, Transform parent, string name, Sprite sprite, Vector3 localPos, int order, Vector2? size = null)
+    {
+        var go = e.CreateObject(name, parent);
+        go.Transform.LocalPosition = localPos;
+        return go.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; r.Size = size; });
+    }
+
+    private static (GameObject root, GameObject spout, GameObject bottleLiquid) BuildPipe(Engine e, Transform parent, string name, bool isLeft, ArtLibrary art)
+    {
+        // The pipe object is tweened to x = ∓3.1; its spout sits inward of it, over the pot.
+        var root = e.CreateObject(name, parent);
+        root.Transform.Position = new Vector3(isLeft ? -8f : 8f, SpoutY, 0);
+        var spout = e.CreateObject(isLeft ? "LeftSpout" : "RightSpout", root.Transform);
+        spout.Transform.LocalPosition = new Vector3(isLeft ? 3.1f - SpoutX : -(3.1f - SpoutX), 0, 0);
+        Sprite(e, spout.Transform, "Pipe", art.Get(isLeft ? ArtNames.PipeLeft : ArtNames.PipeRight), Vector3.Zero, 8);
+        var inlet = LevelAnchors.LeftPipeInletFromSpout;
+        var bottlePos = new Vector3(isLeft ? inlet.X : -inlet.X, inlet.Y, 0);
+        string glass = isLeft ? ArtNames.BottleRound : ArtNames.BottleTall;
+        string mask = isLeft ? ArtNames.BottleRoundLiquid : ArtNames.BottleTallLiquid;
+        var liquid = Sprite(e, spout.Transform, "BottleLiquid", art.Get(mask), bottlePos, 6);
+        Sprite(e, spout.Transform, "BottleGlass", art.Get(glass), bottlePos, 7);
+        return (root, spout, liquid.GameObject);
+    }
+
+    private static Rillo_Spawner BuildSpawner(Engine e, GameObject spout, string name, Material liquid, ArtLibrary art)
+    {
+        var go = e.CreateObject(name, spout.Transform);
+        go.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
+        var template = e.CreateObject("DropTemplate", go.Transform);
+        template.SetActive(false);
+        template.Tag = "Metaball_liquid";
+        template.Layer = WaterLayer;
+        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = liquid; r.Size = new Vector2(1.75f, 1.75f); });
+        var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
+        template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.05f, Bounciness = 0f }; });
+        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = 0.32f; t.EndWidth = 0.1f; t.Time = 0.08f; t.Material = liquid; t.InheritSpriteColor = true; });
+        template.AddComponent<MetaballParticleClass>(m => { m.sr = sr; m.rb = rb; m.tr = tr; });
+        // The particle's own object: set after the component exists so a copy points at itself.
+        template.GetComponent<MetaballParticleClass>()!.MObject = template;
+        return go.AddComponent<Rillo_Spawner>(s =>
+        {
+            s.DropObject = template;
+            s.DropCount = PoolSize;
+            s.size = ParticleScale;
+            s.WaterMaterial = liquid;
+        });
+    }
+
+    /// <summary>Fill-line heights (from the pot's pivot) where the pot holds about 105 and 135 settled drops.</summary>
+    public static (float min, float max) FillLineRange(PotDesign pot)
+    {
+        float perDrop = MathF.PI * ParticleRadius * ParticleRadius / 0.78f;
+        float hMin = HeightForArea(pot, 105 * perDrop), hMax = HeightForArea(pot, 135 * perDrop);
+        float top = pot.RimHeight - 0.45f;
+        return (MathF.Min(hMin, top - 0.25f), MathF.Min(hMax, top));
+    }
+
+    private static float HeightForArea(PotDesign pot, float area)
+    {
+        float bottom = pot.InnerBottom, acc = 0f, dy = 0.01f;
+        for (float y = bottom; y < pot.RimHeight; y += dy)
+        {
+            acc += OpeningWidthAt(pot, y + dy / 2) * dy;
+            if (acc >= area) return y + dy;
+        }
+        return pot.RimHeight;
+    }
+
+    /// <summary>The pot's inside width at height <paramref name="y"/> (from its outline).</summary>
+    public static float OpeningWidthAt(PotDesign pot, float y)
+    {
+        float? xl = null, xr = null;
+        var o = pot.InnerOutline;
+        for (int i = 0; i + 1 < o.Count; i++)
+        {
+            var a = o[i]; var b = o[i + 1];
+            if ((a.Y - y) * (b.Y - y) > 0 || a.Y == b.Y) continue;
+            float x = a.X + (b.X - a.X) * (y - a.Y) / (b.Y - a.Y);
+            if (x < 0) xl = xl == null ? x : MathF.Min(xl.Value, x);
+            else xr = xr == null ? x : MathF.Max(xr.Value, x);
+        }
+        return (xr ?? 0f) - (xl ?? 0f);
+    }
+
+    private static GameObject BuildOutcome(Engine e, ArtLibrary art)
+    {
+        var final = e.CreateObject("FinalScreen");
+        final.Transform.Position = new Vector3(0, -1.5f, 0);
+        final.SetActive(false);
+        Sprite(e, final.Transform, "OutcomeBackdrop", art.Get(ArtNames.BackdropOutcome), Vector3.Zero, -80);
+        GameObject Look(string name, string[] pictures)
+        {
+            var go = e.CreateObject(name, final.Transform);
+            go.Transform.LocalPosition = new Vector3(0, -5.2f, 0);
+            go.SetActive(false);
+            // The look rule never picks the last child, so the first look is repeated at the end.
+            foreach (var p in pictures.Append(pictures[0]))
+            {
+                var child = Sprite(e, go.Transform, p, art.Get(p), Vector3.Zero, 20);
+                child.GameObject.SetActive(false);
+            }
+            go.AddComponent<Character>();
+            go.AddComponent<BreathEffect>(b => { b.range = 0.015f; b.speed = 1.6f; });
+            return go;
+        }
+        var zombie = Look("Zombie", ArtNames.Zombies);
+        var human = Look("Human", ArtNames.Humans);
+        var teleport = e.CreateObject("Teleport", final.Transform);
+        teleport.Transform.LocalPosition = new Vector3(0, -2.4f, 0);
+        teleport.SetActive(false);
+        Sprite(e, teleport.Transform, "Ring", art.Get(ArtNames.TeleportRing), Vector3.Zero, 18).GameObject.AddComponent<BreathEffect>(b => { b.range = 0.12f; b.speed = 3f; });
+        teleport.AddComponent<ParticleBurst>(b =>
+        {
+            b.Sprite = art.Get(ArtNames.ParticleTeleport); b.Count = 60; b.Loop = true; b.Duration = 2f; b.EmitRadius = 1.6f; b.SpeedMin = 0.5f; b.SpeedMax = 2f;
+            b.Direction = Vector2.UnitY; b.Spread = 40; b.LifetimeMin = 0.8f; b.LifetimeMax = 1.4f; b.SizeMin = 0.2f; b.SizeMax = 0.45f; b.SortingOrder = 25;
+            b.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Colour.Hex("#B88CFF"), 0), new GradientColorKey(Colour.Hex("#5FE0FF"), 1) },
+                new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0, 1) });
+        });
+        var smoke = e.CreateObject("Smoke", final.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0, -3.2f, 0);
+        smoke.SetActive(false);
+        smoke.AddComponent<ParticleBurst>(b =>
+        {
+            b.Sprite = art.Get(ArtNames.ParticleSmoke); b.Count = 40; b.EmitRadius = 1.2f; b.SpeedMin = 0.6f; b.SpeedMax = 2.2f; b.LifetimeMin = 1.2f; b.LifetimeMax = 2.2f;
+            b.SizeMin = 0.9f; b.SizeMax = 1.8f; b.EndSizeScale = 1.8f; b.SortingOrder = 26; b.Drag = 0.8f;
+            b.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Colour.Hex("#E8E0FF"), 0), new GradientColorKey(Colour.Hex("#9C8CC8"), 1) },
+                new[] { new GradientAlphaKey(0.9f, 0), new GradientAlphaKey(0, 1) });
+        });
+        final.AddComponent<FinalScreen>(f => { f.zombie = zombie; f.human = human; f.telepotParticle = teleport; f.smokeParticle = smoke; });
+        return final;
+    }
+
+    private static (Button left, Button right, Button test, GameObject reference, GameObject hints) BuildPanel(
+        Engine e, Transform panel, Rillo_Spawner leftSpawner, Rillo_Spawner rightSpawner, Gameplay gameplay, bool tutorial)
+    {
+        // Pour buttons slide in from the sides (anchored x −200/200 → 100/−100).
+        var pourRow = UiKit.Stretch(e, panel, "PourButtons");
+        var rowAnimator = pourRow.AddComponent<Animator>();
+        rowAnimator.AddTrigger("PotionButtonEnableTrigger", AnimationClips.FadeIn());
+        rowAnimator.AddTrigger("PotionButtonDisableTrigger", AnimationClips.FadeOut());
+        Button Pour(string name, string picture, Vector2 anchor, float x, Rillo_Spawner s, Key[] keys)
+        {
+            var b = UiKit.Button(e, pourRow.Transform, name, picture, anchor, new Vector2(x, 520), new Vector2(200, 200));
+            b.OnPress.AddListener(() => s.SetPointState(true));
+            b.OnRelease.AddListener(() => s.SetPointState(false));
+            b.BindKeys(keys);
+            if (tutorial) ((Image)b.TargetGraphic!).RaycastTarget = false;
+            return b;
+        }
+        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
+        var right = Pour("RightPourButton", ArtNames.PourButtonRight, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D });
+
+        var test = UiKit.Button(e, panel, "TestButton", ArtNames.TestButton, UiKit.Bottom, new Vector2(0, 118), new Vector2(420, 170), gameplay.TestPotion);
+        UiKit.Text(e, test.Transform, "Label", "TEST", 64, UiKit.Centre, new Vector2(52, 4), new Vector2(240, 120));
+        test.BindKeys(Key.Enter, Key.T);
+        if (tutorial) test.GameObject.SetActive(false);
+
+        // The target colour, with its code.
+        var reference = UiKit.Node(e, panel, "ReferencePicture", UiKit.Top, new Vector2(0, -420), new Vector2(230, 230));
+        var fill = UiKit.Image(e, reference.Transform, "ReferenceFill", ArtNames.ReferenceFill, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
+        fill.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.PotionMixture; i.actionOn = ActionOn.ImageColor; });
+        UiKit.Image(e, reference.Transform, "ReferenceFrame", ArtNames.ReferenceFrame, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
+        var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 34, UiKit.Bottom, new Vector2(0, -34), new Vector2(260, 48));
+        code.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.ColorCode; i.actionOn = ActionOn.CodeText; });
+        UiKit.Text(e, reference.Transform, "Caption", "Brew this", 40, UiKit.Top, new Vector2(0, 34), new Vector2(300, 56), UiKit.Gold);
+        if (tutorial) reference.SetActive(false);
+
+        // Hints.
+        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 10), new Vector2(330, 60), UiKit.Gold);
+        needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
+
+        var hints = UiKit.Stretch(e, panel, "Hints");
+        GameObject Hint(string name, string picture, string text)
+        {
+            var img = UiKit.Image(e, hints.Transform, name, picture, UiKit.Centre, new Vector2(0, 180), new Vector2(820, 300));
+            UiKit.Text(e, img.Transform, "Text", text, 48, UiKit.Centre, new Vector2(105, 14), new Vector2(560, 220), UiKit.Ink, outline: Colour.Clear);
+            img.GameObject.AddComponent<Dialog>(d => d.disableTime = 2f);
+            img.GameObject.SetActive(false);
+            return img.GameObject;
+        }
+        var miss = Hint("MissDialog", ArtNames.HintMiss, "Not quite! The colour doesn't match yet.");
+        var pourMore = Hint("PourMoreDialog", ArtNames.HintPourMore, "Pour more potion up to the line first.");
+        var overflow = Hint("OverflowDialog", ArtNames.HintOverflow, "Oh no! The pot overflowed.");
+        var match = Hint("MatchDialog", ArtNames.HintPourMore, "Perfect match!");
+        panel.GameObject.AddComponent<DialogManager>(d => { d.miss = miss; d.pourPotion = pourMore; d.outOfFlow = overflow; d.matchPotion = match; });
+        return (left, right, test, reference, hints);
+    }
+}
+
+/// <summary>Shows how much potion is left in a bottle: the liquid shrinks towards the mouth as the spawner pours.</summary>
+public sealed class BottleLevel : Component
+{
+    public Rillo_Spawner? spawner;
+    private Vector3 _full;
+
+    protected internal override void Start() => _full = Transform.LocalScale;
+
+    protected internal override void Update()
+    {
+        if (spawner == null || spawner.totatDrops == 0) return;
+        float left = 1f - spawner.currIndex / (float)spawner.totatDrops;
+        Transform.LocalScale = new Vector3(_full.X, _full.Y * (0.08f + 0.92f * left), _full.Z);
+    }
+}
+
+/// <summary>Slides the creature table in when the creature stage appears.</summary>
+public sealed class TableEntrance : Component
+{
+    protected internal override void OnEnable() => AnimationManager.AnimM?.TableAnimatorState(true);
+}
+
+/// <summary>Keeps a UI piece shown exactly while a world object is (a label of one stage).</summary>
+public sealed class ShowWith : Component
+{
+    public GameObject? target;
+    private Graphic[] _graphics = Array.Empty<Graphic>();
+
+    protected internal override void Start() => _graphics = GameObject.GetComponentsInChildren<Graphic>(includeInactive: true).ToArray();
+
+    protected internal override void LateUpdate()
+    {
+        bool on = target != null && target.ActiveInHierarchy;
+        foreach (var g in _graphics) g.Enabled = on;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Brewzle.Game.Art;
+using Brewzle.Game.Sound;
+using Brewzle.Platform;
+using Rillo;
+
+namespace Brewzle.Game.Scenes;
+
+/// <summary>The parts every scene of the game shares: cameras and the liquid's effect camera and quad, the audio
+/// manager, the fade, analytics, and the canvases.</summary>
+public sealed class Shell
+{
+    public required GameObject CameraHolder { get; init; }
+    public required Camera Camera { get; init; }
+    public required GameObject Canvas { get; init; }
+    public required GameObject HudCanvas { get; init; }
+    public required GameObject PopupCanvas { get; init; }
+    public required GameObject FlyCanvas { get; init; }
+    public required AudioManager Audio { get; init; }
+
+    public const int CanvasOrder = 10, HudOrder = 20, PopupOrder = 50, FlyOrder = 60, FadeOrder = 100, LoadingOrder = 200;
+
+    public static Shell Build(Engine e, float layoutHeight = 18.48f)
+    {
+        var holder = e.CreateObject("CameraHolder");
+        holder.Transform.Position = new Vector3(0, 0, -10);
+        var camGo = e.CreateObject("Main Camera", holder.Transform);
+        var cam = camGo.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = 9.24f;
+            c.BackgroundColor = Colour.Hex("#150E26");
+            c.CullingMask = ~(1 << LevelBuilder.WaterLayer);
+        });
+        holder.AddComponent<CameraSizeHandler>(h => { h.cam = cam; h.width = 10.4f; h.height = layoutHeight; });
+
+        var field = RenderTarget.FollowScreen(0.5f, RenderTargetFormat.Rgba16F);
+        var fx = e.CreateObject("1-EffectCamera", camGo.Transform);
+        var surface = Shaders.NewLiquidSurfaceMaterial();
+        surface.SetFloat("_Cutoff", 0.42f);
+        surface.SetFloat("__Cutoff", 0.42f);
+        fx.AddComponent<Camera>(c =>
+        {
+            c.IsMain = false;
+            c.Depth = -1;
+            c.FollowCamera = cam;
+            c.CullingMask = 1 << LevelBuilder.WaterLayer;
+            c.TargetTexture = field;
+            c.BackgroundColor = Colour.Clear;
+        });
+        fx.AddComponent<MetaballCameraEffect>(m => m.cutOutMaterial = surface);
+        var quad = e.CreateObject("EffectQuad");
+        quad.AddComponent<QuadRenderer>(q => { q.Source = field; q.Material = surface; q.SortingOrder = 0; });
+        quad.AddComponent<ResizeQuadEffectController>();
+
+        var managers = e.CreateObject("Managers");
+        var sources = new[] { managers.AddComponent<AudioSource>(), managers.AddComponent<AudioSource>() };
+        var audio = managers.AddComponent<AudioManager>(a =>
+        {
+            a.audioSource = sources;
+            a.clips = GameAssets.Sounds.ClipTypeClips();
+        });
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<InitCloudServices>();
+        managers.AddComponent<SocialAnalytics>();
+        managers.AddComponent<AnalyticsManager>();
+
+        var canvas = e.Ui.CreateCanvas("Canvas", CanvasOrder);
+        var hud = e.Ui.CreateCanvas("HudCanvas", HudOrder);
+        var popups = e.Ui.CreateCanvas("PopupCanvas", PopupOrder);
+        var fly = e.Ui.CreateCanvas("FlyCanvas", FlyOrder);
+        var fadeCanvas = e.Ui.CreateCanvas("FadeCanvas", FadeOrder);
+        var fade = UiKit.Fill(e, fadeCanvas.Transform, "Fade", new Colour(0, 0, 0, 0), raycast: false);
+        fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
+        fadeCanvas.AddComponent<ShareToast>();
+
+        managers.AddComponent<KeyboardShortcuts>(k => k.popupCanvas = popups);
+        return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio };
+    }
+
+    /// <summary>The loading overlay stored at "LoadingScreen/Loading": a canvas above everything with its bar.</summary>
+    public static GameObject LoadingOverlay(Engine e, Transform? parent)
+    {
+        var root = e.Ui.CreateCanvas("Loading", LoadingOrder);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        UiKit.Image(e, root.Transform, "Overlay", ArtNames.LoadingOverlay, UiKit.Centre, Vector2.Zero, new Vector2(1080, 1920), raycast: true);
+        UiKit.Image(e, root.Transform, "BarFrame", ArtNames.LoadingBarFrame, UiKit.Centre, new Vector2(0, -400), new Vector2(700, 70));
+        var fill = UiKit.Image(e, root.Transform, "BarFill", ArtNames.LoadingBarFill, UiKit.Centre, new Vector2(0, -400), new Vector2(700, 70));
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        root.AddComponent<LoadingScreen>(l => l.slider = fill);
+        return root;
+    }
+}
+
+/// <summary>Esc opens the pause popup during a level and closes the topmost popup elsewhere.</summary>
+public sealed class KeyboardShortcuts : Component
+{
+    public FinalPopUp? pausePopUp;
+    public GameObject? popupCanvas;
+
+    protected internal override void Update()
+    {
+        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        // The topmost open popup: the last active child of the popup canvas.
+        var popups = popupCanvas;
+        if (popups != null)
+        {
+            for (int i = popups.Transform.ChildCount - 1; i >= 0; i--)
+            {
+                var p = popups.Transform.GetChild(i).GameObject;
+                if (!p.ActiveInHierarchy || p.IsDestroyed) continue;
+                Close(p);
+                return;
+            }
+        }
+        var gp = Gameplay.instance;
+        var ui = UiManager.instane;
+        if (gp != null && gp.GameObject.ActiveInHierarchy && gp.canDo && ui?.gamePlayPanel is { ActiveInHierarchy: true })
+            pausePopUp?.Pause();
+    }
+
+    private static void Close(GameObject popup)
+    {
+        if (popup.GetComponent<FinalPopUp>() is { } f)
+        {
+            if (f.popUpType != "fail") f.Resume();
+            return;
+        }
+        if (popup.GetComponent<LevelSkip>() is { } s) { s.ClosePopUp(); return; }
+        if (popup.GetComponent<RatePopUp>() is { } r) { r.ClosePopUp(); return; }
+        if (popup.GetComponent<GuideScreen>() != null) return;
+        if (popup.GetComponent<SuccessPopUp>() != null) return; // the reward must be claimed
+    }
+}
+
+/// <summary>Shows the player what the share sheet received (the text was put on the clipboard).</summary>
+public sealed class ShareToast : Component
+{
+    private Text? _text;
+    private GameObject? _box;
+
+    protected internal override void Awake()
+    {
+        if (Engine.Services.Share is DesktopShareSheet sheet) sheet.Shown += OnShown;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Engine.Services.Share is DesktopShareSheet sheet) sheet.Shown -= OnShown;
+    }
+
+    private void OnShown(ShareRequest request)
+    {
+        if (_box == null)
+        {
+            var img = UiKit.Image(Engine, Transform, "ShareToast", ArtNames.PanelDark, UiKit.Bottom, new Vector2(0, 320), new Vector2(960, 260));
+            _text = UiKit.Text(Engine, img.Transform, "Text", "", 36, UiKit.Centre, Vector2.Zero, new Vector2(900, 230), UiKit.Cream);
+            _box = img.GameObject;
+        }
+        var lines = "Shared — copied to the clipboard:\n" + (request.Text ?? "");
+        if (request.FilePath != null) lines += "\nPicture: " + request.FilePath;
+        _text!.Value = lines;
+        _box.SetActive(true);
+        CancelInvoke(nameof(Hide));
+        Invoke(nameof(Hide), 4f);
+    }
+
+    public void Hide() => _box?.SetActive(false);
+}

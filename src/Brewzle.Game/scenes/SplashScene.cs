@@ -1,0 +1,79 @@
+using System.Numerics;
+using Brewzle.Game.Art;
+using Brewzle.Platform;
+
+namespace Brewzle.Game.Scenes;
+
+/// <summary>The first scene: the game's name on the moonlit lab, the consent popup on the first run, then the splash step.</summary>
+public static class SplashScene
+{
+    public static readonly string[] Pictures = { ArtNames.BackdropSplash, ArtNames.TitleLogo };
+
+    public static readonly string[] ConsentPictures = { ArtNames.DialogConsent, ArtNames.ButtonGreen, ArtNames.ButtonPurple, ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill };
+
+    public static void Build(Engine e)
+    {
+        var shell = Shell.Build(e);
+        var art = GameAssets.Art(e);
+        LevelBuilder.Sprite(e, e.CreateObject("SplashWorld").Transform, "SplashBackdrop", art.Get(ArtNames.BackdropSplash), Vector3.Zero, -100);
+        var logo = UiKit.Image(e, shell.Canvas.Transform, "TitleLogo", ArtNames.TitleLogo, UiKit.Top, new Vector2(0, -420), new Vector2(900, 420));
+        logo.GameObject.AddComponent<Animator>(a => a.EntryClip = AnimationClips.PopIn(0.6f));
+        logo.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 1.3f; });
+        UiKit.Text(e, shell.Canvas.Transform, "Tagline", "Brew the cure. Save the village.", 46, UiKit.Top, new Vector2(0, -700), new Vector2(900, 70), UiKit.Cream);
+        UiKit.Text(e, shell.Canvas.Transform, "Maker", "Tessaroo", 36, UiKit.Bottom, new Vector2(0, 60), new Vector2(600, 50), new Colour(1, 0.96f, 0.86f, 0.6f));
+
+        var splashGo = e.CreateObject("Splash");
+        var splash = splashGo.AddComponent<Splash>(s => s.Enabled = false);
+        var kit = NimoKitSetup.CreateManager(e, active: false);
+
+        var root = UiKit.Stretch(e, shell.PopupCanvas.Transform, "ConsentPopUp");
+        UiKit.Fill(e, root.Transform, "Dim", new Colour(0.05f, 0.02f, 0.1f, 0.7f), raycast: true);
+        var dialog = UiKit.Image(e, root.Transform, "Dialog", ArtNames.DialogConsent, UiKit.Centre, new Vector2(0, 0), new Vector2(900, 1100));
+        UiKit.Text(e, dialog.Transform, "Body",
+            "We keep your progress on this computer and send anonymous level reports to improve the game. " +
+            "We also fetch news of our other games.",
+            38, UiKit.Centre, new Vector2(0, -150), new Vector2(740, 200), UiKit.Ink, outline: Colour.Clear);
+        var popup = root.AddComponent<ConscentPopup>();
+        UiKit.Button(e, dialog.Transform, "PrivacyPolicyButton", ArtNames.ButtonPurple, UiKit.Bottom, new Vector2(0, 250), new Vector2(440, 100), popup.PrivacyPolicy, label: "Privacy policy", labelSize: 44);
+        var accept = UiKit.Button(e, dialog.Transform, "AcceptButton", ArtNames.ButtonGreen, UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 140), popup.ConscentAccept, ArtNames.IconCheck, "Accept", 64);
+        accept.BindKeys(Key.Enter);
+        accept.GameObject.SetActive(false);
+        popup.splash = splash;
+        popup.acceptButton = accept.GameObject;
+        popup.nimoManager = kit;
+    }
+}
+
+/// <summary>The game's scenes by build index.</summary>
+public static class SceneCatalog
+{
+    public const int Splash = 0;
+    public const int Main = 1;
+    public const int Tutorial = 2;
+
+    public static void Register(Engine engine)
+    {
+        engine.Resources.RegisterObject("LoadingScreen/Loading", (e, parent) => Shell.LoadingOverlay(e, parent));
+        engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = Splash, Name = "Splash", Build = SplashScene.Build,
+            Prepare = (e, p) => Warm(e, SplashScene.Pictures.Concat(SplashScene.ConsentPictures), p),
+        });
+        engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = Main, Name = "Main", Build = e => LevelScene.Build(e, tutorial: false),
+            Prepare = (e, p) => Warm(e, LevelScene.Pictures(e, tutorial: false), p),
+        });
+        engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = Tutorial, Name = "Tutorial", Build = e => LevelScene.Build(e, tutorial: true),
+            Prepare = (e, p) => Warm(e, LevelScene.Pictures(e, tutorial: true), p),
+        });
+    }
+
+    private static void Warm(Engine e, IEnumerable<string> names, IProgress<float> progress)
+    {
+        GameAssets.Art(e).WarmUpAsync(names.ToList(), progress).Wait();
+        GameAssets.Sounds.WarmUp();
+    }
+}
