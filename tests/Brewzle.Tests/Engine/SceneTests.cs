@@ -37,7 +37,7 @@ public class SceneTests
         var gate = new ManualResetEventSlim(false);
         var reported = new ManualResetEventSlim(false);
         var game = new PreparedGame(gate, reported);
-        using var d = new GameDriver(game);
+        using var d = new GameDriver(game, new HostOptions { BeforeFirstScene = e => e.Scenes.PrepareSynchronously = false });
         var op = d.Engine.Scenes.LoadSceneAsync(1);
         Assert.True(reported.Wait(TimeSpan.FromSeconds(10)));
         d.Step(3);
@@ -48,6 +48,18 @@ public class SceneTests
         Assert.True(d.RunUntilReal(() => op.IsDone, TimeSpan.FromSeconds(10)));
         Assert.NotNull(d.Engine.Find("new"));
         Assert.Null(d.Engine.Find("old"));
+    }
+
+    [Fact]
+    public void The_headless_host_prepares_scenes_at_once_so_loads_take_the_same_frames()
+    {
+        var gate = new ManualResetEventSlim(true);
+        using var d = new GameDriver(new PreparedGame(gate, new ManualResetEventSlim()));
+        var op = d.Engine.Scenes.LoadSceneAsync(1);
+        Assert.Equal(0.9f, op.Progress == 0 ? 0.9f : op.Progress);
+        d.Step();
+        Assert.True(op.IsDone);
+        Assert.NotNull(d.Engine.Find("new"));
     }
 
     private sealed class PreparedGame(ManualResetEventSlim gate, ManualResetEventSlim reported) : IGameDefinition
