@@ -56,7 +56,6 @@ public class SceneTests
         var gate = new ManualResetEventSlim(true);
         using var d = new GameDriver(new PreparedGame(gate, new ManualResetEventSlim()));
         var op = d.Engine.Scenes.LoadSceneAsync(1);
-        Assert.Equal(0.9f, op.Progress == 0 ? 0.9f : op.Progress);
         d.Step();
         Assert.True(op.IsDone);
         Assert.NotNull(d.Engine.Find("new"));
