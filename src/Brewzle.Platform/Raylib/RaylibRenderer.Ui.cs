@@ -27,15 +27,13 @@ internal sealed unsafe partial class RaylibRenderer
         ui.CollectGraphics(_graphics);
         if (_graphics.Count == 0) return 0;
         UseMaterial(null, _white);
-        CollectButtonTints();
         float s = view.W / UiSystem.ReferenceWidth;
         _pixelsPerReference = s;
         Span<Vector3> c = stackalloc Vector3[4];
         int drawn = 0;
         foreach (var g in _graphics)
         {
-            var colour = g.Color;
-            if (_buttonTints.TryGetValue(g, out var tint)) colour *= tint;
+            var colour = g.DrawColor;
             if (colour.a <= 0f) continue;
             g.RectTransform.GetWorldCorners(c);
             // corners: bottom-left, top-left, top-right, bottom-right (canvas space, y up)
@@ -53,25 +51,10 @@ internal sealed unsafe partial class RaylibRenderer
             }
             catch (Exception ex) { _log.Exception(ex, $"drawing {g}"); }
         }
-        _buttonTints.Clear();
         return drawn;
     }
 
     private static Vector2 ToPixel(Vector3 canvas, ViewRect view, float s) => new(view.X + canvas.X * s, view.Y + view.H - canvas.Y * s);
-
-    /// <summary>A button tints its target graphic (its own image when none is set) by its state.</summary>
-    private void CollectButtonTints()
-    {
-        _buttonTints.Clear();
-        foreach (var g in _graphics)
-        {
-            var b = g.GameObject.GetComponent<Button>();
-            if (b == null || !b.IsActiveAndEnabled) continue;
-            var target = b.TargetGraphic ?? g.GameObject.GetComponent<Image>() ?? g;
-            var tint = !b.Interactable ? b.DisabledColor : b.IsHeld ? b.PressedColor : b.NormalColor;
-            _buttonTints[target] = tint;
-        }
-    }
 
     // ---- images ---------------------------------------------------------------------------------------------
 
@@ -132,8 +115,9 @@ internal sealed unsafe partial class RaylibRenderer
             var b = f.At(lu1, lv0);
             float left = a.X, right = b.X, top = a.Y, bottom = b.Y;
             var src = new Rectangle(sx0, syTop, sx1 - sx0, syBottom - syTop);
-            if (right < left) { (left, right) = (right, left); src.X += src.Width; src.Width = -src.Width; }
-            if (bottom < top) { (top, bottom) = (bottom, top); src.Y += src.Height; src.Height = -src.Height; }
+            // A negative source size tells raylib to flip that axis; the rectangle itself stays where it is.
+            if (right < left) { (left, right) = (right, left); src.Width = -src.Width; }
+            if (bottom < top) { (top, bottom) = (bottom, top); src.Height = -src.Height; }
             if (right - left <= 0f || bottom - top <= 0f) return;
             RL.DrawTexturePro(p.Tex, src, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
             return;

@@ -27,7 +27,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _queue = new();
     private readonly List<Graphic> _graphics = new();
-    private readonly Dictionary<Graphic, Colour> _buttonTints = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTarget> _ownedTargets = new();
 
     // Draw state

@@ -212,6 +212,9 @@ public class WindowUiTests
         button.AddComponent<Button>(b => b.Interactable = false);
         var hidden = Box(e, canvas, new Vector2(900, 250), new Vector2(100, 100), _ => { });
         hidden.SetActive(false);
+        var halves = new Sprite("halves", Solid(20, 10, (x, _) => x < 10 ? Colour.Red : Colour.Green));
+        var mirrored = Box(e, canvas, new Vector2(150, 250), new Vector2(120, 60), i => i.Sprite = halves);
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
     }
 
     [WindowFact]
@@ -240,5 +243,7 @@ public class WindowUiTests
         // Disabled: the image is tinted by the button's disabled colour (0.62 grey at 0.75 alpha over black).
         Is((119, 119, 119), 270, 835, "disabled button");
         Is(black, 450, 835, "inactive image");
+        Is(green, 58, 835, "mirrored image, left half shows the picture's right");
+        Is(red, 92, 835, "mirrored image, right half shows the picture's left");
     }
 }
