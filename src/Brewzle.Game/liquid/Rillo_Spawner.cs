@@ -183,6 +183,12 @@ public sealed class Rillo_Spawner : Component
         return new Vector2(d.X, d.Y);
     }
 
+    /// <summary>
+    /// The pool outlives the level; when the level goes (home, restart or next after an overflow, where nothing hid
+    /// the liquid), its drops are put away so they neither show nor fall through the next screen.
+    /// </summary>
+    protected internal override void OnDestroy() => DisableParticles();
+
     /// <summary>Hides every pool particle's object directly, leaving their Active flags as they are.</summary>
     public void DisableParticles()
     {
