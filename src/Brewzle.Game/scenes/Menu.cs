@@ -14,13 +14,12 @@ public static class Menu
         LevelBuilder.Sprite(e, mainScreen.Transform, "MenuBackdrop", art.Get(ArtNames.BackdropMenu), Vector3.Zero, -100);
         var holder = e.CreateObject("MainMenuPotHolder", mainScreen.Transform);
         holder.Transform.Position = new Vector3(0, -2.2f, 0);
+        MenuLiquid.Build(e, holder.Transform, potIndex);
 
         var panel = UiKit.Stretch(e, shell.Canvas.Transform, "MenuPanel");
         panel.AddComponent<MainMenuUI>();
         var logo = UiKit.Image(e, panel.Transform, "TitleLogo", ArtNames.TitleLogo, UiKit.Top, new Vector2(0, -330), new Vector2(900, 420));
         logo.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 1.2f; });
-        var pot = UiKit.Image(e, panel.Transform, "MenuPot", PotDesigns.Get(potIndex).MenuName, UiKit.Centre, new Vector2(0, -80), new Vector2(560, 560));
-        pot.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.015f; b.speed = 1.7f; });
 
         var ui = () => UiManager.instane;
         var play = UiKit.Button(e, panel.Transform, "PlayButton", ArtNames.ButtonGreen, UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 190),
