@@ -60,6 +60,7 @@ public sealed class Shell
             a.clips = GameAssets.Sounds.ClipTypeClips();
         });
         managers.AddComponent<GameManager>();
+        managers.AddComponent<screenshot>(s => s.TakeAShot = BuildSettings.Get("DeveloperAids", "") == "on");
         managers.AddComponent<InitCloudServices>();
         managers.AddComponent<SocialAnalytics>();
         managers.AddComponent<AnalyticsManager>();

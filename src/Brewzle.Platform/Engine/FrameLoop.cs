@@ -89,7 +89,8 @@ public sealed class FrameLoop
         RunList(_e.lateUpdates, static c => c.LateUpdate(), "LateUpdate");
 
         // 5. draw
-        Draw?.Invoke(_e);
+        if (Draw != null) Draw(_e);
+        else foreach (var (path, _) in _e.Rendering.TakeCaptures()) _e.Log.Info($"No window: capture {path} not taken");
 
         // 6. end of frame
         _e.Routines.ResumeEndOfFrame();

@@ -212,6 +212,38 @@ public sealed class RaylibWindowHost : IDisposable
         if (_closing) return;
         _renderer.DrawFrame(e, _view, _fbW, _fbH, _win.Surround);
         MaybeScreenshot(e);
+        WriteCaptures(e);
+    }
+
+    private unsafe void WriteCaptures(Engine e)
+    {
+        var captures = e.Rendering.TakeCaptures();
+        if (captures.Count == 0) return;
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageCrop(ref img, new Rectangle(_view.X, _view.Y, _view.W, _view.H));
+            foreach (var (path, scale) in captures)
+            {
+                var copy = RL.ImageCopy(img);
+                try
+                {
+                    if (scale > 1) RL.ImageResize(ref copy, copy.Width * scale, copy.Height * scale);
+                    var bytes = new byte[copy.Width * copy.Height * 4];
+                    Marshal.Copy((IntPtr)copy.Data, bytes, 0, bytes.Length);
+                    for (int i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
+                    var full = Path.GetFullPath(path);
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    PngFile.Write(full, copy.Width, copy.Height, bytes);
+                    e.Log.Info($"Capture written to {full}");
+                }
+                catch (IOException ex) { e.Log.Error($"Capture {path} not written: {ex.Message}"); }
+                catch (UnauthorizedAccessException ex) { e.Log.Error($"Capture {path} not written: {ex.Message}"); }
+                finally { RL.UnloadImage(copy); }
+            }
+        }
+        finally { RL.UnloadImage(img); }
     }
 
     private unsafe void MaybeScreenshot(Engine e)

@@ -39,6 +39,22 @@ public sealed class RenderRegistry
     /// <summary>Figures of the last frame drawn (filled by the window host).</summary>
     public RenderStats Stats { get; } = new();
 
+    private readonly List<(string Path, int Scale)> _captures = new();
+
+    /// <summary>
+    /// Asks for a PNG of the next drawn frame at <paramref name="scale"/> times the view's size. Without a window
+    /// (headless) nothing is drawn, so nothing is written; the request is dropped at the end of the frame.
+    /// </summary>
+    public void RequestCapture(string path, int scale = 1) => _captures.Add((path, Math.Clamp(scale, 1, 4)));
+
+    /// <summary>The captures asked for since the last frame (the window host takes them after drawing).</summary>
+    internal List<(string Path, int Scale)> TakeCaptures()
+    {
+        var list = new List<(string, int)>(_captures);
+        _captures.Clear();
+        return list;
+    }
+
     public Camera? MainCamera
     {
         get
