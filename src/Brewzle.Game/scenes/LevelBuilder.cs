@@ -394,8 +394,9 @@ public static class LevelBuilder
             var b = UiKit.Button(e, pourRow.Transform, name, picture, anchor, new Vector2(x, 520), new Vector2(200, 200));
             b.OnPress.AddListener(() => s.SetPointState(true));
             b.OnRelease.AddListener(() => s.SetPointState(false));
-            b.BindKeys(keys);
-            if (tutorial) ((Image)b.TargetGraphic!).RaycastTarget = false;
+            var bound = b.BindKeys(keys);
+            // The tutorial's guide decides when each pour button takes presses, by pointer and key alike.
+            if (tutorial) { ((Image)b.TargetGraphic!).RaycastTarget = false; bound.Enabled = false; }
             return b;
         }
         var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
