@@ -53,8 +53,9 @@ public static class LevelScene
         // Popups.
         var popups = shell.PopupCanvas.Transform;
         var success = Popups.Success(e, popups, tutorial);
-        var fail = Popups.Final(e, popups, pause: false);
-        var pause = Popups.Final(e, popups, pause: true);
+        // The tutorial always opens in its level; a restart flag set there would open the menu's level later.
+        var fail = Popups.Final(e, popups, pause: false, restartFlag: !tutorial);
+        var pause = Popups.Final(e, popups, pause: true, restartFlag: !tutorial);
         var skip = Popups.Skip(e, popups);
         e.FindObjectOfType<KeyboardShortcuts>()!.pausePopUp = pause;
         UiKit.IconButton(e, top, "PauseButton", ArtNames.IconPause, UiKit.TopLeft, new Vector2(96, -90), 130, pause.Pause);

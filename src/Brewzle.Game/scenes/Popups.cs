@@ -50,7 +50,8 @@ public static class Popups
     }
 
     /// <summary>The fail popup ("fail") or the pause popup (any other type).</summary>
-    public static FinalPopUp Final(Engine e, Transform canvas, bool pause)
+    /// <param name="restartFlag">Whether restart sets the stored "Restart" flag; only the main scene reads (and clears) it.</param>
+    public static FinalPopUp Final(Engine e, Transform canvas, bool pause, bool restartFlag = true)
     {
         var (root, dialog, animator) = Shell(e, canvas, pause ? "PausePopUp" : "FailPopUp", pause ? ArtNames.DialogPause : ArtNames.DialogFail);
         var d = dialog.Transform;
@@ -60,8 +61,11 @@ public static class Popups
         UiKit.IconButton(e, row.Transform, "HomeButton", ArtNames.IconHome, UiKit.Centre, new Vector2(-240, 0), 170, popup.Home, ArtNames.ButtonRound);
         var restart = UiKit.IconButton(e, row.Transform, "RestartButton", ArtNames.IconRestart, UiKit.Centre, new Vector2(0, 0), 170, null, ArtNames.ButtonRound);
         // Restart comes back straight to the level: the restart flag is set before the scene is reloaded.
-        var flag = restart.GameObject.AddComponent<PlayerPref>(p => p.prefSetting = new PrefSetting { playerPref_Tag = "Restart", playerPref_Value = "1", dataType = DataType.int_ });
-        restart.OnClick.AddListener(flag.SetPlayerPref);
+        if (restartFlag)
+        {
+            var flag = restart.GameObject.AddComponent<PlayerPref>(p => p.prefSetting = new PrefSetting { playerPref_Tag = "Restart", playerPref_Value = "1", dataType = DataType.int_ });
+            restart.OnClick.AddListener(flag.SetPlayerPref);
+        }
         restart.OnClick.AddListener(popup.Restart);
         if (pause) UiKit.IconButton(e, row.Transform, "ResumeButton", ArtNames.IconResume, UiKit.Centre, new Vector2(240, 0), 170, popup.Resume, ArtNames.ButtonRoundGreen);
         else UiKit.IconButton(e, row.Transform, "NextButton", ArtNames.IconNext, UiKit.Centre, new Vector2(240, 0), 170, popup.Next, ArtNames.ButtonRoundGreen);

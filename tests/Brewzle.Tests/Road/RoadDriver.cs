@@ -36,7 +36,7 @@ internal static class RoadDriver
         string? dataFolder = null, float frameTime = 1f / 60f)
     {
         var d = Start(1, p => { Veteran(p, level); p.SetInt("Restart", 1); more?.Invoke(p); }, editor, seed, services, dataFolder, frameTime);
-        d.Step();
+        d.Step(2); // the menu hands over in the first frame; the level starts in the next
         return d;
     }
 
