@@ -201,6 +201,8 @@ public sealed class GuideScreen : Component
     public void ActivateText()
     {
         if (txtStatement != null && textCount < statement.Length) txtStatement.Value = statement[textCount];
+        // No page can be skipped while the panel grows; the page-shown step takes presses again.
+        if (btnNext != null) btnNext.Interactable = false;
         if (panel == null) { PageShown(); return; }
         panel.Transform.TweenScale(Vector3.One, 0.5f).WhenDone(PageShown);
     }
