@@ -26,9 +26,9 @@ public static class Popups
         var (root, dialog, _) = Shell(e, canvas, "SuccessPopUp", ArtNames.DialogSuccess);
         var d = dialog.Transform;
         var level = UiKit.Text(e, d, "PotionLevel", "Potion Match 100%", 54, UiKit.Centre, new Vector2(0, -85), new Vector2(760, 80), UiKit.Ink, outline: Colour.Clear);
-        var coinImg = UiKit.Image(e, d, "RewardCoin", ArtNames.Coin, UiKit.Centre, new Vector2(-110, -205), new Vector2(130, 130));
+        var coinImg = UiKit.Image(e, d, "RewardCoin", ArtNames.Coin, UiKit.Centre, new Vector2(-135, -205), new Vector2(130, 130));
         coinImg.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.5f; });
-        var reward = UiKit.Text(e, d, "RewardText", "100", 110, UiKit.Centre, new Vector2(100, -200), new Vector2(320, 130), UiKit.Gold, TextAlign.Left);
+        var reward = UiKit.Text(e, d, "RewardText", "100", 110, UiKit.Centre, new Vector2(110, -200), new Vector2(320, 130), UiKit.Gold, TextAlign.Left);
         var buttons = UiKit.Node(e, d, "Buttons", UiKit.Bottom, new Vector2(0, 210), new Vector2(700, 160));
         var popup = root.AddComponent<SuccessPopUp>();
         var claim = UiKit.Button(e, buttons.Transform, "ClaimButton", ArtNames.ButtonGreen, UiKit.Centre, Vector2.Zero, new Vector2(440, 150), popup.ClaimReward, label: "Claim", labelSize: 64);

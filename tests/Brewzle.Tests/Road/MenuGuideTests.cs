@@ -80,6 +80,13 @@ public class MenuGuideTests
             d.Step(2);
             Assert.False(d.Shown("MenuGuide"));
         }
+        // A restart at level 2 goes straight back into the level: no guide over it.
+        using (var d = RoadDriver.Level(2))
+        {
+            d.Step(2);
+            Assert.False(d.Shown("MenuGuide"));
+            Assert.True(d.Shown("GamePlay"));
+        }
     }
 
     [Fact]

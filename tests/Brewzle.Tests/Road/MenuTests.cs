@@ -33,6 +33,7 @@ public class MenuTests
         Assert.Contains("Click", d.Clips());
         d.Step();
         Assert.Equal(3, Gameplay.instance!.levelNumber);
+        Assert.Equal("Level 3", d.Engine.Find("LevelRibbon")!.GetComponentInChildren<Text>()!.Value);
     }
 
     [Theory]
@@ -44,6 +45,7 @@ public class MenuTests
         Assert.Equal(level, d.Shown("GamePlay"));
         Assert.Equal(!level, d.Shown("MenuPanel"));
         Assert.Equal(0, d.Prefs.GetInt("Restart"));
+        if (level) Assert.Equal("Level 3", d.Engine.Find("LevelRibbon")!.GetComponentInChildren<Text>()!.Value);
     }
 
     [Fact]
