@@ -15,6 +15,7 @@ public sealed class Item : Component, IPointerClickHandler
     public Vector3 startPos;
     public bool canDrop;
     private bool _landed;
+    private Tween? _return;
 
     protected internal override void Start() => Init();
 
@@ -31,7 +32,7 @@ public sealed class Item : Component, IPointerClickHandler
     {
         if (!canDrop)
         {
-            Transform.TweenLocalPosition(startPos, 0.5f);
+            _return = Transform.TweenLocalPosition(startPos, 0.5f);
             return;
         }
         if (rb != null) rb.BodyType = RigidbodyType2D.Dynamic;
@@ -53,6 +54,13 @@ public sealed class Item : Component, IPointerClickHandler
         _landed = true;
         Gameplay.instance?.MixtureAfterAnimal(GameObject.Name, Transform.Position);
         Destroy(GameObject);
+    }
+
+    /// <summary>Picked again on its way home: the pointer leads from now on, not the return tween.</summary>
+    internal void OnPicked()
+    {
+        _return?.Kill();
+        _return = null;
     }
 
     public void OnClickItem() { }
@@ -90,6 +98,7 @@ public sealed class DragManager : Component
         if (item != null && item.canDrag)
         {
             targetObject = item;
+            item.OnPicked();
             AudioManager.AM?.PlayClip(ClipType.Click);
         }
     }

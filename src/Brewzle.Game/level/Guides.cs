@@ -39,6 +39,14 @@ public sealed class GameplayGuide : Component
     private string Statement(int i) => i < statement.Length ? statement[i] : "";
     private void SetText(string s) { if (txtStatement != null) txtStatement.Value = s; }
 
+    /// <summary>Whether a pour button takes presses, by the pointer and by its keys alike.</summary>
+    private static void TakesPresses(Image? button, bool on)
+    {
+        if (button == null) return;
+        button.RaycastTarget = on;
+        if (button.GetComponent<KeyBinding>() is { } keys) keys.Enabled = on;
+    }
+
     private static void SetPulse(GameObject? go, bool on)
     {
         var b = go?.GetComponent<BreathEffect>();
@@ -64,7 +72,7 @@ public sealed class GameplayGuide : Component
         {
             SetPulse(txtStatement?.GameObject, false);
             leftspawaner.SetPointState(false);
-            if (leftButton != null) leftButton.RaycastTarget = false;
+            TakesPresses(leftButton, false);
             leftHand?.SetActive(false);
             ScalePanel(0f);
             currentState = GuideState.ReferenceImage;
@@ -100,14 +108,14 @@ public sealed class GameplayGuide : Component
         {
             case GuideState.RightButton:
                 SetText(Statement(0));
-                if (rightButton != null) rightButton.RaycastTarget = true;
+                TakesPresses(rightButton, true);
                 rightHand?.SetActive(true);
                 break;
             case GuideState.LeftButton:
                 rightspawaner?.SetPointState(false);
-                if (rightButton != null) rightButton.RaycastTarget = false;
+                TakesPresses(rightButton, false);
                 rightHand?.SetActive(false);
-                if (leftButton != null) leftButton.RaycastTarget = true;
+                TakesPresses(leftButton, true);
                 leftHand?.SetActive(true);
                 break;
             case GuideState.ReferenceImage:
@@ -193,6 +201,8 @@ public sealed class GuideScreen : Component
     public void ActivateText()
     {
         if (txtStatement != null && textCount < statement.Length) txtStatement.Value = statement[textCount];
+        // No page can be skipped while the panel grows; the page-shown step takes presses again.
+        if (btnNext != null) btnNext.Interactable = false;
         if (panel == null) { PageShown(); return; }
         panel.Transform.TweenScale(Vector3.One, 0.5f).WhenDone(PageShown);
     }

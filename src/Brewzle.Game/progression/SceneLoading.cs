@@ -15,6 +15,9 @@ public sealed class LoadingScreen : Component
         overlay.SendMessage("LoadLevel", buildIndex);
     }
 
+    /// <summary>The bar's fill for a load progress: a load waiting to be switched in stops at 0.9, so the bar is full from there.</summary>
+    public static float BarFill(float progress) => Mathf.Clamp01(progress / 0.9f);
+
     public void LoadLevel(int sceneindex) => StartRoutine(LoadAsyncrounus(sceneindex));
 
     public IEnumerator<Wait> LoadAsyncrounus(int index)
@@ -22,7 +25,7 @@ public sealed class LoadingScreen : Component
         var op = Engine.Scenes.LoadSceneAsync(index);
         while (!op.IsDone)
         {
-            if (slider != null) slider.FillAmount = Mathf.Clamp01(op.Progress / 0.9f);
+            if (slider != null) slider.FillAmount = BarFill(op.Progress);
             yield return Wait.NextFrame;
         }
     }

@@ -30,9 +30,11 @@ public static class Guide
     {
         var art = GameAssets.Art(e);
         var host = UiKit.Stretch(e, shell.Canvas.Transform, "GameplayGuide");
-        var panel = UiKit.Image(e, host.Transform, "GuidePanel", ArtNames.GuidePanel, UiKit.Centre, new Vector2(0, 330), new Vector2(900, 300));
-        var frame = UiKit.Node(e, panel.Transform, "TextFrame", UiKit.Centre, Vector2.Zero, new Vector2(820, 240));
-        var text = UiKit.Text(e, frame.Transform, "Statement", GameplayTexts[0], 52, UiKit.Centre, new Vector2(0, 6), new Vector2(800, 220), UiKit.Cream);
+        // Between the target's picture and the spouts; in the drag step it moves up between the table and the sign.
+        var panel = UiKit.Image(e, host.Transform, "GuidePanel", ArtNames.GuidePanel, UiKit.Centre, new Vector2(0, 262), new Vector2(900, 200));
+        var frame = UiKit.Node(e, panel.Transform, "TextFrame", UiKit.Centre, Vector2.Zero, new Vector2(820, 180));
+        // Clear of the hat in the top-left corner and the sparkles in the top-right one.
+        var text = UiKit.Text(e, frame.Transform, "Statement", GameplayTexts[0], 46, UiKit.Centre, new Vector2(0, -4), new Vector2(680, 160), UiKit.Cream);
         text.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 2f; });
         GameObject Hand(string name, Button target, bool mirror)
         {
@@ -73,13 +75,14 @@ public static class Guide
     }
 
     /// <summary>The menu's paged guide, shown on the first visit of the menu after the tutorial (level 2).</summary>
-    public static GuideScreen BuildMenuGuide(Engine e, Shell shell, GameObject menuPanel)
+    /// <param name="hidden">Menu pieces the guide hides while it runs (it brings its own next and play buttons).</param>
+    public static GuideScreen BuildMenuGuide(Engine e, Shell shell, GameObject menuPanel, params GameObject[] hidden)
     {
         var root = UiKit.Stretch(e, shell.PopupCanvas.Transform, "MenuGuide");
         UiKit.Fill(e, root.Transform, "Dim", new Colour(0.05f, 0.02f, 0.1f, 0.6f), raycast: true);
         var panel = UiKit.Image(e, root.Transform, "GuidePanel", ArtNames.GuidePanel, UiKit.Centre, new Vector2(0, -420), new Vector2(900, 300));
         panel.Transform.LocalScale = Vector3.Zero;
-        var text = UiKit.Text(e, panel.Transform, "Statement", "", 50, UiKit.Centre, new Vector2(0, 6), new Vector2(800, 220), UiKit.Cream);
+        var text = UiKit.Text(e, panel.Transform, "Statement", "", 50, UiKit.Centre, new Vector2(0, 0), new Vector2(720, 220), UiKit.Cream);
         var guide = root.AddComponent<GuideScreen>();
         var next = UiKit.Button(e, root.Transform, "GuideNextButton", ArtNames.ButtonBlue, UiKit.Centre, new Vector2(0, -700), new Vector2(360, 140), guide.ChangeText, ArtNames.IconNext, "Next", 56);
         next.OnClick.AddListener(guide.ClickSound);
@@ -87,8 +90,9 @@ public static class Guide
         play.OnClick.AddListener(() => { root.SetActive(false); UiManager.instane?.Play(); });
         play.GameObject.SetActive(false);
         var required = UiKit.Node(e, root.Transform, "RequiredPotionFrame", UiKit.Centre, new Vector2(0, 180), new Vector2(260, 260));
-        var requiredPicture = UiKit.Image(e, required.Transform, "RequiredPotion", ArtNames.ReferenceFill, UiKit.Centre, Vector2.Zero, new Vector2(230, 230), Colour.Hex("#B88CFF"));
+        // The colour over its frame: the frame's drop shadow would darken it.
         UiKit.Image(e, required.Transform, "Frame", ArtNames.ReferenceFrame, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
+        var requiredPicture = UiKit.Image(e, required.Transform, "RequiredPotion", ArtNames.ReferenceFill, UiKit.Centre, Vector2.Zero, new Vector2(230, 230), Colour.Hex("#B88CFF"));
         requiredPicture.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2.5f; });
         required.SetActive(false);
         var formula = UiKit.Node(e, root.Transform, "PotionFormula", UiKit.Centre, new Vector2(0, -110), new Vector2(700, 200));
@@ -110,19 +114,24 @@ public static class Guide
         guide.potionFormula = formula;
         guide.playbutton = play.GameObject;
         guide.hand = hand.GameObject;
+        guide.disableObject = hidden;
         root.SetActive(false);
         menuPanel.AddComponent<MenuGuideGate>(g => g.guide = root);
         return guide;
     }
 }
 
-/// <summary>Opens the menu guide on the first visit of the menu after the tutorial.</summary>
+/// <summary>
+/// Opens the menu guide on the first visit of the menu after the tutorial. It looks once, late in the scene's first
+/// frame, after the scene has chosen between the menu and the level: a restart straight into the level shows no guide.
+/// </summary>
 public sealed class MenuGuideGate : Component
 {
     public GameObject? guide;
 
-    protected internal override void Start()
+    protected internal override void LateUpdate()
     {
+        Enabled = false;
         if (guide != null && Engine.Prefs.GetInt(Constant.LevelNumber, 1) == 2 && BooleanParser.BoolParse(Engine.Prefs.GetInt(Constant.Tutorial, 0)))
             guide.SetActive(true);
     }

@@ -150,7 +150,8 @@ public static class LevelBuilder
         screen2.SetActive(false);
         Sprite(e, screen2.Transform, "CreatureBackdrop", P(ArtNames.BackdropLevelCreature), new Vector3(0, -1.5f, 0), -99);
         var table = e.CreateObject("Table", screen2.Transform);
-        table.Transform.Position = new Vector3(0, 3.3f, 0);
+        // High under the top bar, so the tutorial's guide fits between the table and the wanted sign.
+        table.Transform.Position = new Vector3(0, 4.1f, 0);
         var tableAnimator = table.AddComponent<Animator>();
         Sprite(e, table.Transform, "TableTop", P(ArtNames.CreatureTable), Vector3.Zero, 10);
         var slots = new List<SpriteRenderer>();
@@ -394,8 +395,9 @@ public static class LevelBuilder
             var b = UiKit.Button(e, pourRow.Transform, name, picture, anchor, new Vector2(x, 520), new Vector2(200, 200));
             b.OnPress.AddListener(() => s.SetPointState(true));
             b.OnRelease.AddListener(() => s.SetPointState(false));
-            b.BindKeys(keys);
-            if (tutorial) ((Image)b.TargetGraphic!).RaycastTarget = false;
+            var bound = b.BindKeys(keys);
+            // The tutorial's guide decides when each pour button takes presses, by pointer and key alike.
+            if (tutorial) { ((Image)b.TargetGraphic!).RaycastTarget = false; bound.Enabled = false; }
             return b;
         }
         var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
@@ -408,23 +410,27 @@ public static class LevelBuilder
 
         // The target colour, with its code.
         var reference = UiKit.Node(e, panel, "ReferencePicture", UiKit.Top, new Vector2(0, -420), new Vector2(230, 230));
+        // The colour over its frame: the frame's drop shadow would darken it.
+        UiKit.Image(e, reference.Transform, "ReferenceFrame", ArtNames.ReferenceFrame, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         var fill = UiKit.Image(e, reference.Transform, "ReferenceFill", ArtNames.ReferenceFill, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         fill.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.PotionMixture; i.actionOn = ActionOn.ImageColor; });
-        UiKit.Image(e, reference.Transform, "ReferenceFrame", ArtNames.ReferenceFrame, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 34, UiKit.Bottom, new Vector2(0, -34), new Vector2(260, 48));
         code.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.ColorCode; i.actionOn = ActionOn.CodeText; });
         UiKit.Text(e, reference.Transform, "Caption", "Brew this", 40, UiKit.Top, new Vector2(0, 34), new Vector2(300, 56), UiKit.Gold);
+        // A picture of the pouring stage: the creature table takes its place on the creature stage.
+        reference.AddComponent<ShowWith>(w => w.target = gameplay.screen1);
         if (tutorial) reference.SetActive(false);
 
         // Hints.
-        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 10), new Vector2(330, 60), UiKit.Gold);
+        // Under the wanted sign (world (3.45, −0.9), 1.9 high, with the camera lowered by 1.5).
+        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, -80), new Vector2(330, 60), UiKit.Gold);
         needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
 
         var hints = UiKit.Stretch(e, panel, "Hints");
         GameObject Hint(string name, string picture, string text)
         {
             var img = UiKit.Image(e, hints.Transform, name, picture, UiKit.Centre, new Vector2(0, 180), new Vector2(820, 300));
-            UiKit.Text(e, img.Transform, "Text", text, 48, UiKit.Centre, new Vector2(105, 14), new Vector2(560, 220), UiKit.Ink, outline: Colour.Clear);
+            UiKit.Text(e, img.Transform, "Text", text, 48, UiKit.Centre, new Vector2(100, 14), new Vector2(520, 220), UiKit.Ink, outline: Colour.Clear);
             img.GameObject.AddComponent<Dialog>(d => d.disableTime = 2f);
             img.GameObject.SetActive(false);
             return img.GameObject;

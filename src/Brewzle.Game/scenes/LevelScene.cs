@@ -46,15 +46,17 @@ public static class LevelScene
 
         // HUD: the coin counter.
         var counter = UiKit.Image(e, shell.HudCanvas.Transform, "CoinCounter", ArtNames.CoinCounter, UiKit.TopRight, new Vector2(-190, -90), new Vector2(340, 104));
-        var coinIcon = UiKit.Image(e, counter.Transform, "CoinImage", ArtNames.Coin, UiKit.Left, new Vector2(10, 0), new Vector2(112, 112));
-        var coinText = UiKit.Text(e, counter.Transform, "TotalCoinText", "00", 58, UiKit.Centre, new Vector2(40, 6), new Vector2(220, 90), UiKit.Cream, TextAlign.Right);
+        // The coin picture over the counter's own painted coin; the digits end before its plus badge.
+        var coinIcon = UiKit.Image(e, counter.Transform, "CoinImage", ArtNames.Coin, UiKit.Left, new Vector2(52, 0), new Vector2(104, 104));
+        var coinText = UiKit.Text(e, counter.Transform, "TotalCoinText", "00", 58, UiKit.Centre, new Vector2(12, 4), new Vector2(170, 90), UiKit.Cream, TextAlign.Right);
         var currency = counter.GameObject.AddComponent<CurrencyManager>(c => { c.totalCoinText = coinText; c.coinImage = coinIcon; });
 
         // Popups.
         var popups = shell.PopupCanvas.Transform;
         var success = Popups.Success(e, popups, tutorial);
-        var fail = Popups.Final(e, popups, pause: false);
-        var pause = Popups.Final(e, popups, pause: true);
+        // The tutorial always opens in its level; a restart flag set there would open the menu's level later.
+        var fail = Popups.Final(e, popups, pause: false, restartFlag: !tutorial);
+        var pause = Popups.Final(e, popups, pause: true, restartFlag: !tutorial);
         var skip = Popups.Skip(e, popups);
         e.FindObjectOfType<KeyboardShortcuts>()!.pausePopUp = pause;
         UiKit.IconButton(e, top, "PauseButton", ArtNames.IconPause, UiKit.TopLeft, new Vector2(96, -90), 130, pause.Pause);
@@ -115,7 +117,8 @@ public sealed class LevelLabel : Component
     {
         var t = GetComponent<Text>();
         if (t == null) return;
-        int n = Gameplay.instance?.levelNumber ?? Engine.Prefs.GetInt(Constant.LevelNumber, 1);
+        // The stored level: the level controller may not have read it yet, or be the last scene's.
+        int n = Engine.Prefs.GetInt(Constant.LevelNumber, 1);
         t.Value = prefix == "Tutorial" ? "Tutorial" : prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

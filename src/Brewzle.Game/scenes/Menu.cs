@@ -13,7 +13,8 @@ public static class Menu
         var mainScreen = e.CreateObject("MainScreen");
         LevelBuilder.Sprite(e, mainScreen.Transform, "MenuBackdrop", art.Get(ArtNames.BackdropMenu), Vector3.Zero, -100);
         var holder = e.CreateObject("MainMenuPotHolder", mainScreen.Transform);
-        holder.Transform.Position = new Vector3(0, -2.2f, 0);
+        // The chosen pot stands on the table, over the cauldron the backdrop paints there (its base at canvas y 280).
+        holder.Transform.Position = new Vector3(0, 280f / ArtLibrary.ReferencePixelsPerUnit - 9.24f + 1f, 0);
         MenuLiquid.Build(e, holder.Transform, potIndex);
 
         var panel = UiKit.Stretch(e, shell.Canvas.Transform, "MenuPanel");
@@ -22,19 +23,19 @@ public static class Menu
         logo.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 1.2f; });
 
         var ui = () => UiManager.instane;
-        var play = UiKit.Button(e, panel.Transform, "PlayButton", ArtNames.ButtonGreen, UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 190),
+        var play = UiKit.Button(e, panel.Transform, "PlayButton", ArtNames.ButtonGreen, UiKit.Bottom, new Vector2(0, 905), new Vector2(560, 190),
             () => ui()?.Play(), ArtNames.IconPlay, "Play", 84);
         play.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.035f; b.speed = 2.2f; });
         play.BindKeys(Key.Enter, Key.Space);
         var level = UiKit.Text(e, play.Transform, "LevelText", "", 44, UiKit.Bottom, new Vector2(0, -60), new Vector2(500, 60), UiKit.Cream);
         level.GameObject.AddComponent<LevelLabel>();
 
-        var row = UiKit.Node(e, panel.Transform, "SmallButtons", UiKit.Bottom, new Vector2(0, 250), new Vector2(900, 170));
+        var row = UiKit.Node(e, panel.Transform, "SmallButtons", UiKit.Bottom, new Vector2(0, 115), new Vector2(900, 170));
         UiKit.IconButton(e, row.Transform, "ShareButton", ArtNames.IconShare, UiKit.Centre, new Vector2(-260, 0), 150, () => ui()?.Share());
         UiKit.IconButton(e, row.Transform, "MoreGamesButton", ArtNames.IconMoreGames, UiKit.Centre, new Vector2(0, 0), 150, () => ui()?.MoreGame());
         UiKit.IconButton(e, row.Transform, "SocialButton", ArtNames.IconSocial, UiKit.Centre, new Vector2(260, 0), 150, () => ui()?.SocialPage());
 
-        Guide.BuildMenuGuide(e, shell, panel);
+        Guide.BuildMenuGuide(e, shell, panel, play.GameObject, row);
         return (mainScreen, panel);
     }
 }

@@ -12,7 +12,7 @@ namespace Brewzle.Game.Scenes;
 /// </summary>
 public static class MenuLiquid
 {
-    public const float Scale = 0.72f;
+    public const float Scale = 1f;
 
     public static GameObject Build(Engine e, Transform holder, int potIndex)
     {

@@ -26,9 +26,9 @@ public static class Popups
         var (root, dialog, _) = Shell(e, canvas, "SuccessPopUp", ArtNames.DialogSuccess);
         var d = dialog.Transform;
         var level = UiKit.Text(e, d, "PotionLevel", "Potion Match 100%", 54, UiKit.Centre, new Vector2(0, -85), new Vector2(760, 80), UiKit.Ink, outline: Colour.Clear);
-        var coinImg = UiKit.Image(e, d, "RewardCoin", ArtNames.Coin, UiKit.Centre, new Vector2(-110, -205), new Vector2(130, 130));
+        var coinImg = UiKit.Image(e, d, "RewardCoin", ArtNames.Coin, UiKit.Centre, new Vector2(-135, -205), new Vector2(130, 130));
         coinImg.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.5f; });
-        var reward = UiKit.Text(e, d, "RewardText", "100", 110, UiKit.Centre, new Vector2(100, -200), new Vector2(320, 130), UiKit.Gold, TextAlign.Left);
+        var reward = UiKit.Text(e, d, "RewardText", "100", 110, UiKit.Centre, new Vector2(110, -200), new Vector2(320, 130), UiKit.Gold, TextAlign.Left);
         var buttons = UiKit.Node(e, d, "Buttons", UiKit.Bottom, new Vector2(0, 210), new Vector2(700, 160));
         var popup = root.AddComponent<SuccessPopUp>();
         var claim = UiKit.Button(e, buttons.Transform, "ClaimButton", ArtNames.ButtonGreen, UiKit.Centre, Vector2.Zero, new Vector2(440, 150), popup.ClaimReward, label: "Claim", labelSize: 64);
@@ -50,7 +50,8 @@ public static class Popups
     }
 
     /// <summary>The fail popup ("fail") or the pause popup (any other type).</summary>
-    public static FinalPopUp Final(Engine e, Transform canvas, bool pause)
+    /// <param name="restartFlag">Whether restart sets the stored "Restart" flag; only the main scene reads (and clears) it.</param>
+    public static FinalPopUp Final(Engine e, Transform canvas, bool pause, bool restartFlag = true)
     {
         var (root, dialog, animator) = Shell(e, canvas, pause ? "PausePopUp" : "FailPopUp", pause ? ArtNames.DialogPause : ArtNames.DialogFail);
         var d = dialog.Transform;
@@ -60,8 +61,11 @@ public static class Popups
         UiKit.IconButton(e, row.Transform, "HomeButton", ArtNames.IconHome, UiKit.Centre, new Vector2(-240, 0), 170, popup.Home, ArtNames.ButtonRound);
         var restart = UiKit.IconButton(e, row.Transform, "RestartButton", ArtNames.IconRestart, UiKit.Centre, new Vector2(0, 0), 170, null, ArtNames.ButtonRound);
         // Restart comes back straight to the level: the restart flag is set before the scene is reloaded.
-        var flag = restart.GameObject.AddComponent<PlayerPref>(p => p.prefSetting = new PrefSetting { playerPref_Tag = "Restart", playerPref_Value = "1", dataType = DataType.int_ });
-        restart.OnClick.AddListener(flag.SetPlayerPref);
+        if (restartFlag)
+        {
+            var flag = restart.GameObject.AddComponent<PlayerPref>(p => p.prefSetting = new PrefSetting { playerPref_Tag = "Restart", playerPref_Value = "1", dataType = DataType.int_ });
+            restart.OnClick.AddListener(flag.SetPlayerPref);
+        }
         restart.OnClick.AddListener(popup.Restart);
         if (pause) UiKit.IconButton(e, row.Transform, "ResumeButton", ArtNames.IconResume, UiKit.Centre, new Vector2(240, 0), 170, popup.Resume, ArtNames.ButtonRoundGreen);
         else UiKit.IconButton(e, row.Transform, "NextButton", ArtNames.IconNext, UiKit.Centre, new Vector2(240, 0), 170, popup.Next, ArtNames.ButtonRoundGreen);

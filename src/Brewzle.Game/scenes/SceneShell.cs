@@ -154,8 +154,9 @@ public sealed class ShareToast : Component
     {
         if (_box == null)
         {
-            var img = UiKit.Image(Engine, Transform, "ShareToast", ArtNames.PanelDark, UiKit.Bottom, new Vector2(0, 320), new Vector2(960, 260));
-            _text = UiKit.Text(Engine, img.Transform, "Text", "", 36, UiKit.Centre, Vector2.Zero, new Vector2(900, 230), UiKit.Cream);
+            var img = UiKit.Image(Engine, Transform, "ShareToast", ArtNames.PanelDark, UiKit.Bottom, new Vector2(0, 330), new Vector2(980, 300));
+            // Inside the panel's 80-pixel border.
+            _text = UiKit.Text(Engine, img.Transform, "Text", "", 34, UiKit.Centre, Vector2.Zero, new Vector2(800, 200), UiKit.Cream);
             _box = img.GameObject;
         }
         var lines = "Shared — copied to the clipboard:\n" + (request.Text ?? "");

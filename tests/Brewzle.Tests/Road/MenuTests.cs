@@ -1,0 +1,142 @@
+using Brewzle.Game;
+using Brewzle.Platform;
+using Brewzle.Tests.Support;
+
+namespace Brewzle.Tests.Road;
+
+/// <summary>The main menu's buttons, the restart flag, and the Esc key.</summary>
+[Collection("Game")]
+public class MenuTests
+{
+    private const string Link = "https://play.google.com/store/apps/details?id=com.tessaroo.brewzle";
+
+    private static GameDriver Menu(Action<IPrefs>? more = null, SystemServices? services = null)
+    {
+        var d = RoadDriver.Start(1, p => { RoadDriver.Veteran(p, 3); more?.Invoke(p); }, services: services);
+        d.Step(2);
+        return d;
+    }
+
+    [Fact]
+    public void Play_leaves_the_menu_for_the_level()
+    {
+        using var d = Menu();
+        Assert.True(d.Shown("MenuPanel"));
+        Assert.True(d.Shown("MainScreen"));
+        Assert.False(d.Shown("GamePlay"));
+        Assert.False(d.Shown("GamePlayPanel"));
+        Assert.True(d.PressButton("PlayButton"));
+        Assert.False(d.Shown("MenuPanel"));
+        Assert.False(d.Shown("MainScreen"));
+        Assert.True(d.Shown("GamePlay"));
+        Assert.True(d.Shown("GamePlayPanel"));
+        Assert.Contains("Click", d.Clips());
+        d.Step();
+        Assert.Equal(3, Gameplay.instance!.levelNumber);
+        Assert.Equal("Level 3", d.Engine.Find("LevelRibbon")!.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_restart_flag_opens_the_main_scene_on_the_level_and_is_spent(int flag, bool level)
+    {
+        using var d = Menu(p => p.SetInt("Restart", flag));
+        Assert.Equal(level, d.Shown("GamePlay"));
+        Assert.Equal(!level, d.Shown("MenuPanel"));
+        Assert.Equal(0, d.Prefs.GetInt("Restart"));
+        if (level) Assert.Equal("Level 3", d.Engine.Find("LevelRibbon")!.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Fact]
+    public void More_games_and_the_social_page_open_their_links()
+    {
+        using var d = Menu();
+        var links = (RecordingLinkOpener)d.Services.Links;
+        Assert.True(d.PressButton("MoreGamesButton"));
+        Assert.True(d.PressButton("SocialButton"));
+        Assert.Equal(new[] { Constant.AndroidMoreGame, Constant.SocialPageLink }, links.Opened);
+        Assert.Equal(2, d.Clips().Count(c => c == "Click"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(Link)]
+    public void Share_shares_the_stored_rate_link_and_nothing_without_one(string? url)
+    {
+        using var d = Menu(p => { if (url != null) p.SetString("RateURL", url); });
+        Assert.True(d.PressButton("ShareButton"));
+        var requests = ((RecordingShareSheet)d.Services.Share).Requests;
+        if (url == null) Assert.Empty(requests);
+        else Assert.Equal(new[] { new ShareRequest(url, null, null) }, requests);
+        Assert.DoesNotContain("Click", d.Clips());
+    }
+
+    [Fact]
+    public void The_desktop_share_sheet_copies_the_text_and_shows_the_player_what_was_shared_for_four_seconds()
+    {
+        var clipboard = new RecordingClipboard();
+        var services = new SystemServices
+        {
+            Links = new RecordingLinkOpener(),
+            Share = new DesktopShareSheet(clipboard, new Log()),
+            Vibrator = new RecordingVibrator(),
+            Clipboard = clipboard,
+        };
+        using var d = Menu(p => p.SetString("RateURL", Link), services);
+        Assert.True(d.PressButton("ShareButton"));
+        Assert.Equal(Link, clipboard.Text);
+        Assert.True(d.Shown("ShareToast"));
+        Assert.Contains(Link, d.Engine.Find("ShareToast")!.GetComponentInChildren<Text>()!.Value);
+        d.StepSeconds(3.9f);
+        Assert.True(d.Shown("ShareToast"));
+        d.StepSeconds(0.2f);
+        Assert.False(d.Shown("ShareToast"));
+    }
+
+    [Fact]
+    public void Esc_pauses_a_level_and_closes_the_pause_popup_again()
+    {
+        using var d = RoadDriver.Level(3);
+        d.PressKey(Key.Escape);
+        Assert.True(d.Shown("PausePopUp"));
+        d.StepSeconds(0.5f);
+        d.PressKey(Key.Escape);
+        d.StepSeconds(1.05f);
+        Assert.False(d.Shown("PausePopUp"));
+        Assert.True(Gameplay.instance!.canDo);
+    }
+
+    [Fact]
+    public void Esc_closes_the_topmost_popup_rather_than_pausing_and_leaves_the_fail_popup_to_be_answered()
+    {
+        using var d = RoadDriver.Level(3);
+        Assert.True(d.PressButton("SkipButton"));
+        d.StepSeconds(0.5f);
+        d.PressKey(Key.Escape);
+        d.StepSeconds(1.05f);
+        Assert.False(d.Shown("LevelSkipPopUp"));
+        Assert.False(d.Shown("PausePopUp"));
+
+        UiManager.instane!.failPopUp!.SetActive(true);
+        d.StepSeconds(0.5f);
+        d.PressKey(Key.Escape);
+        d.StepSeconds(1.05f);
+        Assert.True(d.Shown("FailPopUp"));
+        Assert.False(d.Shown("PausePopUp"));
+    }
+
+    [Fact]
+    public void Esc_on_the_menu_closes_the_rating_popup_and_otherwise_opens_nothing()
+    {
+        using var d = Menu(p => { p.SetInt("LevelNumber", 5); p.SetString("RateURL", Link); });
+        Assert.True(d.Shown("RatePopUp"));
+        d.PressKey(Key.Escape);
+        d.StepSeconds(1.05f);
+        Assert.False(d.Shown("RatePopUp"));
+        d.PressKey(Key.Escape);
+        d.Step();
+        Assert.False(d.Shown("PausePopUp"));
+        Assert.True(d.Shown("MenuPanel"));
+    }
+}
