@@ -214,7 +214,11 @@ public static class LevelBuilder
         gameplay.cameraHolder = cameraHolder;
         gameplay.screen1 = screen1;
         gameplay.screen2 = screen2;
-        gameplay.firstBubble = screen1;
+        // The pour is armed once the pipes have slid in over the pot (their slide takes 1 s).
+        var pourReady = e.CreateObject("PourReady", screen1.Transform);
+        pourReady.SetActive(false);
+        screen1.AddComponent<ActivateLater>(a => { a.target = pourReady; a.delay = 1.05f; });
+        gameplay.firstBubble = pourReady;
         gameplay.partyPop = partyPop;
         gameplay.particleEffect = particleEffect;
 
@@ -479,4 +483,15 @@ public sealed class ShowWith : Component
         bool on = target != null && target.ActiveInHierarchy;
         foreach (var g in _graphics) g.Enabled = on;
     }
+}
+
+/// <summary>Shows an object a fixed time after this one first becomes active.</summary>
+public sealed class ActivateLater : Component
+{
+    public GameObject? target;
+    public float delay;
+
+    protected internal override void Start() => Invoke(nameof(Show), delay);
+
+    public void Show() => target?.SetActive(true);
 }
