@@ -215,4 +215,36 @@ public class SensorTests
         presser.ActivePresser(); // ready again
         Assert.True(presser.GameObject.ActiveSelf);
     }
+
+    private sealed class StayCounter : Component
+    {
+        public int stays;
+        protected internal override void OnTriggerStay2D(Collider2D other) => stays++;
+    }
+
+    [Fact]
+    public void A_sensor_switched_on_later_or_added_to_a_resting_drop_hears_the_stays_from_the_next_step()
+    {
+        var e = NewEngine();
+        var line = e.CreateObject("PotionLevel");
+        line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(3, 0.3f); });
+        var sensor = line.AddComponent<StayCounter>(c => c.Enabled = false);
+        var drop = Drop(e, "Collider", Vector2.Zero);
+        e.PhysicsSteps(5);
+        Assert.Equal(0, sensor.stays);
+
+        sensor.Enabled = true;
+        e.PhysicsSteps(1);
+        Assert.Equal(1, sensor.stays);
+        sensor.Enabled = false;
+        e.PhysicsSteps(3);
+        Assert.Equal(1, sensor.stays);
+
+        var onDrop = drop.AddComponent<StayCounter>();
+        e.PhysicsSteps(2);
+        Assert.Equal(2, onDrop.stays);
+        e.Destroy(onDrop);
+        e.PhysicsSteps(2);
+        Assert.Equal(2, onDrop.stays);
+    }
 }
