@@ -107,6 +107,15 @@ public static class LevelBuilder
         var o = pot.InnerOutline;
         rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[0].X - pot.WallThickness * 0.5f, o[0].Y); c.Radius = pot.WallThickness * 0.5f; });
         rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[^1].X + pot.WallThickness * 0.5f, o[^1].Y); c.Radius = pot.WallThickness * 0.5f; });
+        // The wall behind the inside edge: a solid quad per segment, so drops pressed by the pile cannot slip
+        // through the thin edge and fall out of the pot.
+        for (int i = 0; i + 1 < o.Count; i++)
+        {
+            var a = o[i]; var b = o[i + 1];
+            var d = Vector2.Normalize(b - a);
+            var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
+            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.1f, Bounciness = 0f }; });
+        }
 
         var (lineMin, lineMax) = FillLineRange(pot);
         var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);

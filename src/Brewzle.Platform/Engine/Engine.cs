@@ -162,6 +162,7 @@ public sealed class Engine
         }
         if (!c.Enabled || c.live) return;
         c.live = true;
+        Physics.ReceiversChanged();
         try { c.EngineEnable(); c.OnEnable(); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnEnable"); }
         if (!c.live) return;
@@ -174,6 +175,7 @@ public sealed class Engine
         if (c.live)
         {
             c.live = false;
+            Physics.ReceiversChanged();
             UnregisterFrameCallbacks(c);
             try { c.OnDisable(); c.EngineDisable(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDisable"); }

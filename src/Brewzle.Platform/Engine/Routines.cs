@@ -74,8 +74,15 @@ public sealed class Scheduler
         return r;
     }
 
-    /// <summary>Number of routines that are waiting (for tests and diagnostics).</summary>
-    public int Count => _frame.Count + _end.Count + _fixed.Count;
+    /// <summary>Number of routines waiting for a frame, seconds, the end of the frame or a physics step (for tests and diagnostics).</summary>
+    public int Count => Waiting(_frame) + Waiting(_frameNext) + Waiting(_end) + Waiting(_endNext) + Waiting(_fixed) + Waiting(_fixedNext);
+
+    private static int Waiting(List<Routine> list)
+    {
+        int n = 0;
+        foreach (var r in list) if (!r.finished) n++;
+        return n;
+    }
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {

@@ -44,7 +44,7 @@ public sealed partial class Physics2D
 
     private Pair[] _pairs = new Pair[256];
     private int _pairSlots, _touchingPairs;
-    private int[] _freePairs = new int[64];
+    private int[] _freePairs = new int[256]; // as long as _pairs: freeing a pair never grows it
     private int _freeCount;
     private readonly Dictionary<ulong, int> _pairIndex = new(1024);
     private PairEvent[] _events = new PairEvent[256];
@@ -143,7 +143,11 @@ public sealed partial class Physics2D
     private int AllocPair()
     {
         if (_freeCount > 0) return _freePairs[--_freeCount];
-        if (_pairSlots == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        if (_pairSlots == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+            Array.Resize(ref _freePairs, _pairs.Length);
+        }
         return _pairSlots++;
     }
 
@@ -266,9 +270,17 @@ public sealed partial class Physics2D
         return mask;
     }
 
-    /// <summary>Takes every live collider's callback bits for this step.</summary>
+    // Bumped whenever a component starts or stops taking callbacks, or a collider joins, leaves or changes body.
+    private int _receiversVersion = 1, _receiversSeen;
+
+    /// <summary>The callback bits are taken again at the next step.</summary>
+    internal void ReceiversChanged() => _receiversVersion++;
+
+    /// <summary>Takes every live collider's callback bits for this step (again only after a change).</summary>
     private void RefreshWants()
     {
+        if (_receiversSeen == _receiversVersion) return;
+        _receiversSeen = _receiversVersion;
         int all = 0;
         for (int i = 0; i < colliders.Count; i++)
         {

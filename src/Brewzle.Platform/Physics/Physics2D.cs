@@ -371,6 +371,7 @@ public sealed partial class Physics2D
         rb.attached.Clear();
         world.Remove(b);
         rb.body = null;
+        if (owned.Length > 0) ReceiversChanged();
         foreach (var c in owned)
         {
             c.rb = null;
@@ -417,6 +418,7 @@ public sealed partial class Physics2D
 
     internal void ColliderEnabled(Collider2D c)
     {
+        ReceiversChanged();
         if (c.uid == 0) c.uid = _nextUid++;
         if (c.listIndex < 0)
         {
@@ -428,6 +430,7 @@ public sealed partial class Physics2D
 
     internal void ColliderDisabled(Collider2D c)
     {
+        ReceiversChanged();
         if (c.listIndex >= 0)
         {
             RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
@@ -522,6 +525,7 @@ public sealed partial class Physics2D
         }
         bool reuse = c.fixtureBody == target && c.rb == rb && !c.shapeDirty && c.builtScale == scale
                      && c.relPos == rel && c.relAngle == relAngle;
+        if (c.rb != rb) ReceiversChanged();
         if (!reuse)
         {
             if (c.rb != rb) Detach(c);
@@ -545,11 +549,12 @@ public sealed partial class Physics2D
     }
 
     /// <summary>Takes the collider's fixtures off its current body and out of that body's list.</summary>
-    private static void Detach(Collider2D c)
+    private void Detach(Collider2D c)
     {
         RemoveFixtures(c);
         if (c.rb != null)
         {
+            ReceiversChanged();
             c.rb.attached.Remove(c);
             c.rb.ApplyMass();
             c.rb = null;

@@ -53,6 +53,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _text = new RaylibText(log, useFontconfig, Upload);
         _softDot = MakeSoftDot(64);
+        // raylib remembers the last blend mode across windows of one process and skips setting it again, while a
+        // new GL context starts with plain alpha blending: switch twice so its memory matches the context.
+        RL.BeginBlendMode(BlendMode.Additive);
+        RL.EndBlendMode();
     }
 
     public string FontSource => _text.Source;

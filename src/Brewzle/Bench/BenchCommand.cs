@@ -16,6 +16,8 @@ public static class BenchCommand
                 return ArtTools.Bench(o);
             case "physics":
                 return PhysicsBench.Main(cl.Particles ?? 100, o);
+            case "liquid":
+                return LiquidBench.Run(cl, o, err);
             case "prefs":
                 CoreBenchmarks.Prefs(o, Path.Combine(dataFolder, "bench-prefs"));
                 return 0;

@@ -1,0 +1,338 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brewzle.Game;
+using Brewzle.Game.Scenes;
+using Brewzle.Platform;
+using Brewzle.Platform.Raylib;
+using nkast.Aether.Physics2D.Dynamics;
+using Rillo;
+
+namespace Brewzle.Bench;
+
+/// <summary>
+/// <c>--bench liquid [--particles N]</c>: the real level (main scene, level 1) with N particles in each spout's
+/// pool. Both potions are poured through their spouts into the pot; every physics step of the game is timed, and
+/// beside it a copy of the same world on the bare physics library (no engine layer) is brought to the game's state
+/// and stepped once, so both step the same scene in the same run. Once the pile has settled the bench also times
+/// the frames and counts the managed allocations. Headless with <c>--headless</c>, else in the window.
+/// </summary>
+public static class LiquidBench
+{
+    private const float SettleSeconds = 3f;
+    private const int MeasuredFrames = 600;
+    /// <summary>Steps after which the copy's step moves from before the game's step to after it, and back.</summary>
+    private const int Block = 25;
+
+    /// <summary>Drives the pour and times the game's physics steps, the copy's steps and the frames.</summary>
+    private sealed class Driver : Component
+    {
+        public Gameplay? gp;
+        public bool switchOffOverflow;
+        public float pourStarted = -1f, pourEnded = -1f;
+        public bool done;
+        public int awakeAtStart;
+        public StepTimer pourGame = null!, pourRaw = null!;
+        public readonly StepTimer settledGame = new(MeasuredFrames * 4), settledRaw = new(MeasuredFrames * 4);
+        public readonly double[] frames = new double[MeasuredFrames];
+        public readonly long[] frameBytes = new long[MeasuredFrames];
+        public int frameCount;
+        public Shadow? shadow;
+        private bool _measuring, _stepOpen;
+        private long _lastStamp, _lastBytes;
+
+        private StepTimer? GameTimer => _measuring ? settledGame : pourEnded < 0f && pourStarted >= 0f ? pourGame : null;
+        private StepTimer? RawTimer => _measuring ? settledRaw : pourEnded < 0f && pourStarted >= 0f ? pourRaw : null;
+        private bool CopyFirst => (Engine.Physics.StepCount / Block & 1) == 0;
+
+        protected internal override void Start() => StartRoutine(AfterSteps());
+
+        protected internal override void FixedUpdate()
+        {
+            if (gp == null || done) return;
+            shadow ??= new Shadow(Engine.Physics.world);
+            if (CopyFirst) shadow.Step(Engine.Physics.world, RawTimer);
+            GameTimer?.Begin();
+            _stepOpen = GameTimer != null;
+        }
+
+        // Resumed after each physics step and its contact callbacks.
+        private IEnumerator<Wait> AfterSteps()
+        {
+            while (true)
+            {
+                yield return Wait.FixedStep;
+                bool copyFirst = (Engine.Physics.StepCount - 1) / Block % 2 == 0;
+                if (_stepOpen) { GameTimer?.End(); _stepOpen = false; }
+                if (!copyFirst && shadow != null && !done) shadow.Step(Engine.Physics.world, RawTimer);
+            }
+        }
+
+        protected internal override void Update()
+        {
+            long stamp = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (_measuring)
+            {
+                // The copy's work in this frame is not the game's.
+                frames[frameCount] = (stamp - _lastStamp - shadow!.Ticks) * 1000.0 / Stopwatch.Frequency;
+                frameBytes[frameCount] = bytes - _lastBytes - shadow.Bytes;
+                if (++frameCount == frames.Length) { _measuring = false; done = true; Engine.App.Quit(); }
+                shadow.Ticks = shadow.Bytes = 0;
+                _lastStamp = Stopwatch.GetTimestamp();
+                _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
+            if (done) return;
+            gp ??= Gameplay.instance is { IsDestroyed: false } g && g.GameObject.ActiveInHierarchy ? g : null;
+            if (gp == null || Time.Time < 1.2f) return; // the pipes slide in
+            if (pourStarted < 0f)
+            {
+                pourStarted = Time.Time;
+                int pool = gp.potion[0].potionSpawner.totatDrops;
+                int steps = (int)((pool * 0.06f + 1f) / Time.FixedDeltaTime);
+                pourGame = new StepTimer(steps);
+                pourRaw = new StepTimer(steps);
+                if (switchOffOverflow && Engine.FindObjectOfType<OutOfFlow>() is { } sensor) sensor.Enabled = false;
+            }
+            bool pouring = false;
+            foreach (var p in gp.potion)
+            {
+                bool more = p.potionSpawner.currIndex < p.potionSpawner.totatDrops;
+                p.potionSpawner.SetPointState(more);
+                pouring |= more;
+            }
+            if (pouring) return;
+            if (pourEnded < 0f) pourEnded = Time.Time;
+            if (Time.Time < pourEnded + SettleSeconds) return;
+            awakeAtStart = AwakeBodies(Engine.Physics.world);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            _measuring = true;
+            shadow!.Ticks = shadow.Bytes = 0;
+            _lastStamp = Stopwatch.GetTimestamp();
+            _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    /// <summary>
+    /// A copy of the game's world on the bare library: every body with its solid fixtures (triggers are left out:
+    /// in the game they push nothing, and the copy has no callbacks). Before each of its steps it takes the game
+    /// world's state (bodies switched on or off, types, damping, placement, velocities, sleep).
+    /// </summary>
+    private sealed class Shadow
+    {
+        private sealed class Twin
+        {
+            public required Body Source, Copy;
+            public Fixture[] SourceFixtures = Array.Empty<Fixture>();
+        }
+
+        private readonly World _world;
+        private readonly List<Twin> _twins = new();
+        private readonly HashSet<Body> _known = new();
+
+        /// <summary>Time and managed bytes the copy has taken (taking the game's state and stepping) since last cleared.</summary>
+        public long Ticks, Bytes;
+
+        public Shadow(World source)
+        {
+            _world = new World(source.Gravity);
+            Reconcile(source);
+        }
+
+        /// <summary>Copies bodies that joined the game's world (a particle's body is made when it is first poured) and drops those that left.</summary>
+        private void Reconcile(World source)
+        {
+            for (int i = _twins.Count - 1; i >= 0; i--)
+            {
+                if (_twins[i].Source.World == source) continue;
+                _world.Remove(_twins[i].Copy);
+                _known.Remove(_twins[i].Source);
+                _twins.RemoveAt(i);
+            }
+            foreach (Body b in source.BodyList)
+            {
+                if (!_known.Add(b)) continue;
+                var twin = new Twin { Source = b, Copy = _world.CreateBody(b.Position, b.Rotation, b.BodyType) };
+                CopyFixtures(twin);
+                _twins.Add(twin);
+            }
+        }
+
+        private static Fixture[] Solid(Body b)
+        {
+            int n = 0;
+            foreach (Fixture f in b.FixtureList) if (f.Tag is not Collider2D { IsTrigger: true }) n++;
+            var r = new Fixture[n];
+            n = 0;
+            foreach (Fixture f in b.FixtureList) if (f.Tag is not Collider2D { IsTrigger: true }) r[n++] = f;
+            return r;
+        }
+
+        private static void CopyFixtures(Twin t)
+        {
+            var c = t.Copy;
+            while (c.FixtureList.Count > 0) c.Remove(c.FixtureList[0]);
+            t.SourceFixtures = Solid(t.Source);
+            foreach (var f in t.SourceFixtures)
+            {
+                var nf = c.CreateFixture(f.Shape.Clone());
+                nf.Friction = f.Friction;
+                nf.Restitution = f.Restitution;
+                nf.CollisionCategories = f.CollisionCategories;
+                nf.CollidesWith = f.CollidesWith;
+                nf.CollisionGroup = f.CollisionGroup;
+            }
+        }
+
+        private static bool SameFixtures(Twin t)
+        {
+            int i = 0;
+            foreach (Fixture f in t.Source.FixtureList)
+            {
+                if (f.Tag is Collider2D { IsTrigger: true }) continue;
+                if (i >= t.SourceFixtures.Length || t.SourceFixtures[i] != f) return false;
+                i++;
+            }
+            return i == t.SourceFixtures.Length;
+        }
+
+        /// <summary>Takes the game world's state, then steps once (timed when a timer is given).</summary>
+        public void Step(World source, StepTimer? timer)
+        {
+            long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
+            Sync(source);
+            timer?.Begin();
+            lock (PhysicsGate.Lock)
+            {
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+                _world.Step(RawPour.Dt);
+            }
+            timer?.End();
+            Ticks += Stopwatch.GetTimestamp() - t0;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        private void Sync(World source)
+        {
+            bool changed = source.BodyList.Count != _twins.Count;
+            for (int i = 0; i < _twins.Count && !changed; i++) changed = _twins[i].Source.World != source;
+            if (changed) Reconcile(source);
+            foreach (var t in _twins)
+            {
+                var s = t.Source;
+                var c = t.Copy;
+                if (c.Enabled != s.Enabled) c.Enabled = s.Enabled;
+                if (!s.Enabled) continue;
+                if (!SameFixtures(t)) CopyFixtures(t);
+                if (c.BodyType != s.BodyType) c.BodyType = s.BodyType;
+                if (c.LinearDamping != s.LinearDamping) c.LinearDamping = s.LinearDamping;
+                if (c.AngularDamping != s.AngularDamping) c.AngularDamping = s.AngularDamping;
+                if (c.IgnoreGravity != s.IgnoreGravity) c.IgnoreGravity = s.IgnoreGravity;
+                if (c.FixedRotation != s.FixedRotation) c.FixedRotation = s.FixedRotation;
+                if (c.IgnoreCCD != s.IgnoreCCD) c.IgnoreCCD = s.IgnoreCCD;
+                if (s.BodyType == BodyType.Dynamic && (c.Mass != s.Mass || c.Inertia != s.Inertia)) { c.Mass = s.Mass; c.Inertia = s.Inertia; }
+                if (c.Position != s.Position || c.Rotation != s.Rotation) c.SetTransform(s.Position, s.Rotation);
+                if (s.BodyType == BodyType.Static) continue;
+                if (c.LinearVelocity != s.LinearVelocity) c.LinearVelocity = s.LinearVelocity;
+                if (c.AngularVelocity != s.AngularVelocity) c.AngularVelocity = s.AngularVelocity;
+                if (c.Awake != s.Awake) c.Awake = s.Awake;
+            }
+        }
+    }
+
+    private static int AwakeBodies(World w)
+    {
+        int n = 0;
+        foreach (Body b in w.BodyList)
+            if (b.Enabled && b.BodyType == BodyType.Dynamic && b.Awake) n++;
+        return n;
+    }
+
+    public static int Run(CommandLine cl, TextWriter o, TextWriter err)
+    {
+        int pool = cl.Particles ?? LevelBuilder.PoolSize;
+        var data = Directory.CreateTempSubdirectory("brewzle-bench-liquid-").FullName;
+        try
+        {
+            Driver? driver = null;
+            var options = new HostOptions
+            {
+                Seed = cl.Seed ?? 12345, DataFolder = data, Verbose = cl.Verbose, FirstScene = SceneCatalog.Main,
+                BeforeFirstScene = e =>
+                {
+                    e.Prefs.SetInt("Restart", 1); // straight into level 1
+                    var go = e.CreateObject("LiquidBench");
+                    e.DontDestroyOnLoad(go);
+                    // The pot holds both pools of 100; larger pools spill, and the spilt drops are kept in the scene.
+                    driver = go.AddComponent<Driver>(d => d.switchOffOverflow = pool > LevelBuilder.PoolSize);
+                },
+            };
+            if (cl.Headless)
+            {
+                using var host = new HeadlessHost(new BrewzleGame(), options);
+                if (!SetPool(host.Engine, pool, err)) return 1;
+                long limit = (long)((1.2f + pool * 0.06f + SettleSeconds + 30f) / host.FrameTime);
+                for (long i = 0; i < limit && !driver!.done; i++) host.Step();
+                return Report(o, err, "headless", pool, host.Engine, driver!);
+            }
+            var win = new WindowOptions { Width = cl.Window?.W ?? 540, Height = cl.Window?.H ?? 960, Benchmark = true, Mute = true };
+            using var w = new RaylibWindowHost(new BrewzleGame(), options, win);
+            if (!SetPool(w.Engine, pool, err)) return 1;
+            w.Run();
+            return Report(o, err, $"window {w.View.W}x{w.View.H}", pool, w.Engine, driver!);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Sets the pool size of both spouts before they are created (the level opens on the first frame).</summary>
+    private static bool SetPool(Engine e, int pool, TextWriter err)
+    {
+        var spawners = e.FindObjectsOfType<Rillo_Spawner>(includeInactive: true);
+        if (spawners.Count != 2 || spawners.Exists(s => s.totatDrops != 0))
+        {
+            err.WriteLine("brewzle: --bench liquid: the level's two spouts were not found before they started");
+            return false;
+        }
+        foreach (var s in spawners) s.DropCount = pool;
+        return true;
+    }
+
+    private static int Report(TextWriter o, TextWriter err, string mode, int pool, Engine e, Driver d)
+    {
+        if (!d.done || d.gp == null)
+        {
+            err.WriteLine("brewzle: --bench liquid: the pour did not finish");
+            return 1;
+        }
+        var ci = CultureInfo.InvariantCulture;
+        var drops = d.gp.potion.SelectMany(p => p.potionSpawner.WaterDropsObjects).ToArray();
+        int live = drops.Count(p => p.GameObject.ActiveInHierarchy);
+        int frozen = drops.Count(p => p.rb!.BodyType == RigidbodyType2D.Static);
+        var frames = (double[])d.frames.Clone();
+        Array.Sort(frames);
+        o.WriteLine(string.Create(ci, $"bench liquid: {mode}, level 1, 2 x {pool} particles poured through the spouts into the pot; 50 Hz steps, continuous collision off"));
+        o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer), taken to the game's state first; the copy steps before the game in one block of {Block} steps, after it in the next"));
+        Pair("pouring", d.pourGame.Stats(), d.pourRaw.Stats());
+        o.WriteLine(string.Create(ci, $"  settled (from {SettleSeconds} s after the pour, which took {d.pourEnded - d.pourStarted:0.00} s): {live} particles in the scene, {frozen} frozen by the pot's freezing trigger, {d.gp.activeDrops} counted; awake {d.awakeAtStart} at the start, {AwakeBodies(e.Physics.world)} at the end{(d.switchOffOverflow ? "; overflow sensor off, spilt drops stay" : "")}"));
+        Pair("settled", d.settledGame.Stats(), d.settledRaw.Stats());
+        o.WriteLine(string.Create(ci, $"  settled frame ({frames.Length} frames, the copy's work taken out): median {Pct(frames, 0.5):F3} ms, p99 {Pct(frames, 0.99):F3} ms; allocated {d.frameBytes.Average():F1} B/frame (largest {d.frameBytes.Max()} B)"));
+        return 0;
+
+        void Pair(string phase, StepStats game, StepStats raw)
+        {
+            o.WriteLine(string.Create(ci, $"  {phase,-8} game physics step: median {game.MedianMs:F3} ms, p99 {game.P99Ms:F3} ms, {game.BytesPerStep:F1} B/step over {game.Steps} steps"));
+            o.WriteLine(string.Create(ci, $"  {phase,-8} raw Aether step : median {raw.MedianMs:F3} ms, p99 {raw.P99Ms:F3} ms, {raw.BytesPerStep:F1} B/step"));
+            o.WriteLine(string.Create(ci, $"  {phase,-8} ratio game/raw  : median {game.MedianMs / raw.MedianMs:F3}, p99 {game.P99Ms / raw.P99Ms:F3}"));
+        }
+    }
+
+    private static double Pct(double[] sorted, double q)
+    {
+        double pos = q * (sorted.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(lo + 1, sorted.Length - 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Brewzle.Game;
+using Brewzle.Platform;
+using Brewzle.Tests.Liquid;
+
+namespace Brewzle.Tests.Level;
+
+/// <summary>The pouring stage of the real level in the headless host: pour, test, overflow.</summary>
+[Collection("Game")]
+public class PouringStageTests
+{
+    private static readonly Colour Mix = new(0.25f, 0.5f, 0.75f, 1f);
+
+    /// <summary>A replayed level whose two stored potions have the same colour, so the pot's blend is exactly <see cref="Mix"/>.</summary>
+    private static LevelRun ReplayOfOneColour() => LevelRun.Numbered(before: e =>
+    {
+        e.Prefs.SetInt("Data", 1);
+        e.Prefs.SetString("FirstPotion", "0.25-0.5-0.75-1");
+        e.Prefs.SetString("SecondPotion", "0.25-0.5-0.75-1");
+    });
+
+    private static void PourToTheLine(LevelRun r)
+    {
+        r.Pour("LeftPourButton", 56);
+        r.Pour("RightPourButton", 56);
+        Assert.True(r.SettleToTest(), "the pot did not reach its line");
+    }
+
+    [Fact]
+    public void Pouring_both_potions_evenly_in_the_tutorial_passes_with_a_high_score()
+    {
+        using var r = LevelRun.Tutorial();
+        Assert.Equal(Colour.Lerp(r.Gp.potion[0].potionColor, r.Gp.potion[1].potionColor, 0.5f), r.Gp.requiredPotionMixture);
+        // The guide lights the right button, then the left; each pours until the guide moves on.
+        Assert.True(r.D.RunUntil(() => r.Visible("RightHand") != null, 300));
+        r.Pour("RightPourButton", 61);
+        Assert.True(r.D.RunUntil(() => r.Visible("LeftHand") != null, 300));
+        r.Pour("LeftPourButton", 61);
+        Assert.Equal(61, r.Right.currIndex);
+        Assert.Equal(61, r.Left.currIndex);
+        Assert.True(r.D.RunUntil(() => r.Visible("TestButton") != null && r.Gp.canTest, 60 * 15), "the test button did not come");
+        Assert.InRange(r.Gp.activeDrops, 110, 122);
+
+        int balloons = r.Audio.Plays(r.ClipName(ClipType.Balloon)).Count;
+        Assert.True(r.D.PressButton("TestButton"));
+        Assert.True(r.Gp.IsPotionBlended);
+        Assert.InRange(r.Gp.colorDifference, 96, 100);
+        Assert.Null(r.Visible("TestButton"));
+        Assert.NotNull(r.Visible("PartyPop"));
+        Assert.Equal(balloons + 1, r.Audio.Plays(r.ClipName(ClipType.Balloon)).Count);
+        Assert.Empty(r.Audio.Plays(r.ClipName(ClipType.Buzzer)));
+
+        // Two seconds later the creature stage replaces the pouring stage.
+        r.D.StepSeconds(1.9f);
+        Assert.NotNull(r.Visible("Screen1"));
+        r.D.StepSeconds(0.15f);
+        Assert.Null(r.Visible("Screen1"));
+        Assert.NotNull(r.Visible("Screen2"));
+        Assert.Equal(new Vector3(0f, -1.5f, -10f), r.Gp.cameraHolder!.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0.003f, 100)]
+    [InlineData(0.049f, 96)]
+    [InlineData(0.05f, -1)]
+    public void The_test_scores_the_mean_difference_and_a_miss_lets_the_level_go_on(float offset, int score)
+    {
+        using var r = ReplayOfOneColour();
+        PourToTheLine(r);
+        Assert.Equal(Mix, r.Gp.blendedColor);
+        var target = new Colour(Mix.r + offset, Mix.g + offset, Mix.b + offset, 1f);
+        r.Gp.requiredPotionMixture = target;
+        float mean = r.Gp.potionManager!.GetColorDifference(Mix, target);
+        Assert.True(score == -1 ? mean == -1f : MathF.Abs(mean - offset * 100f) < 1e-3f, $"mean difference {mean}");
+
+        Assert.True(r.D.PressButton("TestButton"));
+        Assert.Equal(score, r.Gp.colorDifference);
+        var buzzes = r.Audio.Plays(r.ClipName(ClipType.Buzzer));
+        if (score == -1)
+        {
+            Assert.NotNull(r.Visible("MissDialog"));
+            var buzz = Assert.Single(buzzes);
+            Assert.Equal(0.2f, buzz.Volume, 5);
+            Assert.False(r.Gp.IsPotionBlended);
+            r.D.StepSeconds(3f);
+            Assert.NotNull(r.Visible("Screen1"));
+            Assert.Null(r.Visible("Screen2"));
+            // The player may test again; now the colour matches.
+            r.Gp.requiredPotionMixture = Mix;
+            Assert.True(r.D.PressButton("TestButton"));
+            Assert.Equal(100, r.Gp.colorDifference);
+            Assert.True(r.Gp.IsPotionBlended);
+        }
+        else
+        {
+            Assert.Empty(buzzes);
+            Assert.Null(r.Visible("MissDialog"));
+            Assert.True(r.Gp.IsPotionBlended);
+            r.D.StepSeconds(2.1f);
+            Assert.NotNull(r.Visible("Screen2"));
+        }
+    }
+
+    [Fact]
+    public void A_test_before_the_line_asks_for_more_potion_with_the_buzzer()
+    {
+        using var r = LevelRun.Numbered();
+        r.Pour("LeftPourButton", 10);
+        Assert.False(r.Gp.canTest);
+        r.D.PressKey(Key.T);
+        Assert.NotNull(r.Visible("PourMoreDialog"));
+        Assert.Single(r.Audio.Plays(r.ClipName(ClipType.Buzzer)));
+        Assert.Equal(0, r.Gp.colorDifference);
+        Assert.False(r.Gp.IsPotionBlended);
+    }
+
+    [Fact]
+    public void An_overflow_while_pouring_shows_its_dialog_at_once_silences_the_test_and_opens_the_fail_popup_two_seconds_later()
+    {
+        using var r = ReplayOfOneColour();
+        PourToTheLine(r);
+        r.Gp.requiredPotionMixture = Mix; // a test now would pass
+        // The pot holds both pools, so the right spout is moved beside it and pours onto the ledge.
+        r.Right.Transform.Position = r.AboveRightLedge() + new Vector3(0, 1.5f, 0);
+        Assert.True(r.D.HoldButton("RightPourButton"));
+        Assert.True(r.D.RunUntil(() => r.Overflow.IsWaterOutOfFlow, 300), "no drop reached the overflow sensor");
+        float overflowAt = r.E.Time.Time;
+        Assert.NotNull(r.Visible("OverflowDialog"));
+        Assert.True(r.Gp.IsPotionOverFlow);
+        Assert.False(r.Gp.canTest);
+        Assert.Null(r.Visible("FailPopUp"));
+        r.D.PointerUp();
+
+        r.D.StepSeconds(0.8f);
+        r.D.PressKey(Key.T);
+        Assert.True(r.D.PressButton("TestButton"));
+        Assert.False(r.Gp.IsPotionBlended);
+        Assert.Equal(0, r.Gp.colorDifference);
+        Assert.Null(r.Visible("PourMoreDialog"));
+        Assert.Null(r.Visible("MissDialog"));
+        Assert.Empty(r.Audio.Plays(r.ClipName(ClipType.Buzzer)));
+        Assert.Empty(r.Audio.Plays(r.ClipName(ClipType.Balloon)));
+
+        Assert.True(r.D.RunUntil(() => r.Visible("FailPopUp") != null, 200));
+        Assert.InRange(r.E.Time.Time - overflowAt, 2f - 1e-3f, 2f + 1.5f / 60f);
+        Assert.Null(r.Visible("Screen2"));
+    }
+
+    [Fact]
+    public void An_overflow_after_a_passed_test_changes_nothing()
+    {
+        using var r = ReplayOfOneColour();
+        PourToTheLine(r);
+        r.Gp.requiredPotionMixture = Mix;
+        Assert.True(r.D.PressButton("TestButton"));
+        Assert.True(r.Gp.IsPotionBlended);
+
+        var drop = r.Drop(r.Right, r.AboveRightLedge());
+        Assert.True(r.D.RunUntil(() => r.Overflow.IsWaterOutOfFlow, 120), "the drop did not reach the overflow sensor");
+        Assert.Equal("OutOfFlowDrop", drop.GameObject.Name);
+        Assert.False(r.Gp.IsPotionOverFlow);
+        Assert.True(r.Gp.canTest);
+        Assert.Null(r.Visible("OverflowDialog"));
+
+        Assert.True(r.D.RunUntil(() => r.Visible("Screen2") != null, 150), "the creature stage did not come");
+        r.D.StepSeconds(3f);
+        Assert.Null(r.Visible("FailPopUp"));
+        Assert.NotNull(r.Visible("Screen2"));
+        Assert.False(drop.GameObject.ActiveSelf); // the sensor still removes what reaches it
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_pot_keeps_both_full_pools_inside_its_wall(int pot)
+    {
+        using var r = LevelRun.Numbered(before: e => e.Prefs.SetInt("PotSelected", pot));
+        var design = Brewzle.Game.Art.PotDesigns.Get(pot);
+        float bottom = Brewzle.Game.Scenes.LevelBuilder.PotY + design.InnerBottom;
+        Assert.True(r.D.HoldButton("LeftPourButton"));
+        r.E.Input.SetKey(Key.D, true);
+        Assert.True(r.D.RunUntil(() => r.Left.currIndex == 100 && r.Right.currIndex == 100, 60 * 15));
+        r.D.PointerUp();
+        r.E.Input.SetKey(Key.D, false);
+        r.D.StepSeconds(3f);
+        var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects).ToArray();
+        var below = drops.Where(p => p.Transform.Position.Y < bottom - 0.05f).Select(p => p.Transform.Position).ToArray();
+        Assert.True(below.Length == 0, $"{below.Length} drops went through the pot: {string.Join(", ", below)}");
+        Assert.All(drops, p => Assert.True(p.GameObject.ActiveSelf));
+        Assert.False(r.Gp.IsPotionOverFlow);
+        Assert.Equal(200, r.Gp.activeDrops);
+    }
+}

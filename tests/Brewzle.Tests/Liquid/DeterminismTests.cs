@@ -1,0 +1,30 @@
+using System.Numerics;
+using Brewzle.Platform;
+
+namespace Brewzle.Tests.Liquid;
+
+/// <summary>A pour at a fixed rate with a fixed seed settles into the very same pile.</summary>
+[Collection("Game")]
+public class DeterminismTests
+{
+    /// <summary>Pours 60 drops of each potion at the spouts' rate, lets the pile settle and hashes every pool position.</summary>
+    private static (ulong Hash, int First, int Second) PourAndSettle(int seed)
+    {
+        using var r = LevelRun.Numbered(seed);
+        r.Pour("LeftPourButton", 60);
+        r.Pour("RightPourButton", 60);
+        r.D.StepSeconds(4f);
+        var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects);
+        return (PourScene.Hash(drops.Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y))), r.Left.metaball.Count, r.Right.metaball.Count);
+    }
+
+    [Fact]
+    public void The_same_seed_settles_the_same_pile_bit_for_bit()
+    {
+        var first = PourAndSettle(4242);
+        var again = PourAndSettle(4242);
+        Assert.Equal(first, again);
+        Assert.Equal((0xAA6E207045B41DBCUL, 60, 60), first);
+        Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
+    }
+}
