@@ -34,8 +34,10 @@ public static class LevelBuilder
     public const float PotY = -6.6f;
     public const float SpoutY = 1.2f;
     public const float SpoutX = 1.35f;
-    public const float ParticleRadius = 0.11f;
+    public const float ParticleRadius = 0.14f;
     public const float ParticleScale = 0.45f;
+    /// <summary>Local size of a drop's soft blob: about 2.2 collider radii in the world, so neighbours merge.</summary>
+    public const float BlobSize = 2.2f;
     public const int PoolSize = 100;
     public const int WaterLayer = 4;
 
@@ -295,9 +297,9 @@ public static class LevelBuilder
         template.SetActive(false);
         template.Tag = "Metaball_liquid";
         template.Layer = WaterLayer;
-        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = liquid; r.Size = new Vector2(1.75f, 1.75f); });
+        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = liquid; r.Size = new Vector2(BlobSize, BlobSize); });
         var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
-        template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.05f, Bounciness = 0f }; });
+        template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f }; });
         var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = 0.32f; t.EndWidth = 0.1f; t.Time = 0.08f; t.Material = liquid; t.InheritSpriteColor = true; });
         template.AddComponent<MetaballParticleClass>(m => { m.sr = sr; m.rb = rb; m.tr = tr; });
         // The particle's own object: set after the component exists so a copy points at itself.

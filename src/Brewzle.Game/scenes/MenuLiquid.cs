@@ -95,7 +95,7 @@ public static class MenuLiquid
         template.SetActive(false);
         template.Tag = "Metaball_liquid";
         template.Layer = LevelBuilder.WaterLayer;
-        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(1.75f, 1.75f); r.Color = Colour.Hex("#B88CFF"); });
+        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(LevelBuilder.BlobSize, LevelBuilder.BlobSize); r.Color = Colour.Hex("#B88CFF"); });
         var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
         template.AddComponent<CircleCollider2D>(c => c.Radius = LevelBuilder.ParticleRadius / LevelBuilder.ParticleScale);
         var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = 0.2f; t.EndWidth = 0.05f; t.Time = 0.08f; t.Material = blob; t.InheritSpriteColor = true; });

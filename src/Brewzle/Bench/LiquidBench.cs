@@ -290,7 +290,7 @@ public static class LiquidBench
     /// <summary>Sets the pool size of both spouts before they are created (the level opens on the first frame).</summary>
     private static bool SetPool(Engine e, int pool, TextWriter err)
     {
-        var spawners = e.FindObjectsOfType<Rillo_Spawner>(includeInactive: true);
+        var spawners = e.FindObjectsOfType<Rillo_Spawner>(includeInactive: true).FindAll(s => s.Name is "FirstPotionSpawner" or "SecondPotionSpawner");
         if (spawners.Count != 2 || spawners.Exists(s => s.totatDrops != 0))
         {
             err.WriteLine("brewzle: --bench liquid: the level's two spouts were not found before they started");

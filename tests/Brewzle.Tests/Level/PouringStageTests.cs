@@ -176,22 +176,31 @@ public class PouringStageTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void Every_pot_keeps_both_full_pools_inside_its_wall(int pot)
+    public void Every_pot_holds_a_pour_past_its_line_inside_its_wall_and_overflows_when_both_bottles_are_emptied(int pot)
     {
         using var r = LevelRun.Numbered(before: e => e.Prefs.SetInt("PotSelected", pot));
         var design = Brewzle.Game.Art.PotDesigns.Get(pot);
         float bottom = Brewzle.Game.Scenes.LevelBuilder.PotY + design.InnerBottom;
         Assert.True(r.D.HoldButton("LeftPourButton"));
         r.E.Input.SetKey(Key.D, true);
-        Assert.True(r.D.RunUntil(() => r.Left.currIndex == 100 && r.Right.currIndex == 100, 60 * 15));
+        Assert.True(r.D.RunUntil(() => r.Gp.canTest, 60 * 15), "pouring both never reached the line");
+        r.D.StepSeconds(0.3f); // a little past the line, as a player lets go a moment late
         r.D.PointerUp();
         r.E.Input.SetKey(Key.D, false);
         r.D.StepSeconds(3f);
-        var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects).ToArray();
+        var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects).Where(p => p.Active).ToArray();
         var below = drops.Where(p => p.Transform.Position.Y < bottom - 0.05f).Select(p => p.Transform.Position).ToArray();
         Assert.True(below.Length == 0, $"{below.Length} drops went through the pot: {string.Join(", ", below)}");
-        Assert.All(drops, p => Assert.True(p.GameObject.ActiveSelf));
         Assert.False(r.Gp.IsPotionOverFlow);
-        Assert.Equal(200, r.Gp.activeDrops);
+        Assert.Equal(drops.Length, r.Gp.activeDrops);
+        Assert.True(r.Gp.canTest, "a pour past the line lets the potion be tested");
+
+        // Emptying both bottles is too much for the pot: it overflows.
+        Assert.True(r.D.HoldButton("LeftPourButton"));
+        r.E.Input.SetKey(Key.D, true);
+        Assert.True(r.D.RunUntil(() => r.Gp.IsPotionOverFlow || (r.Left.currIndex == 100 && r.Right.currIndex == 100 && r.D.Engine.Time.Time > 30f), 60 * 30));
+        r.D.PointerUp();
+        r.E.Input.SetKey(Key.D, false);
+        Assert.True(r.D.RunUntil(() => r.Gp.IsPotionOverFlow, 60 * 6), "emptying both bottles did not overflow the pot");
     }
 }

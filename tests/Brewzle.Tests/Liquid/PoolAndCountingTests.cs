@@ -74,8 +74,10 @@ public class PoolAndCountingTests
         Assert.True(oldLeft[0].Active && oldLeft[0].GameObject.ActiveSelf);
     }
 
+    /// <summary>The level's particle objects: those of the two potions' spawners (the menu's pot keeps pools of its own).</summary>
     private static int CountParticles(Engine e) =>
-        e.FindObjectsOfType<MetaballParticleClass>(includeInactive: true).Count(p => p.GameObject.Name != "DropTemplate");
+        e.FindObjectsOfType<MetaballParticleClass>(includeInactive: true)
+            .Count(p => p.GameObject.Name != "DropTemplate" && p.Transform.Parent?.GameObject.Name is "FirstPotionSpawnerWater" or "SecondPotionSpawnerWater");
 
     [Fact]
     public void Both_potions_raise_one_count_each_into_its_own_list_and_the_pile_counts_drops_that_never_touched_the_pot()
