@@ -40,6 +40,7 @@ public sealed class RenderRegistry
     public RenderStats Stats { get; } = new();
 
     private readonly List<(string Path, int Scale)> _captures = new();
+    private static readonly List<(string Path, int Scale)> s_noCaptures = new();
 
     /// <summary>
     /// Asks for a PNG of the next drawn frame at <paramref name="scale"/> times the view's size. Without a window
@@ -50,6 +51,7 @@ public sealed class RenderRegistry
     /// <summary>The captures asked for since the last frame (the window host takes them after drawing).</summary>
     internal List<(string Path, int Scale)> TakeCaptures()
     {
+        if (_captures.Count == 0) return s_noCaptures;
         var list = new List<(string, int)>(_captures);
         _captures.Clear();
         return list;

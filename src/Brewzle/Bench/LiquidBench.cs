@@ -257,7 +257,7 @@ public static class LiquidBench
             Driver? driver = null;
             var options = new HostOptions
             {
-                Seed = cl.Seed ?? 12345, DataFolder = data, Verbose = cl.Verbose, FirstScene = SceneCatalog.Main,
+                Seed = cl.Seed ?? 12345, DataFolder = data, Verbose = cl.Verbose, FirstScene = SceneCatalog.Main, AudioBackend = new NullAudioBackend(),
                 BeforeFirstScene = e =>
                 {
                     e.Prefs.SetInt("Restart", 1); // straight into level 1
