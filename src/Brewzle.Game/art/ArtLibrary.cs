@@ -4,7 +4,10 @@ using Brewzle.Platform;
 
 namespace Brewzle.Game.Art;
 
-/// <summary>Where a picture is used: in the world (pixels per unit 103.85 × density) or on the UI canvas (1 reference pixel = density texels).</summary>
+/// <summary>
+/// Where a picture is used: in the world (103.85 × density texels per world unit) or on the UI canvas (1 reference
+/// pixel = density texels; the sprite counts 100 × density texels per unit, a canvas unit being 100 reference pixels).
+/// </summary>
 public enum ArtSpace { World, Ui }
 
 /// <summary>
@@ -117,14 +120,26 @@ public sealed class ArtLibrary
         {
             var c = Render(spec, Density);
             var tex = c.ToTexture(spec.Name);
-            float ppu = spec.Space == ArtSpace.World ? ReferencePixelsPerUnit * Density : Density;
-            return new Sprite(spec.Name, tex, ppu, spec.Pivot);
+            return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)
         {
             _log?.Error($"Picture {spec.Name} could not be drawn: {e.Message}");
             return Placeholder();
         }
+    }
+
+    /// <summary>Texels per unit of a sprite made at <paramref name="density"/>.</summary>
+    public static float PixelsPerUnit(ArtSpace space, float density) => space == ArtSpace.World ? ReferencePixelsPerUnit * density : UiPixelsPerUnit * density;
+
+    /// <summary>Reference pixels in one unit of the UI canvas (how the renderer sizes a 9-slice border).</summary>
+    public const float UiPixelsPerUnit = 100f;
+
+    /// <summary>The 9-slice border of a picture in texels of its texture at <paramref name="density"/>.</summary>
+    public static SpriteBorder TextureBorder(ArtSpec spec, float density)
+    {
+        var b = spec.Border * density;
+        return new SpriteBorder(b.X, b.Y, b.Z, b.W);
     }
 
     private Sprite Placeholder()

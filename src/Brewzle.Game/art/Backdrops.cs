@@ -251,7 +251,7 @@ internal static class Backdrops
         c.FillAll(Paint.Radial(V(W / 2f, H * 0.45f), W * 0.95f, H * 0.72f, (0f, P.A(P.Ink, 0f)), (0.62f, P.A(P.Ink, 0f)), (1f, P.A(Colour.Hex("#0B0616"), strength))));
     }
 
-    private static void Cauldron(ArtCanvas c, float cx, float baseY, float w)
+    internal static void Cauldron(ArtCanvas c, float cx, float baseY, float w)
     {
         float h = w * 0.72f;
         GlowSpot(c, cx, baseY - h, w * 1.1f, P.Green, 0.35f);
