@@ -40,15 +40,35 @@ public sealed class ArtLibrary
     /// <summary>The level view is 10.4 world units across the 1080 reference pixels.</summary>
     public const float ReferencePixelsPerUnit = 1080f / 10.4f;
 
-    private readonly ConcurrentDictionary<string, Lazy<Sprite>> _made = new(StringComparer.Ordinal);
+    /// <summary>The pictures made so far and the placeholder, shared by every view of one library.</summary>
+    private sealed class Store
+    {
+        public readonly ConcurrentDictionary<string, Lazy<Sprite>> Made = new(StringComparer.Ordinal);
+        public Sprite? Placeholder;
+    }
+
+    private readonly Store _store;
+    private readonly ConcurrentDictionary<string, Lazy<Sprite>> _made;
     private readonly Log? _log;
-    private Sprite? _placeholder;
 
     public ArtLibrary(float density = 1f, Log? log = null)
     {
         Density = Math.Clamp(density, 0.25f, 4f);
+        _store = new Store();
+        _made = _store.Made;
         _log = log;
     }
+
+    private ArtLibrary(ArtLibrary shared, Log? log)
+    {
+        Density = shared.Density;
+        _store = shared._store;
+        _made = _store.Made;
+        _log = log;
+    }
+
+    /// <summary>This library's pictures (made once, shared) with problems written to <paramref name="log"/>.</summary>
+    public ArtLibrary WithLog(Log? log) => new(this, log);
 
     /// <summary>Texels per reference pixel.</summary>
     public float Density { get; }
@@ -144,7 +164,7 @@ public sealed class ArtLibrary
 
     private Sprite Placeholder()
     {
-        var p = Volatile.Read(ref _placeholder);
+        var p = Volatile.Read(ref _store.Placeholder);
         if (p != null) return p;
         const int n = 64;
         var px = new byte[n * n * 4];
@@ -156,7 +176,7 @@ public sealed class ArtLibrary
                 px[i] = 255; px[i + 1] = 0; px[i + 2] = dark ? (byte)160 : (byte)255; px[i + 3] = 255;
             }
         p = new Sprite("placeholder", new Texture("placeholder", n, n, px), n / 1f);
-        Interlocked.CompareExchange(ref _placeholder, p, null);
-        return _placeholder!;
+        Interlocked.CompareExchange(ref _store.Placeholder, p, null);
+        return _store.Placeholder!;
     }
 }

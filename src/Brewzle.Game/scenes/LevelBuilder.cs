@@ -64,7 +64,7 @@ public static class LevelBuilder
         foreach (var n in new[] { ArtNames.BottleRound, ArtNames.BottleRoundLiquid, ArtNames.BottleTall, ArtNames.BottleTallLiquid, ArtNames.PipeLeft, ArtNames.PipeRight,
             ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
             ArtNames.LiquidParticle, ArtNames.CreatureTable, ArtNames.CreatureSlot, ArtNames.TeleportRing, ArtNames.ParticleTeleport, ArtNames.ParticleSmoke,
-            ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.HintMiss, ArtNames.HintPourMore,
+            ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.ParticleGlow, ArtNames.HintMiss, ArtNames.HintPourMore,
             ArtNames.HintOverflow, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
             yield return n;
         foreach (var n in ArtNames.Creatures) yield return n;

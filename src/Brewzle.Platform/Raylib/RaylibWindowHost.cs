@@ -241,6 +241,9 @@ public sealed class RaylibWindowHost : IDisposable
         _renderer.Dispose();
         _audioBackend?.Dispose();
         _audio.Close();
+        // raylib remembers the blend mode across windows and skips setting one it believes current; the next window's
+        // fresh context starts in plain alpha, so leave that mode behind.
+        RL.EndBlendMode();
         RL.CloseWindow();
         Engine.Log.Dispose();
         _prefs?.Dispose();
