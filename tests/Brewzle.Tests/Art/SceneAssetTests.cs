@@ -159,3 +159,42 @@ public class SceneAssetTests
         Assert.True(d.Log.Contains("Unknown sound: NoSuchClip"));
     }
 }
+
+public class GalleryTests
+{
+    [Fact]
+    public void The_gallery_shows_every_picture_once_with_its_name_page_by_page_and_turns_on_keys()
+    {
+        using var d = new GameDriver(ArtTools.GalleryGame(0.25f, startPage: 2));
+        d.Step(2);
+        var pager = d.Engine.FindObjectOfType<GalleryPager>()!;
+        Assert.Equal(2, pager.Page);
+        d.PressKey(Key.Right);
+        Assert.Equal(3, pager.Page);
+        pager.Show(0);
+        d.PressKey(Key.Left);
+        Assert.Equal(GalleryScene.PageCount - 1, pager.Page);
+
+        var seen = new List<string>();
+        for (int page = 0; page < GalleryScene.PageCount; page++)
+        {
+            pager.Show(page);
+            d.Step(1);
+            var live = d.Engine.AllObjects.Where(o => !o.IsDestroyed && o.ActiveInHierarchy).ToList();
+            var shown = live.Where(o => o.Name.StartsWith("Picture ", StringComparison.Ordinal)).ToList();
+            Assert.InRange(shown.Count, 1, GalleryScene.PerPage);
+            foreach (var pic in shown)
+            {
+                var name = pic.Name["Picture ".Length..];
+                var sprite = pic.GetComponent<SpriteRenderer>()!.Sprite!;
+                Assert.Equal(name, sprite.Name);
+                var label = live.Single(o => o.Name == "Label " + name).GetComponent<Text>()!;
+                Assert.Equal(name, label.Value);
+                seen.Add(name);
+            }
+            Assert.Contains($"{page + 1} / {GalleryScene.PageCount}", live.Single(o => o.Name == "Gallery Title").GetComponent<Text>()!.Value);
+        }
+        Assert.Equal(ArtLibrary.Names, seen);
+        Assert.DoesNotContain(d.Log.Lines, l => l.Contains("Unknown picture") || l.Contains("could not be drawn"));
+    }
+}
