@@ -53,7 +53,7 @@ internal static class ArtTools
         public void Install(Engine engine)
         {
             var art = new ArtLibrary(density, engine.Log);
-            engine.Rendering.FallbackFont = px => StrokeFont.CreateAtlas(px);
+            engine.Rendering.FallbackFont = StrokeFont.AtlasFor;
             engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "Gallery", Build = e => GalleryScene.Build(e, art, startPage) });
         }
     }

@@ -124,13 +124,44 @@ public sealed class ArtLibrary
     private static string[] Order(IEnumerable<string> names) =>
         names.Distinct().OrderByDescending(n => ArtCatalog.Specs.TryGetValue(n, out var s) ? (long)s.Width * s.Height : 0L).ToArray();
 
-    /// <summary>Draws a picture into a fresh canvas (not cached).</summary>
+    /// <summary>Pictures of at least this many texels are drawn in horizontal bands on several threads.</summary>
+    internal const int BandedTexels = 400_000;
+
+    /// <summary>Draws a picture into a fresh canvas (not cached); large ones in bands, in parallel.</summary>
     public static ArtCanvas Render(ArtSpec spec, float density)
     {
         int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
         int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
+        int bands = (long)w * h < BandedTexels ? 1 : Math.Clamp(Math.Min(Environment.ProcessorCount, h / (int)(240 * density)), 1, 8);
+        return Render(spec, density, bands);
+    }
+
+    /// <summary>
+    /// Draws a picture in <paramref name="bands"/> horizontal bands, each on its own canvas running the whole drawing
+    /// (shapes outside a band cost only their outline walk). A band is drawn with a margin above and below so blurred
+    /// shadows that reach into it from neighbouring rows come out as in one piece.
+    /// </summary>
+    internal static ArtCanvas Render(ArtSpec spec, float density, int bands)
+    {
+        int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
+        int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
         var c = new ArtCanvas(w, h, density);
-        spec.Draw(c);
+        if (bands <= 1)
+        {
+            spec.Draw(c);
+            return c;
+        }
+        int bandH = (h + bands - 1) / bands;
+        int margin = (int)MathF.Ceiling(80 * density);
+        Parallel.For(0, bands, b =>
+        {
+            int y0 = b * bandH, y1 = Math.Min(h, y0 + bandH);
+            if (y0 >= y1) return;
+            int m0 = Math.Max(0, y0 - margin), m1 = Math.Min(h, y1 + margin);
+            var part = new ArtCanvas(w, m1 - m0, density, m0);
+            spec.Draw(part);
+            Buffer.BlockCopy(part.Pixels, (y0 - m0) * w * 4, c.Pixels, y0 * w * 4, (y1 - y0) * w * 4);
+        });
         return c;
     }
 

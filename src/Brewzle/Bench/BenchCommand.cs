@@ -16,6 +16,8 @@ public static class BenchCommand
                 return ArtTools.Bench(o);
             case "physics":
                 return PhysicsBench.Main(cl.Particles ?? 100, o);
+            case "startup":
+                return StartupBench.Run(7, dataFolder, o, err);
             case "prefs":
                 CoreBenchmarks.Prefs(o, Path.Combine(dataFolder, "bench-prefs"));
                 return 0;

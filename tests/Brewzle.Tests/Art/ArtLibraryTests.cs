@@ -103,6 +103,28 @@ public class ArtLibraryTests
                     Assert.True(Diff(x, y, x, y - 1) <= step, $"{name}: column {x} has an edge at row {y}, inside the stretched middle {y0}..{y1}");
     }
 
+    [Theory]
+    [InlineData(ArtNames.BackdropSplash, 0.5f)]
+    [InlineData(ArtNames.BackdropOutcome, 0.5f)]
+    [InlineData(ArtNames.DialogConsent, 1f)]
+    public void PictureDrawnInBandsMatchesOneDrawnWhole(string name, float density)
+    {
+        var spec = ArtLibrary.Spec(name)!;
+        var whole = ArtLibrary.Render(spec, density, 1).Pixels;
+        var banded = ArtLibrary.Render(spec, density, 7).Pixels;
+        Assert.Equal(whole.Length, banded.Length);
+        int off = 0, worst = 0;
+        for (int i = 0; i < whole.Length; i++)
+        {
+            int d = Math.Abs(whole[i] - banded[i]);
+            if (d > 2) off++;
+            worst = Math.Max(worst, d);
+        }
+        // blurred shadows are resampled from a grid that starts at each band's own edge: a level or two here and there
+        Assert.True(off <= whole.Length / 2000, $"{off} of {whole.Length} channels differ by more than 2 (worst {worst})");
+        Assert.True(worst <= 12, $"a channel differs by {worst}");
+    }
+
     [Fact]
     public void PicturesAreMadeOnceAndCrispAtDoubleDensity()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brewzle.Game;
+using Brewzle.Game.Art;
 using Brewzle.Platform;
 using Brewzle.Platform.Raylib;
 using Brewzle.Tests.Rendering;
@@ -20,6 +21,7 @@ public class GameWindowTests
             var shot = Path.Combine(dir, "shot.png");
             Engine? engine = null;
             var asked = new List<int>();
+            var given = new HashSet<FontAtlas>(ReferenceEqualityComparer.Instance);
             var host = new HostOptions
             {
                 Seed = 5,
@@ -29,7 +31,7 @@ public class GameWindowTests
                 {
                     engine = e;
                     var game = e.Rendering.FallbackFont!;
-                    e.Rendering.FallbackFont = px => { lock (asked) asked.Add(px); return game(px); };
+                    e.Rendering.FallbackFont = px => { var a = game(px); lock (asked) { asked.Add(px); given.Add(a); } return a; };
                 },
             };
             // the consent dialog's body text is up from the first frame; 0.6 s lets its pop-in settle
@@ -43,6 +45,9 @@ public class GameWindowTests
             }
             Assert.Equal("atlas", source);
             Assert.NotEmpty(asked);
+            // asked on every text of every frame: one atlas per size, not a new one each time
+            Assert.True(asked.Count > given.Count * 5, $"{asked.Count} requests");
+            Assert.Equal(asked.Select(StrokeFont.AtlasSize).Distinct().Count(), given.Count);
 
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             // the body text's rectangle on screen

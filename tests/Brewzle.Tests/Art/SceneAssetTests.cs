@@ -98,7 +98,7 @@ public class SceneAssetTests
 
     private static IEnumerable<string> Prepared(Engine e, int scene) => scene switch
     {
-        SceneCatalog.Splash => SplashScene.Pictures.Concat(SplashScene.ConsentPictures),
+        SceneCatalog.Splash => SplashScene.Pictures.Concat(SplashScene.ConsentPictures).Concat(SplashScene.LaterPictures),
         SceneCatalog.Main => LevelScene.Pictures(e, tutorial: false),
         _ => LevelScene.Pictures(e, tutorial: true),
     };
@@ -142,6 +142,21 @@ public class SceneAssetTests
 
         var problems = d.Log.Lines.Where(l => SceneAssets.ProblemLines.Any(l.Contains)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public async Task The_splash_makes_the_rest_of_the_pictures_only_after_its_first_frame()
+    {
+        using var d = new GameDriver(new BrewzleGame(), new HostOptions { FirstScene = SceneCatalog.Splash });
+        var warm = d.Engine.FindObjectOfType<ArtWarmUp>()!;
+        Assert.Contains(ArtNames.LoadingOverlay, warm.names);
+        Assert.Contains(ArtNames.BackdropMenu, warm.names);
+        d.Step(1);
+        Assert.Null(warm.Running);
+        d.Step(1);
+        Assert.NotNull(warm.Running);
+        await warm.Running!.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.All(warm.names, n => Assert.True(GameAssets.Art(d.Engine).IsMade(n), n));
     }
 
     [Fact]
