@@ -158,6 +158,8 @@ public static class ArtNames
     public const string HintMiss = "HintMiss";
     public const string HintPourMore = "HintPourMore";
     public const string HintOverflow = "HintOverflow";
+    /// <summary>The same bubble with three stars, for a perfect match.</summary>
+    public const string HintMatch = "HintMatch";
     /// <summary>UI 1080 × 1920 loading overlay, 700 × 70 bar frame and fill.</summary>
     public const string LoadingOverlay = "LoadingOverlay";
     public const string LoadingBarFrame = "LoadingBarFrame";

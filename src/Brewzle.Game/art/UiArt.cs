@@ -69,6 +69,7 @@ internal static class UiArt
         Ui(ArtNames.HintMiss, 820, 300, c => Hint(c, Emblem.Miss, P.Red), "Dialogs");
         Ui(ArtNames.HintPourMore, 820, 300, c => Hint(c, Emblem.Pour, P.Blue), "Dialogs");
         Ui(ArtNames.HintOverflow, 820, 300, c => Hint(c, Emblem.Overflow, P.Orange), "Dialogs");
+        Ui(ArtNames.HintMatch, 820, 300, c => Hint(c, Emblem.Stars, P.Green), "Dialogs");
         Ui(ArtNames.LoadingOverlay, 1080, 1920, Loading, "Loading");
         Ui(ArtNames.LoadingBarFrame, 700, 70, c => Bar(c, 700, 70, frame: true), "Loading", BarBorder);
         Ui(ArtNames.LoadingBarFill, 700, 70, c => Bar(c, 700, 70, frame: false, colour: P.Green), "Loading");
@@ -355,11 +356,12 @@ internal static class UiArt
             }
             case Emblem.Overflow:
             {
-                Flask(c, x, y, 60 * s, P.Orange, level: 1.1f);
+                // a brimming flask spilling green brew down both sides
+                Flask(c, x, y, 60 * s, P.Green, level: 1.1f);
                 foreach (int sd in new[] { -1, 1 })
                 {
                     var drip = new VectorPath().MoveTo(x + sd * 30 * s, y - 54 * s).QuadTo(x + sd * 60 * s, y - 40 * s, x + sd * 64 * s, y + 10 * s);
-                    c.Stroke(drip, 22 * s, P.Ink); c.Stroke(drip, 12 * s, P.Orange);
+                    c.Stroke(drip, 22 * s, P.Ink); c.Stroke(drip, 12 * s, P.Green);
                 }
                 break;
             }
@@ -426,7 +428,12 @@ internal static class UiArt
         c.Stroke(bubble, 7, P.Ink);
         c.Stroke(Round(34, 34, 752, 202, 58), 4, P.A(accent, 0.6f));
         c.FillStroke(Circle(150, 135, 92), Paint.Radial(V(120, 100), 130, P.Lighter(accent, 0.4f), accent, P.Darker(accent, 0.3f)), P.Ink, 6);
-        DrawEmblem(c, e, 150, 140, 0.62f);
+        c.Stroke(Circle(150, 135, 80), 3, P.A(Colour.White, 0.35f));
+        DrawEmblem(c, e, 150, 140, e == Emblem.Stars ? 0.62f : 0.8f);
+        // a few sparkles in the accent colour at the far end
+        c.Fill(Sparkle(752, 62, 16), P.A(accent, 0.75f));
+        c.Fill(Sparkle(730, 84, 8), P.A(accent, 0.6f));
+        c.Fill(Sparkle(758, 206, 10), P.A(accent, 0.55f));
     }
 
     private static void Loading(ArtCanvas c)

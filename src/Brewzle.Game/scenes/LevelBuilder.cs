@@ -65,7 +65,7 @@ public static class LevelBuilder
             ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.PourButtonLeftFill, ArtNames.PourButtonRightFill, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
             ArtNames.LiquidParticle, ArtNames.CreatureTable, ArtNames.CreatureSlot, ArtNames.TeleportRing, ArtNames.ParticleTeleport, ArtNames.ParticleSmoke,
             ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.ParticleGlow, ArtNames.HintMiss, ArtNames.HintPourMore,
-            ArtNames.HintOverflow, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
+            ArtNames.HintOverflow, ArtNames.HintMatch, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
             yield return n;
         foreach (var n in ArtNames.Creatures) yield return n;
         foreach (var n in ArtNames.Zombies) yield return n;
@@ -86,7 +86,7 @@ public static class LevelBuilder
         managers.AddComponent<DragManager>();
 
         // ---- backdrops -------------------------------------------------------------------------------------
-        Sprite(e, root.Transform, "PourBackdrop", P(ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
+        Sprite(e, root.Transform, "PourBackdrop", P(tutorial ? ArtNames.BackdropTutorial : ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
 
         // ---- pouring stage (screen1) ----------------------------------------------------------------------
         var screen1 = e.CreateObject("Screen1", root.Transform);
@@ -435,7 +435,7 @@ public static class LevelBuilder
         var miss = Hint("MissDialog", ArtNames.HintMiss, "Not quite! The colour doesn't match yet.");
         var pourMore = Hint("PourMoreDialog", ArtNames.HintPourMore, "Pour more potion up to the line first.");
         var overflow = Hint("OverflowDialog", ArtNames.HintOverflow, "Oh no! The pot overflowed.");
-        var match = Hint("MatchDialog", ArtNames.HintPourMore, "Perfect match!");
+        var match = Hint("MatchDialog", ArtNames.HintMatch, "Perfect match!");
         panel.GameObject.AddComponent<DialogManager>(d => { d.miss = miss; d.pourPotion = pourMore; d.outOfFlow = overflow; d.matchPotion = match; });
         return (left, right, test, reference, hints);
     }
