@@ -22,7 +22,7 @@ public sealed class BrewzleGame : IGameDefinition
     {
         GameStatics.Reset();
         Scenes.GameAssets.Install(engine, _density);
-        engine.Rendering.FallbackFont = px => Art.StrokeFont.CreateAtlas(px);
+        engine.Rendering.FallbackFont = Art.StrokeFont.AtlasFor;
         Vibration.Attach(engine.Services.Vibrator);
         NimoKitSetup.Install(engine, _kitServer);
         Scenes.SceneCatalog.Register(engine);

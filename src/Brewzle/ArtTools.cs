@@ -44,16 +44,17 @@ internal static class ArtTools
         return 0;
     }
 
-    /// <summary>The gallery as a game of one scene, for the window host.</summary>
-    public static IGameDefinition GalleryGame(float density) => new Gallery(density);
+    /// <summary>The gallery as a game of one scene, for the window host, opening at page <paramref name="startPage"/> (0-based).</summary>
+    public static IGameDefinition GalleryGame(float density, int startPage = 0) => new Gallery(density, startPage);
 
-    private sealed class Gallery(float density) : IGameDefinition
+    private sealed class Gallery(float density, int startPage) : IGameDefinition
     {
         public string Title => "Brewzle gallery";
         public void Install(Engine engine)
         {
             var art = new ArtLibrary(density, engine.Log);
-            engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "Gallery", Build = e => GalleryScene.Build(e, art) });
+            engine.Rendering.FallbackFont = StrokeFont.AtlasFor;
+            engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "Gallery", Build = e => GalleryScene.Build(e, art, startPage) });
         }
     }
 

@@ -57,7 +57,8 @@ public static class Program
             if (autoplayer == null || !autoplayer.Finished) { stdout.WriteLine("autoplay: did not finish"); return 1; }
             return autoplayer.Failed == 0 && !autoplayer.Stuck && autoplayer.Won == levels + 1 ? 0 : 1;
         }
-        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540)), options, cl, stderr);
+        // --scene K picks the gallery's first page (1-based) instead of a scene
+        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540), Math.Max(0, (cl.Scene ?? 1) - 1)), new HostOptions { Seed = options.Seed, DataFolder = data, Verbose = cl.Verbose }, cl, stderr);
         if (cl.Headless) return RunHeadless(game, options, cl);
         return WindowRunner.Run(game, options, cl, stderr);
     }

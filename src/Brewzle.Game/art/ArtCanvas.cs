@@ -38,13 +38,21 @@ public sealed class ArtCanvas
         public BlendMode Blend;
     }
 
-    public ArtCanvas(int width, int height, float density = 1f)
+    private readonly Matrix3x2 _base;
+    private readonly int _originY;
+
+    public ArtCanvas(int width, int height, float density = 1f) : this(width, height, density, 0) { }
+
+    /// <summary>A band of a taller picture: its row 0 is row <paramref name="originY"/> of the whole picture.</summary>
+    internal ArtCanvas(int width, int height, float density, int originY)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Pixels = new byte[Width * Height * 4];
         Density = density;
-        _s = new State { Transform = Matrix3x2.CreateScale(density), Alpha = 1f };
+        _originY = originY;
+        _base = Matrix3x2.CreateScale(density) * Matrix3x2.CreateTranslation(0, -originY);
+        _s = new State { Transform = _base, Alpha = 1f };
     }
 
     public int Width { get; }
@@ -151,24 +159,35 @@ public sealed class ArtCanvas
         var clip = _s.Clip;
         var px = Pixels;
         var mode = _s.Blend;
-        bool solid = shader.IsSolid;
-        var sc = shader.SolidColour;
-        bool opaqueCopy = mode == BlendMode.Normal && alpha >= 0.999f;
+        // solid paints and gradients that only change down the picture give one colour per row
+        bool rowConstant = shader.IsSolid || shader.IsRowConstant;
+        bool normal = mode == BlendMode.Normal;
         var cov = _cov;
         for (int y = 0; y < box.H; y++)
         {
-            _ras.Row(y, cov);
+            var (from, to) = _ras.Span(y);
+            if (from >= to) continue;
+            _ras.Row(y, cov, from, to);
             int dy = box.Y + y;
             int rowPix = dy * Width;
-            for (int x = 0; x < box.W; x++)
+            var rowSrc = rowConstant ? shader.At(box.X + 0.5f, dy + 0.5f) : default;
+            if (rowConstant && rowSrc.W <= 0f && mode != BlendMode.Add) continue;
+            bool opaqueRow = rowConstant && normal && alpha >= 0.999f && rowSrc.W >= 0.999f;
+            byte r8 = ToByte(rowSrc.X), g8 = ToByte(rowSrc.Y), b8 = ToByte(rowSrc.Z);
+            for (int x = from; x < to; x++)
             {
                 float c = cov[x];
                 if (c <= 0.0005f) continue;
                 int dx = box.X + x;
                 if (clip != null) { c *= clip.At(dx, dy); if (c <= 0.0005f) continue; }
-                var src = solid ? sc : shader.At(dx + 0.5f, dy + 0.5f);
                 int i = (rowPix + dx) * 4;
-                if (opaqueCopy && c >= 0.999f && src.W >= 0.999f)
+                if (opaqueRow && c >= 0.999f)
+                {
+                    px[i] = r8; px[i + 1] = g8; px[i + 2] = b8; px[i + 3] = 255;
+                    continue;
+                }
+                var src = rowConstant ? rowSrc : shader.At(dx + 0.5f, dy + 0.5f);
+                if (normal && c >= 0.999f && alpha >= 0.999f && src.W >= 0.999f)
                 {
                     px[i] = ToByte(src.X); px[i + 1] = ToByte(src.Y); px[i + 2] = ToByte(src.Z); px[i + 3] = 255;
                     continue;
@@ -385,8 +404,8 @@ public sealed class ArtCanvas
     public void FillAll(Paint paint)
     {
         Save();
-        _s.Transform = Matrix3x2.CreateScale(Density);
-        Fill(new VectorPath().Rect(0, 0, Width / Density, Height / Density), paint);
+        _s.Transform = _base;
+        Fill(new VectorPath().Rect(0, _originY / Density, Width / Density, Height / Density), paint);
         Restore();
     }
 

@@ -4,7 +4,10 @@ using Brewzle.Platform;
 
 namespace Brewzle.Game.Art;
 
-/// <summary>Where a picture is used: in the world (pixels per unit 103.85 × density) or on the UI canvas (1 reference pixel = density texels).</summary>
+/// <summary>
+/// Where a picture is used: in the world (103.85 × density texels per world unit) or on the UI canvas (1 reference
+/// pixel = density texels; the sprite counts 100 × density texels per unit, a canvas unit being 100 reference pixels).
+/// </summary>
 public enum ArtSpace { World, Ui }
 
 /// <summary>
@@ -37,15 +40,35 @@ public sealed class ArtLibrary
     /// <summary>The level view is 10.4 world units across the 1080 reference pixels.</summary>
     public const float ReferencePixelsPerUnit = 1080f / 10.4f;
 
-    private readonly ConcurrentDictionary<string, Lazy<Sprite>> _made = new(StringComparer.Ordinal);
+    /// <summary>The pictures made so far and the placeholder, shared by every view of one library.</summary>
+    private sealed class Store
+    {
+        public readonly ConcurrentDictionary<string, Lazy<Sprite>> Made = new(StringComparer.Ordinal);
+        public Sprite? Placeholder;
+    }
+
+    private readonly Store _store;
+    private readonly ConcurrentDictionary<string, Lazy<Sprite>> _made;
     private readonly Log? _log;
-    private Sprite? _placeholder;
 
     public ArtLibrary(float density = 1f, Log? log = null)
     {
         Density = Math.Clamp(density, 0.25f, 4f);
+        _store = new Store();
+        _made = _store.Made;
         _log = log;
     }
+
+    private ArtLibrary(ArtLibrary shared, Log? log)
+    {
+        Density = shared.Density;
+        _store = shared._store;
+        _made = _store.Made;
+        _log = log;
+    }
+
+    /// <summary>This library's pictures (made once, shared) with problems written to <paramref name="log"/>.</summary>
+    public ArtLibrary WithLog(Log? log) => new(this, log);
 
     /// <summary>Texels per reference pixel.</summary>
     public float Density { get; }
@@ -101,13 +124,44 @@ public sealed class ArtLibrary
     private static string[] Order(IEnumerable<string> names) =>
         names.Distinct().OrderByDescending(n => ArtCatalog.Specs.TryGetValue(n, out var s) ? (long)s.Width * s.Height : 0L).ToArray();
 
-    /// <summary>Draws a picture into a fresh canvas (not cached).</summary>
+    /// <summary>Pictures of at least this many texels are drawn in horizontal bands on several threads.</summary>
+    internal const int BandedTexels = 400_000;
+
+    /// <summary>Draws a picture into a fresh canvas (not cached); large ones in bands, in parallel.</summary>
     public static ArtCanvas Render(ArtSpec spec, float density)
     {
         int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
         int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
+        int bands = (long)w * h < BandedTexels ? 1 : Math.Clamp(Math.Min(Environment.ProcessorCount, h / (int)(240 * density)), 1, 8);
+        return Render(spec, density, bands);
+    }
+
+    /// <summary>
+    /// Draws a picture in <paramref name="bands"/> horizontal bands, each on its own canvas running the whole drawing
+    /// (shapes outside a band cost only their outline walk). A band is drawn with a margin above and below so blurred
+    /// shadows that reach into it from neighbouring rows come out as in one piece.
+    /// </summary>
+    internal static ArtCanvas Render(ArtSpec spec, float density, int bands)
+    {
+        int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
+        int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
         var c = new ArtCanvas(w, h, density);
-        spec.Draw(c);
+        if (bands <= 1)
+        {
+            spec.Draw(c);
+            return c;
+        }
+        int bandH = (h + bands - 1) / bands;
+        int margin = (int)MathF.Ceiling(80 * density);
+        Parallel.For(0, bands, b =>
+        {
+            int y0 = b * bandH, y1 = Math.Min(h, y0 + bandH);
+            if (y0 >= y1) return;
+            int m0 = Math.Max(0, y0 - margin), m1 = Math.Min(h, y1 + margin);
+            var part = new ArtCanvas(w, m1 - m0, density, m0);
+            spec.Draw(part);
+            Buffer.BlockCopy(part.Pixels, (y0 - m0) * w * 4, c.Pixels, y0 * w * 4, (y1 - y0) * w * 4);
+        });
         return c;
     }
 
@@ -117,8 +171,7 @@ public sealed class ArtLibrary
         {
             var c = Render(spec, Density);
             var tex = c.ToTexture(spec.Name);
-            float ppu = spec.Space == ArtSpace.World ? ReferencePixelsPerUnit * Density : Density;
-            return new Sprite(spec.Name, tex, ppu, spec.Pivot);
+            return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)
         {
@@ -127,9 +180,22 @@ public sealed class ArtLibrary
         }
     }
 
+    /// <summary>Texels per unit of a sprite made at <paramref name="density"/>.</summary>
+    public static float PixelsPerUnit(ArtSpace space, float density) => space == ArtSpace.World ? ReferencePixelsPerUnit * density : UiPixelsPerUnit * density;
+
+    /// <summary>Reference pixels in one unit of the UI canvas (how the renderer sizes a 9-slice border).</summary>
+    public const float UiPixelsPerUnit = 100f;
+
+    /// <summary>The 9-slice border of a picture in texels of its texture at <paramref name="density"/>.</summary>
+    public static SpriteBorder TextureBorder(ArtSpec spec, float density)
+    {
+        var b = spec.Border * density;
+        return new SpriteBorder(b.X, b.Y, b.Z, b.W);
+    }
+
     private Sprite Placeholder()
     {
-        var p = Volatile.Read(ref _placeholder);
+        var p = Volatile.Read(ref _store.Placeholder);
         if (p != null) return p;
         const int n = 64;
         var px = new byte[n * n * 4];
@@ -141,7 +207,7 @@ public sealed class ArtLibrary
                 px[i] = 255; px[i + 1] = 0; px[i + 2] = dark ? (byte)160 : (byte)255; px[i + 3] = 255;
             }
         p = new Sprite("placeholder", new Texture("placeholder", n, n, px), n / 1f);
-        Interlocked.CompareExchange(ref _placeholder, p, null);
-        return _placeholder!;
+        Interlocked.CompareExchange(ref _store.Placeholder, p, null);
+        return _store.Placeholder!;
     }
 }

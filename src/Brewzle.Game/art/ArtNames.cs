@@ -26,9 +26,15 @@ public static class ArtNames
     /// <summary>Copper pipes, 300 × 340; the left one's spout points down at its bottom-right, pivot at the spout.</summary>
     public const string PipeLeft = "PipeLeft";
     public const string PipeRight = "PipeRight";
-    /// <summary>UI 260 × 260 pour buttons.</summary>
+    /// <summary>
+    /// UI 260 × 260 pour buttons, each showing its own bottle (round flask left, conical flask right) tipped toward the
+    /// pot; the fill is a white mask of the liquid in that bottle, same size, to lay over the button tinted with the
+    /// potion's colour.
+    /// </summary>
     public const string PourButtonLeft = "PourButtonLeft";
     public const string PourButtonRight = "PourButtonRight";
+    public const string PourButtonLeftFill = "PourButtonLeftFill";
+    public const string PourButtonRightFill = "PourButtonRightFill";
     /// <summary>UI 420 × 170 test button base with a flask emblem (text goes beside it).</summary>
     public const string TestButton = "TestButton";
     /// <summary>UI 300 × 300 frame of the target colour; the fill is a white mask to tint, same size.</summary>
@@ -152,6 +158,8 @@ public static class ArtNames
     public const string HintMiss = "HintMiss";
     public const string HintPourMore = "HintPourMore";
     public const string HintOverflow = "HintOverflow";
+    /// <summary>The same bubble with three stars, for a perfect match.</summary>
+    public const string HintMatch = "HintMatch";
     /// <summary>UI 1080 × 1920 loading overlay, 700 × 70 bar frame and fill.</summary>
     public const string LoadingOverlay = "LoadingOverlay";
     public const string LoadingBarFrame = "LoadingBarFrame";

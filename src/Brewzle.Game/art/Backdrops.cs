@@ -14,9 +14,11 @@ internal static class Backdrops
         void Add(string name, Action<ArtCanvas> draw) => a.Add(new ArtSpec { Name = name, Space = ArtSpace.World, Width = W, Height = H, Draw = draw, Group = "Backdrops" });
         Add(ArtNames.BackdropSplash, Splash);
         Add(ArtNames.BackdropMenu, c => Lab(c, new Room { Seed = 2, WindowY = 330, WindowW = 440, Table = true, Cauldron = true }));
-        Add(ArtNames.BackdropLevelPour, c => Lab(c, new Room { Seed = 3, WindowY = 250, WindowW = 380, Table = true, Dim = 0.28f, ShelfY = 700 }));
-        Add(ArtNames.BackdropLevelCreature, c => Lab(c, new Room { Seed = 4, WindowY = 250, WindowW = 380, Table = true, Dim = 0.32f, ShelfY = 700, TableY = 1480 }));
-        Add(ArtNames.BackdropTutorial, c => Lab(c, new Room { Seed = 5, WindowY = 250, WindowW = 380, Table = true, Dim = 0.22f, ShelfY = 700, Warm = 0.08f }));
+        // each room of the lab has its own furniture: the brewing wall's copper pipework, the pantry's specimen jars
+        // and cobwebs under a green lamp, the study's chalkboard lesson
+        Add(ArtNames.BackdropLevelPour, c => Lab(c, new Room { Seed = 3, WindowY = 250, WindowW = 380, Table = true, Dim = 0.26f, ShelfY = 700, Feature = Pipework }));
+        Add(ArtNames.BackdropLevelCreature, c => Lab(c, new Room { Seed = 4, WindowY = 250, WindowW = 380, Table = true, Dim = 0.3f, ShelfY = 700, TableY = 1480, Feature = Pantry, OnTable = SpecimenJars, Tint = Colour.Hex("#3FAF6A"), TintAmount = 0.07f }));
+        Add(ArtNames.BackdropTutorial, c => Lab(c, new Room { Seed = 5, WindowY = 250, WindowW = 380, Table = true, Dim = 0.18f, ShelfY = 700, Warm = 0.09f, Feature = Study }));
         Add(ArtNames.BackdropOutcome, Outcome);
     }
 
@@ -30,6 +32,12 @@ internal static class Backdrops
         public bool Cauldron;
         public float Dim;
         public float Warm;
+        /// <summary>What sets the room apart, drawn over the wall before the shelves.</summary>
+        public Action<ArtCanvas, Rng>? Feature;
+        /// <summary>Things standing on the table, drawn after it.</summary>
+        public Action<ArtCanvas, Rng>? OnTable;
+        public Colour Tint;
+        public float TintAmount;
     }
 
     private static void Wall(ArtCanvas c, Rng rng)
@@ -251,7 +259,7 @@ internal static class Backdrops
         c.FillAll(Paint.Radial(V(W / 2f, H * 0.45f), W * 0.95f, H * 0.72f, (0f, P.A(P.Ink, 0f)), (0.62f, P.A(P.Ink, 0f)), (1f, P.A(Colour.Hex("#0B0616"), strength))));
     }
 
-    private static void Cauldron(ArtCanvas c, float cx, float baseY, float w)
+    internal static void Cauldron(ArtCanvas c, float cx, float baseY, float w)
     {
         float h = w * 0.72f;
         GlowSpot(c, cx, baseY - h, w * 1.1f, P.Green, 0.35f);
@@ -287,6 +295,7 @@ internal static class Backdrops
         Wall(c, rng);
         float ww = room.WindowW;
         Window(c, W / 2f, room.WindowY, ww, ww * 1.25f, rng);
+        room.Feature?.Invoke(c, new Rng(room.Seed * 31 + 7));
         Shelf(c, -20, 300, room.ShelfY, rng, true);
         Shelf(c, 780, W + 20, room.ShelfY, rng, true);
         Shelf(c, -20, 250, room.ShelfY + 380, rng, false);
@@ -303,10 +312,189 @@ internal static class Backdrops
             c.FillStroke(Round(hx - 22, 140, 44, 18, 8), Colour.Hex("#C49A5C"), P.Ink, 4);
         }
         if (room.Table) Table(c, room.TableY);
+        room.OnTable?.Invoke(c, new Rng(room.Seed * 17 + 3));
         if (room.Cauldron) Cauldron(c, W / 2f, room.TableY + 40, 420);
         if (room.Warm > 0) c.FillAll(P.A(P.Glow, room.Warm));
+        if (room.TintAmount > 0)
+        {
+            c.Save();
+            c.Blend = BlendMode.Add;
+            c.FillAll(Paint.Vertical(0, H, P.A(room.Tint, room.TintAmount), P.A(room.Tint, room.TintAmount * 0.3f)));
+            c.Restore();
+        }
         if (room.Dim > 0) c.FillAll(Paint.Vertical(0, H, P.A(P.NightBottom, room.Dim * 0.7f), P.A(P.NightBottom, room.Dim), P.A(P.NightBottom, room.Dim * 0.6f)));
         Vignette(c);
+    }
+
+    /// <summary>The brewing wall: copper pipes come down from the ceiling either side of the pouring space, with gauges and valves.</summary>
+    private static void Pipework(ArtCanvas c, Rng rng)
+    {
+        foreach (int s in new[] { -1, 1 })
+        {
+            float x = W / 2f + s * 268;
+            float bendY = 1230;
+            var pipe = new VectorPath().MoveTo(x, -20).LineTo(x, bendY - 60).QuadTo(x, bendY, x + s * 60, bendY).LineTo(x + s * 400, bendY);
+            c.Shadow(pipe.Append(new VectorPath(), System.Numerics.Matrix3x2.Identity), V(s * 6, 10), 12, P.A(Colour.Black, 0.45f));
+            c.Stroke(pipe, 46, P.Ink);
+            c.Stroke(pipe, 34, P.CopperDark);
+            c.Stroke(pipe, 24, P.Copper);
+            c.Save();
+            c.Translate(-6, -3);
+            c.Stroke(pipe, 6, P.A(Colour.Hex("#FFD3A6"), 0.7f));
+            c.Restore();
+            foreach (float by in new[] { 120f, 520f, 1040f })
+            {
+                var band = Round(x - 30, by - 10, 60, 20, 8);
+                Lit(c, band, P.Gold, by - 10, by + 10, 5);
+            }
+            // a pressure gauge on a short branch
+            float gx = x + s * 86, gy = 900;
+            c.Stroke(new VectorPath().MoveTo(x, gy).LineTo(gx, gy), 20, P.Ink);
+            c.Stroke(new VectorPath().MoveTo(x, gy).LineTo(gx, gy), 10, P.Copper);
+            c.Shadow(Circle(gx, gy, 44), V(0, 8), 10, P.A(Colour.Black, 0.45f));
+            c.FillStroke(Circle(gx, gy, 44), Paint.Radial(V(gx - 14, gy - 14), 60, P.FlameHot, P.Gold, P.GoldDark), P.Ink, 6);
+            c.FillStroke(Circle(gx, gy, 32), Paint.Vertical(gy - 32, gy + 32, P.Cream, P.CreamShade), P.A(P.Ink, 0.8f), 4);
+            for (int i = 0; i <= 6; i++)
+            {
+                float a = MathF.PI * (0.8f + i * 0.233f);
+                c.Stroke(new VectorPath().MoveTo(gx + MathF.Cos(a) * 22, gy + MathF.Sin(a) * 22).LineTo(gx + MathF.Cos(a) * 28, gy + MathF.Sin(a) * 28), 3, P.A(P.Ink, 0.7f));
+            }
+            float needle = MathF.PI * (1.3f + rng.Range(0f, 0.5f));
+            c.Stroke(new VectorPath().MoveTo(gx, gy).LineTo(gx + MathF.Cos(needle) * 24, gy + MathF.Sin(needle) * 24), 5, P.Red);
+            c.FillStroke(Circle(gx, gy, 6), P.Ink, P.Ink, 0);
+            // and a little steam above the valve
+            for (int i = 0; i < 3; i++) c.Fill(Circle(x + s * (20 + i * 14), 620 - i * 34, 14 + i * 6), P.A(Colour.White, 0.08f - i * 0.02f));
+            float vy = 660;
+            c.Stroke(Circle(x, vy, 30), 14, P.Ink);
+            c.Stroke(Circle(x, vy, 30), 7, P.Red);
+            for (int i = 0; i < 4; i++)
+            {
+                float a = i * MathF.PI / 2 + 0.3f;
+                c.Stroke(new VectorPath().MoveTo(x, vy).LineTo(x + MathF.Cos(a) * 28, vy + MathF.Sin(a) * 28), 5, P.Ink);
+            }
+            c.FillStroke(Circle(x, vy, 8), P.Gold, P.Ink, 4);
+        }
+    }
+
+    /// <summary>The creature pantry: cobwebs in the upper corners, a green lamp and jars of specimens (eyes, a tail, a wing) on the table.</summary>
+    private static void Pantry(ArtCanvas c, Rng rng)
+    {
+        foreach (int s in new[] { -1, 1 })
+        {
+            float ox = s < 0 ? 0 : W;
+            var web = new VectorPath();
+            for (int i = 0; i <= 5; i++)
+            {
+                float a = MathF.PI / 2 * i / 5f;
+                web.MoveTo(ox, 0).LineTo(ox - s * MathF.Sin(a) * 300, MathF.Cos(a) * 300);
+            }
+            for (int k = 1; k <= 4; k++)
+            {
+                float r = k * 70;
+                for (int i = 0; i < 5; i++)
+                {
+                    float a0 = MathF.PI / 2 * i / 5f, a1 = MathF.PI / 2 * (i + 1) / 5f, am = (a0 + a1) / 2;
+                    web.MoveTo(ox - s * MathF.Sin(a0) * r, MathF.Cos(a0) * r)
+                        .QuadTo(ox - s * MathF.Sin(am) * r * 0.86f, MathF.Cos(am) * r * 0.86f, ox - s * MathF.Sin(a1) * r, MathF.Cos(a1) * r);
+                }
+            }
+            c.Stroke(web, 3, P.A(Colour.White, 0.22f));
+            // a little spider hanging from the web
+            float sx = ox - s * 210, sy = 330;
+            c.Stroke(new VectorPath().MoveTo(sx, 150).LineTo(sx, sy), 2, P.A(Colour.White, 0.35f));
+            for (int i = 0; i < 4; i++)
+            {
+                float legY = sy - 6 + i * 5;
+                c.Stroke(new VectorPath().MoveTo(sx, legY).QuadTo(sx - 22, legY - 10, sx - 28, legY + 8).MoveTo(sx, legY).QuadTo(sx + 22, legY - 10, sx + 28, legY + 8), 3, P.Ink);
+            }
+            c.FillStroke(Circle(sx, sy, 13), Colour.Hex("#3A2A5E"), P.Ink, 3);
+        }
+        // the green lamp that lights the pantry
+        float lx = W / 2f, ly = 90;
+        c.Stroke(new VectorPath().MoveTo(lx, 0).LineTo(lx, ly - 30), 4, P.Ink);
+        GlowSpot(c, lx, ly + 20, 260, P.Green, 0.35f);
+        var shade = new VectorPath().MoveTo(lx - 24, ly - 30).LineTo(lx + 24, ly - 30).LineTo(lx + 54, ly + 20).LineTo(lx - 54, ly + 20).Close();
+        c.FillStroke(shade, Paint.Vertical(ly - 30, ly + 20, Colour.Hex("#4FBF72"), Colour.Hex("#2A7A4A")), P.Ink, 5);
+        c.Fill(Ellipse(lx, ly + 22, 30, 10), P.FlameHot);
+    }
+
+    /// <summary>Specimen jars on the pantry table either side of the pot (the table top is at y 1480 in that room).</summary>
+    private static void SpecimenJars(ArtCanvas c, Rng rng)
+    {
+        float shelfY = 1484;
+        float[] xs = { 80, 190, 890, 1000 };
+        for (int i = 0; i < xs.Length; i++)
+        {
+            float jx = xs[i], jw = 92, jh = 132 - (i % 2) * 18;
+            var jar = Round(jx - jw / 2, shelfY - jh, jw, jh, 22);
+            c.Fill(jar, P.A(Colour.Hex("#9EE6B8"), 0.28f));
+            c.Save();
+            c.ClipTo(jar);
+            c.Fill(new VectorPath().Rect(jx - jw, shelfY - jh * 0.72f, jw * 2, jh), Paint.Vertical(shelfY - jh * 0.72f, shelfY, P.A(Colour.Hex("#7BD69A"), 0.55f), P.A(Colour.Hex("#2F7A55"), 0.7f)));
+            float my = shelfY - jh * 0.4f;
+            switch (i)
+            {
+                case 0: // an eye
+                    c.FillStroke(Circle(jx, my, 20), P.Cream, P.Ink, 3);
+                    c.Fill(Circle(jx + 4, my + 2, 10), P.Green);
+                    c.Fill(Circle(jx + 5, my + 3, 5), P.Ink);
+                    break;
+                case 1: // a curled tail
+                    c.Stroke(new VectorPath().MoveTo(jx - 22, my + 26).QuadTo(jx - 24, my - 20, jx + 6, my - 16).QuadTo(jx + 24, my - 8, jx + 10, my + 6).QuadTo(jx - 2, my + 12, jx - 2, my), 8, Colour.Hex("#E38AA8"));
+                    break;
+                case 2: // two little eyes
+                    foreach (int d in new[] { -1, 1 })
+                    {
+                        c.FillStroke(Circle(jx + d * 16, my, 13), P.Cream, P.Ink, 3);
+                        c.Fill(Circle(jx + d * 16 + 2, my + 2, 6), P.PurpleDark);
+                    }
+                    break;
+                default: // a bat wing
+                    c.Fill(new VectorPath().MoveTo(jx - 26, my - 10).QuadTo(jx, my - 30, jx + 26, my - 12).LineTo(jx + 18, my + 8).LineTo(jx + 6, my).LineTo(jx - 4, my + 12).LineTo(jx - 14, my + 2).Close(), Colour.Hex("#5B4A86"));
+                    break;
+            }
+            c.Restore();
+            Streak(c, new VectorPath().MoveTo(jx - jw * 0.3f, shelfY - jh * 0.75f).LineTo(jx - jw * 0.32f, shelfY - jh * 0.25f), 6, 0.4f);
+            c.Stroke(jar, 5, P.Ink);
+            var lid = Round(jx - jw * 0.42f, shelfY - jh - 10, jw * 0.84f, 20, 6);
+            Lit(c, lid, P.Copper, shelfY - jh - 10, shelfY - jh + 10, 5);
+            _ = rng.Next();
+        }
+    }
+
+    /// <summary>The study: a chalkboard with the lesson (two drops make the brew) and a star chart pinned beside the window.</summary>
+    private static void Study(ArtCanvas c, Rng rng)
+    {
+        float bx = 300, by = 860, bw = 480, bh = 300;
+        var frame = Round(bx - 22, by - 22, bw + 44, bh + 44, 18);
+        c.Shadow(frame, V(0, 12), 16, P.A(Colour.Black, 0.5f));
+        Lit(c, frame, P.Wood, by - 22, by + bh + 22, 6);
+        var board = Round(bx, by, bw, bh, 8);
+        c.FillStroke(board, Paint.Vertical(by, by + bh, Colour.Hex("#2F5A4A"), Colour.Hex("#1F3D33")), P.A(P.Ink, 0.8f), 4);
+        var chalk = P.A(Colour.White, 0.72f);
+        // drop + drop = flask, in chalk
+        VectorPath ChalkDrop(float x, float y, float r) =>
+            new VectorPath().MoveTo(x, y - r * 1.9f).QuadTo(x + r, y - r * 0.6f, x + r, y).QuadTo(x + r, y + r, x, y + r).QuadTo(x - r, y + r, x - r, y).QuadTo(x - r, y - r * 0.6f, x, y - r * 1.9f).Close();
+        float cy = by + 150;
+        c.Fill(ChalkDrop(bx + 70, cy + 10, 30), P.A(Colour.Hex("#FF7FA8"), 0.55f));
+        c.Stroke(ChalkDrop(bx + 70, cy + 10, 30), 5, chalk);
+        c.Stroke(new VectorPath().MoveTo(bx + 125, cy).LineTo(bx + 165, cy).MoveTo(bx + 145, cy - 20).LineTo(bx + 145, cy + 20), 6, chalk);
+        c.Fill(ChalkDrop(bx + 220, cy + 10, 30), P.A(Colour.Hex("#7FD8FF"), 0.55f));
+        c.Stroke(ChalkDrop(bx + 220, cy + 10, 30), 5, chalk);
+        c.Stroke(new VectorPath().MoveTo(bx + 275, cy - 8).LineTo(bx + 315, cy - 8).MoveTo(bx + 275, cy + 10).LineTo(bx + 315, cy + 10), 6, chalk);
+        var flask = new VectorPath().MoveTo(bx + 380, cy - 60).LineTo(bx + 380, cy - 20).LineTo(bx + 345, cy + 45).LineTo(bx + 435, cy + 45).LineTo(bx + 400, cy - 20).LineTo(bx + 400, cy - 60).Close();
+        c.Save();
+        c.ClipTo(flask);
+        c.Fill(new VectorPath().Rect(bx + 330, cy + 5, 120, 50), P.A(Colour.Hex("#C9A2FF"), 0.6f));
+        c.Restore();
+        c.Stroke(flask, 5, chalk);
+        // a wavy underline and a few chalk stars
+        c.Stroke(new VectorPath().MoveTo(bx + 40, by + 250).QuadTo(bx + 140, by + 232, bx + 240, by + 250).QuadTo(bx + 340, by + 268, bx + 440, by + 248), 4, P.A(Colour.White, 0.45f));
+        for (int i = 0; i < 4; i++) c.Fill(Sparkle(bx + 40 + i * 130 + rng.Range(-10, 10), by + 42 + rng.Range(-8, 8), 10), P.A(Colour.White, 0.6f));
+        // chalk ledge with a stick of chalk
+        var ledge = Round(bx - 10, by + bh + 10, bw + 20, 16, 6);
+        Lit(c, ledge, P.WoodDark, by + bh + 10, by + bh + 26, 4);
+        c.FillStroke(Round(bx + 330, by + bh + 2, 46, 12, 5), P.Cream, P.Ink, 3);
     }
 
     private static void Splash(ArtCanvas c)

@@ -14,15 +14,15 @@ public static class GalleryScene
     public static int PerPage => Columns * Rows;
     public static int PageCount => (ArtLibrary.Names.Count + PerPage - 1) / PerPage;
 
-    /// <summary>Builds the gallery into the engine's current scene.</summary>
-    public static void Build(Engine e, ArtLibrary art)
+    /// <summary>Builds the gallery into the engine's current scene, opening at page <paramref name="startPage"/> (0-based, wraps).</summary>
+    public static void Build(Engine e, ArtLibrary art, int startPage = 0)
     {
         var cam = e.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>(c => { c.OrthographicSize = 9.24f; c.BackgroundColor = Colour.Hex("#2A2240"); });
         var canvas = e.Ui.CreateCanvas("Gallery Canvas", 10);
         var root = e.CreateObject("Gallery");
-        root.AddComponent<GalleryPager>(p => { p.art = art; p.canvas = canvas.Transform; });
+        root.AddComponent<GalleryPager>(p => { p.art = art; p.canvas = canvas.Transform; p.startPage = startPage; });
     }
 
     /// <summary>World centre of a cell on the page.</summary>
@@ -39,11 +39,12 @@ public sealed class GalleryPager : Component
 {
     internal ArtLibrary art = new();
     internal Transform? canvas;
+    internal int startPage;
     private readonly List<GameObject> _shown = new();
 
     public int Page { get; private set; }
 
-    protected internal override void Start() => Show(0);
+    protected internal override void Start() => Show(startPage);
 
     protected internal override void Update()
     {
@@ -62,16 +63,25 @@ public sealed class GalleryPager : Component
         foreach (var go in _shown) Engine.Destroy(go);
         _shown.Clear();
         var names = ArtLibrary.Names;
-        float cw = 10.4f / GalleryScene.Columns - 0.2f, ch = 16.4f / GalleryScene.Rows - 0.75f;
+        float cellW = 10.4f / GalleryScene.Columns, cellH = 16.4f / GalleryScene.Rows;
+        float cw = cellW - 0.2f, ch = cellH - 0.75f;
+        var groups = new List<string>();
         for (int k = 0; k < GalleryScene.PerPage; k++)
         {
             int idx = Page * GalleryScene.PerPage + k;
             if (idx >= names.Count) break;
             var name = names[idx];
+            var spec = ArtLibrary.Spec(name);
+            if (spec != null && !groups.Contains(spec.Group)) groups.Add(spec.Group);
             var sprite = art.Get(name);
             var centre = GalleryScene.CellCentre(k);
+            // a lighter tile behind each picture shows its bounds (white masks and soft particles included)
+            var tile = CreateObject("Tile " + name);
+            tile.Transform.Position = new Vector3(centre.X, centre.Y + 0.25f, 0);
+            tile.AddComponent<SpriteRenderer>(r => { r.Size = new Vector2(cw, ch); r.Color = new Colour(1f, 1f, 1f, 0.06f); r.SortingOrder = -1; });
+            _shown.Add(tile);
             var size = sprite.WorldSize;
-            float fit = MathF.Min(1f, MathF.Min(cw / size.X, ch / size.Y));
+            float fit = MathF.Min(1f, MathF.Min((cw - 0.1f) / size.X, (ch - 0.1f) / size.Y));
             var go = CreateObject("Picture " + name);
             var piv = sprite.Pivot;
             var drawn = size * fit;
@@ -81,22 +91,31 @@ public sealed class GalleryPager : Component
             _shown.Add(go);
             if (canvas != null)
             {
-                var label = Engine.CreateUiObject("Label " + name, canvas);
-                var rt = (RectTransform)label.Transform;
-                rt.SizeDelta = new Vector2(340, 44);
-                rt.AnchoredPosition = new Vector2(centre.X * ArtLibrary.ReferencePixelsPerUnit, (centre.Y - ch / 2f - 0.05f) * ArtLibrary.ReferencePixelsPerUnit);
-                label.AddComponent<Text>(t => { t.Value = name; t.FontSize = 30; t.Color = Palette.Cream; t.OutlineColor = Palette.Ink; });
-                _shown.Add(label);
+                float labelY = (centre.Y - ch / 2f + 0.25f) * ArtLibrary.ReferencePixelsPerUnit;
+                float labelW = cellW * ArtLibrary.ReferencePixelsPerUnit - 16f;
+                // the font is sized so the longest names still fit the cell
+                float fontSize = MathF.Min(30f, labelW / (0.62f * MathF.Max(1, name.Length)));
+                _shown.Add(Label("Label " + name, name, new Vector2(centre.X * ArtLibrary.ReferencePixelsPerUnit, labelY - 24f), labelW, fontSize, Palette.Cream));
+                if (spec != null)
+                    _shown.Add(Label("Size " + name, $"{spec.Width} × {spec.Height}{(spec.Space == ArtSpace.World ? "  world" : "  UI")}",
+                        new Vector2(centre.X * ArtLibrary.ReferencePixelsPerUnit, labelY - 58f), labelW, 22f, Palette.A(Palette.Cream, 0.6f)));
             }
         }
         if (canvas != null)
         {
-            var title = Engine.CreateUiObject("Gallery Title", canvas);
-            var rt = (RectTransform)title.Transform;
-            rt.SizeDelta = new Vector2(1000, 70);
-            rt.AnchoredPosition = new Vector2(0, 900);
-            title.AddComponent<Text>(t => { t.Value = $"Gallery  {Page + 1} / {GalleryScene.PageCount}   (arrows or click to turn)"; t.FontSize = 44; t.Color = Palette.Gold; t.OutlineColor = Palette.Ink; });
-            _shown.Add(title);
+            string title = $"Gallery  {Page + 1} / {GalleryScene.PageCount}  ·  {string.Join(", ", groups)}";
+            _shown.Add(Label("Gallery Title", title, new Vector2(0, 910), 1040, 40, Palette.Gold));
+            _shown.Add(Label("Gallery Help", "arrows, A / D or a click turn the page", new Vector2(0, -920), 1040, 26, Palette.A(Palette.Cream, 0.6f)));
         }
+    }
+
+    private GameObject Label(string objectName, string text, Vector2 at, float width, float fontSize, Colour colour)
+    {
+        var label = Engine.CreateUiObject(objectName, canvas);
+        var rt = (RectTransform)label.Transform;
+        rt.SizeDelta = new Vector2(width, fontSize * 1.5f);
+        rt.AnchoredPosition = at;
+        label.AddComponent<Text>(t => { t.Value = text; t.FontSize = fontSize; t.Color = colour; t.OutlineColor = Palette.Ink; });
+        return label;
     }
 }

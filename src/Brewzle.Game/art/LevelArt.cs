@@ -28,8 +28,10 @@ internal static class LevelArt
         World(ArtNames.BottleTallLiquid, 240, 300, new Vector2(0.5f, 0f), c => Bottle(c, round: false, mask: true));
         World(ArtNames.PipeLeft, 300, 340, new Vector2(250f / 300f, 0f), c => Pipe(c, mirror: false));
         World(ArtNames.PipeRight, 300, 340, new Vector2(50f / 300f, 0f), c => Pipe(c, mirror: true));
-        Ui(ArtNames.PourButtonLeft, 260, 260, c => PourButton(c, -1));
-        Ui(ArtNames.PourButtonRight, 260, 260, c => PourButton(c, 1));
+        Ui(ArtNames.PourButtonLeft, 260, 260, c => PourButton(c, -1, fill: false));
+        Ui(ArtNames.PourButtonRight, 260, 260, c => PourButton(c, 1, fill: false));
+        Ui(ArtNames.PourButtonLeftFill, 260, 260, c => PourButton(c, -1, fill: true));
+        Ui(ArtNames.PourButtonRightFill, 260, 260, c => PourButton(c, 1, fill: true));
         Ui(ArtNames.TestButton, 420, 170, TestButton);
         Ui(ArtNames.ReferenceFrame, 300, 300, c => Reference(c, fill: false));
         Ui(ArtNames.ReferenceFill, 300, 300, c => Reference(c, fill: true));
@@ -166,24 +168,83 @@ internal static class LevelArt
         Lit(c, cup, P.Gold, 4, 40, 6);
     }
 
-    private static void PourButton(ArtCanvas c, int side)
+    /// <summary>The small bottle of a pour button, upright, its body's centre at the origin (the mouth up, at y −66).</summary>
+    private static VectorPath PourBottle(int side)
     {
-        // light face so the scene may tint it with the potion colour
-        RoundButton(c, 130, 124, 112, Colour.Hex("#FFFFFF"), Colour.Hex("#B9B3C9"), 7);
-        // droplet with a pour arrow
-        var drop = new VectorPath().MoveTo(130, 52).CubicTo(150, 84, 176, 110, 176, 138).CubicTo(176, 166, 156, 186, 130, 186).CubicTo(104, 186, 84, 166, 84, 138).CubicTo(84, 110, 110, 84, 130, 52).Close();
-        c.Shadow(drop, V(0, 5), 4, P.A(P.Ink, 0.3f));
-        c.FillStroke(drop, Paint.Vertical(52, 186, Colour.Hex("#8E7FB0"), Colour.Hex("#4D3C73")), P.Ink, 6);
-        Gloss(c, 112, 140, 10, 20, 0.7f, 0.2f);
-        float ax = 130 - side * 0f;
-        var arrow = new VectorPath().MoveTo(ax - 16, 116).LineTo(ax + 16, 116).LineTo(ax + 16, 136).LineTo(ax + 28, 136).LineTo(ax, 164).LineTo(ax - 28, 136).LineTo(ax - 16, 136).Close();
-        c.Fill(arrow, P.A(Colour.White, 0.9f));
-        // a little tab pointing to the pipe's side
-        var tab = side < 0
-            ? new VectorPath().MoveTo(30, 70).LineTo(8, 40).LineTo(56, 40).Close()
-            : new VectorPath().MoveTo(230, 70).LineTo(252, 40).LineTo(204, 40).Close();
-        _ = tab;
+        if (side < 0)
+        {
+            // round flask, like the left bottle
+            return new VectorPath().MoveTo(-13, -62).LineTo(-13, -34).CubicTo(-50, -26, -56, 8, -44, 26).CubicTo(-30, 50, 30, 50, 44, 26)
+                .CubicTo(56, 8, 50, -26, 13, -34).LineTo(13, -62).Close();
+        }
+        // conical flask, like the right bottle
+        return new VectorPath().MoveTo(-12, -62).LineTo(-12, -30).LineTo(-48, 30).QuadTo(-52, 42, -40, 42).LineTo(40, 42).QuadTo(52, 42, 48, 30)
+            .LineTo(12, -30).LineTo(12, -62).Close();
     }
+
+    /// <summary>
+    /// A pour button: the button face with its own bottle tipped toward the pot and drops falling from its mouth
+    /// (the left button's flask leans right, the right one's left). With <paramref name="fill"/>, only the liquid in
+    /// that bottle as a white mask, cut back from the glass outline so the outline stays on top when the mask is laid
+    /// over the button and tinted.
+    /// </summary>
+    private static void PourButton(ArtCanvas c, int side, bool fill)
+    {
+        const float cx = 130, cy = 124;
+        var bottle = PourBottle(side);
+        // tipped well over, mouth a little below level, toward the middle of the screen
+        float tip = side < 0 ? 1.95f : -1.95f;
+        var place = Matrix3x2.CreateRotation(tip) * Matrix3x2.CreateTranslation(cx + side * 12, cy - 6);
+        var mouth = Vector2.Transform(V(0, -66), place);
+        var baseM = c.Transform;
+        if (fill)
+        {
+            c.Save();
+            c.Transform = place * baseM;
+            c.ClipTo(bottle);
+            c.Transform = baseM;
+            // the liquid settles toward the mouth: level across the screen, a third of the bottle deep
+            float level = cy - 16;
+            c.Fill(new VectorPath().Rect(0, level, 260, 260 - level), Paint.Vertical(level, level + 70, Colour.White, Colour.Hex("#D8D8D8")));
+            c.Fill(new VectorPath().Rect(0, level, 260, 7), Colour.White);
+            c.Restore();
+            // keep clear of the outline and of the glass highlight, which the button draws
+            c.Save();
+            c.Blend = BlendMode.Erase;
+            c.Transform = place * baseM;
+            c.Stroke(bottle, 9, Colour.White);
+            c.Restore();
+            // the drops falling from the mouth carry the colour too
+            foreach (var (d, r) in new[] { (26f, 11f), (56f, 8f) })
+                c.Fill(Drop(mouth.X, mouth.Y + d, r), Paint.Vertical(mouth.Y + d - r * 2, mouth.Y + d + r, Colour.White, Colour.Hex("#DCDCDC")));
+            return;
+        }
+        RoundButton(c, cx, cy, 112, Colour.Hex("#FFFFFF"), Colour.Hex("#B9B3C9"), 7);
+        // a soft well the bottle sits in
+        c.Fill(Circle(cx, cy - 6, 86), Paint.Radial(V(cx, cy - 20), 96, P.A(Colour.Hex("#E9E4F2"), 1f), P.A(Colour.Hex("#D3CBE3"), 1f)));
+        c.Save();
+        c.Transform = place * baseM;
+        c.Shadow(bottle, V(0, 4), 5, P.A(P.Ink, 0.3f));
+        c.Fill(bottle, P.A(P.Glass, 0.55f));
+        c.Save();
+        c.ClipTo(bottle);
+        c.Fill(new VectorPath().Rect(16, -70, 40, 130), P.A(P.Ink, 0.08f));
+        c.Restore();
+        c.Stroke(new VectorPath().MoveTo(-26, -6).QuadTo(-30, 14, -22, 28), 6, P.A(Colour.White, 0.9f));
+        c.Stroke(bottle, 7, P.Ink);
+        var rim = Round(-19, -74, 38, 14, 6);
+        Lit(c, rim, P.Gold, -74, -60, 5);
+        c.Restore();
+        foreach (var (d, r) in new[] { (26f, 11f), (56f, 8f) })
+        {
+            var drop = Drop(mouth.X, mouth.Y + d, r);
+            c.FillStroke(drop, Paint.Vertical(mouth.Y + d - r * 2, mouth.Y + d + r, P.A(P.Glass, 0.8f), P.A(P.Glass, 0.5f)), P.Ink, 4.5f);
+        }
+    }
+
+    private static VectorPath Drop(float x, float y, float r) =>
+        new VectorPath().MoveTo(x, y - r * 2f).QuadTo(x + r, y - r * 0.6f, x + r, y).QuadTo(x + r, y + r, x, y + r)
+            .QuadTo(x - r, y + r, x - r, y).QuadTo(x - r, y - r * 0.6f, x, y - r * 2f).Close();
 
     private static void TestButton(ArtCanvas c)
     {

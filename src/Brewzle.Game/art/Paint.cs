@@ -101,6 +101,8 @@ public sealed class Paint
         }
 
         public bool IsSolid => _p.kind == Kind.Solid;
+        /// <summary>A linear gradient whose value does not change along a device row.</summary>
+        public bool IsRowConstant => _p.kind == Kind.Linear && MathF.Abs(_ax) < 1e-9f;
         public Vector4 SolidColour => _p.solid;
 
         public Vector4 At(float x, float y)

@@ -62,10 +62,21 @@ internal static class Pots
 
         if (layer == Layer.Back)
         {
-            c.Fill(innerPath, Paint.Vertical(rimY, bottomY, Colour.Hex("#2A1A45"), Colour.Hex("#160C28")));
+            // The inside seen through the open front: the far wall in the pot's own (shaded) colour, rounded by
+            // darker sides, lit at the back lip and glowing faintly at the bottom, so an empty pot reads as a vessel.
+            var wallTop = P.Mix(P.A(mid, 1f), P.Ink, 0.4f);
+            var wallBottom = P.Mix(P.A(dark, 1f), P.Ink, 0.66f);
+            float mouthHalf = MathF.Abs(inner[0].X - cx);
+            c.Fill(innerPath, Paint.Vertical(rimY, bottomY, wallTop, wallBottom));
             c.Save();
             c.ClipTo(innerPath);
-            c.Fill(Ellipse(cx, rimY + 6, (MathF.Abs(inner[0].X - cx)) * 1.02f, 0.22f * ppu), P.A(Colour.Black, 0.35f));
+            c.Fill(new VectorPath().Rect(cx - outerHalf, rimY, outerHalf * 2, bottomY - rimY + 2),
+                Paint.Linear(V(cx - outerHalf, 0), V(cx + outerHalf, 0), (0f, P.A(P.Ink, 0.55f)), (0.3f, P.A(P.Ink, 0f)), (0.62f, P.A(P.Ink, 0.05f)), (1f, P.A(P.Ink, 0.6f))));
+            c.Fill(Ellipse(cx, bottomY - 0.5f * ppu, mouthHalf * 0.8f, 0.75f * ppu), Paint.Radial(V(cx, bottomY - 0.5f * ppu), mouthHalf * 0.8f, 0.75f * ppu, P.A(P.Lighter(P.A(mid, 1f), 0.2f), 0.28f), P.A(P.A(mid, 1f), 0f)));
+            // the back lip: the lower arc of the mouth's ellipse, catching the light
+            var lip = Ellipse(cx, rimY, mouthHalf * 1.0f, 0.24f * ppu);
+            c.Stroke(lip, 0.12f * ppu, P.A(P.Lighter(P.A(mid, 1f), 0.25f), 0.75f));
+            c.Stroke(Ellipse(cx, rimY + 0.07f * ppu, mouthHalf * 0.97f, 0.24f * ppu), 0.05f * ppu, P.A(P.Ink, 0.45f));
             c.Restore();
             return;
         }

@@ -6,15 +6,19 @@ using P = Brewzle.Game.Art.Palette;
 namespace Brewzle.Game.Art;
 
 /// <summary>
-/// Promotional pictures of the maker's other games (our own inventions), drawn at any size, for the kit's
-/// embedded server and the promotion slots.
+/// Promotional pictures of the maker's games (our own inventions), drawn at any size, for the kit's embedded server
+/// and the promotion slots. A square-ish picture is the game's scene with its title; a wide one (a banner) puts the
+/// scene on the left and the title with a play button on the right; a tall one puts them one above the other.
 /// </summary>
 public static class PromoPictures
 {
     public const string SpellSprouts = "Spell Sprouts";
     public const string GoblinGears = "Goblin Gears";
     public const string BroomDash = "Broom Dash";
+    /// <summary>This game's own promotional picture.</summary>
+    public const string Brewzle = "Brewzle";
 
+    /// <summary>The three sibling games.</summary>
     public static readonly IReadOnlyList<string> Games = new[] { SpellSprouts, GoblinGears, BroomDash };
 
     /// <summary>
@@ -26,26 +30,95 @@ public static class PromoPictures
         width = Math.Clamp(width, 16, 2048);
         height = Math.Clamp(height, 16, 2048);
         var c = new ArtCanvas(width, height);
-        // design space 512 × 512, scaled to cover the picture and centred
-        float s = MathF.Max(width, height) / 512f;
-        c.Translate((width - 512 * s) / 2f, (height - 512 * s) / 2f);
-        c.Scale(s);
-        Draw(c, gameName);
+        float aspect = width / (float)height;
+        if (aspect > 1.35f) Wide(c, gameName, width, height);
+        else if (aspect < 1f / 1.35f) Tall(c, gameName, width, height);
+        else
+        {
+            // design space 512 × 512, scaled to cover the picture and centred
+            float s = MathF.Max(width, height) / 512f;
+            c.Translate((width - 512 * s) / 2f, (height - 512 * s) / 2f);
+            c.Scale(s);
+            Draw(c, gameName);
+        }
         return c.ToStraightRgba();
     }
 
-    internal static void Draw(ArtCanvas c, string game)
+    /// <summary>The square picture in design space 512 × 512, with or without its title.</summary>
+    internal static void Draw(ArtCanvas c, string game, bool title = true)
     {
         switch (game)
         {
             case SpellSprouts: Sprouts(c); break;
             case GoblinGears: Gears(c); break;
             case BroomDash: Broom(c); break;
+            case Brewzle: Brew(c); break;
             default:
                 c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, P.Purple, P.PurpleDark));
-                Title(c, game.Length > 18 ? game[..18] : game, P.Cream);
+                title = true;
                 break;
         }
+        if (title) Title(c, Known(game) ? game : Short(game), TitleColour(game));
+    }
+
+    private static bool Known(string game) => game is SpellSprouts or GoblinGears or BroomDash or Brewzle;
+
+    private static string Short(string game) => game.Length > 18 ? game[..18] : game;
+
+    private static Colour TitleColour(string game) => game switch { GoblinGears => P.Copper, SpellSprouts or BroomDash or Brewzle => P.Gold, _ => P.Cream };
+
+    /// <summary>The colours behind the title panel of a wide or tall picture: the game's own sky.</summary>
+    private static (Colour Top, Colour Bottom) PanelColours(string game) => game switch
+    {
+        SpellSprouts => (Colour.Hex("#3F8A3C"), Colour.Hex("#1F4D2A")),
+        GoblinGears => (Colour.Hex("#3C2F5E"), Colour.Hex("#1E1836")),
+        BroomDash => (Colour.Hex("#8C4FB8"), Colour.Hex("#3A2A6E")),
+        Brewzle => (Colour.Hex("#4A3573"), Colour.Hex("#1E1438")),
+        _ => (P.Purple, P.PurpleDark),
+    };
+
+    private static void Wide(ArtCanvas c, string game, int width, int height)
+    {
+        var (top, bottom) = PanelColours(game);
+        c.FillAll(Paint.Vertical(0, height, top, bottom));
+        float s = height / 512f;
+        c.Save();
+        c.ClipTo(new VectorPath().Rect(0, 0, height, height));
+        c.Scale(s);
+        Draw(c, game, title: !Known(game));
+        c.Restore();
+        c.Stroke(new VectorPath().MoveTo(height, 0).LineTo(height, height), MathF.Max(2f, height * 0.016f), P.Ink);
+        float panelW = width - height, cx = height + panelW / 2f;
+        string text = Known(game) ? game : Short(game);
+        float size = MathF.Min(height * 0.2f, panelW * 0.86f / MathF.Max(1f, StrokeFont.Measure(text, 1f)));
+        StrokeFont.Draw(c, text, cx, height * 0.46f, size, P.Ink, P.Ink, size * 0.16f, 0.5f, 1.4f);
+        StrokeFont.Draw(c, text, cx, height * 0.46f, size, Paint.Vertical(height * 0.46f - size * 0.7f, height * 0.46f, P.Lighter(TitleColour(game), 0.4f), TitleColour(game)), null, 0, 0.5f, 1.4f);
+        PlayPill(c, cx, height * 0.7f, MathF.Min(panelW * 0.5f, height * 0.62f), height * 0.17f);
+        for (int i = 0; i < 5; i++) c.Fill(Sparkle(height + panelW * (0.12f + i * 0.19f), height * (0.14f + (i % 2) * 0.08f), height * 0.025f), P.A(Colour.White, 0.8f));
+    }
+
+    private static void Tall(ArtCanvas c, string game, int width, int height)
+    {
+        var (top, bottom) = PanelColours(game);
+        c.FillAll(Paint.Vertical(0, height, top, bottom));
+        float s = width / 512f;
+        c.Save();
+        c.ClipTo(new VectorPath().Rect(0, 0, width, width));
+        c.Scale(s);
+        Draw(c, game);
+        c.Restore();
+        c.Stroke(new VectorPath().MoveTo(0, width).LineTo(width, width), MathF.Max(2f, width * 0.016f), P.Ink);
+        float rest = height - width;
+        PlayPill(c, width / 2f, width + rest / 2f, width * 0.56f, MathF.Min(rest * 0.5f, width * 0.16f));
+    }
+
+    private static void PlayPill(ArtCanvas c, float cx, float cy, float w, float h)
+    {
+        var pill = Round(cx - w / 2, cy - h / 2, w, h, h / 2);
+        c.Shadow(pill, V(0, h * 0.08f), h * 0.1f, P.A(Colour.Black, 0.4f));
+        c.FillStroke(pill, Paint.Vertical(cy - h / 2, cy + h / 2, P.Lighter(P.Green, 0.25f), P.GreenDark), P.Ink, MathF.Max(2f, h * 0.07f));
+        float size = MathF.Min(h * 0.62f, w * 0.8f / MathF.Max(1f, StrokeFont.Measure("PLAY NOW", 1f)));
+        StrokeFont.Draw(c, "PLAY NOW", cx, cy + size * 0.36f, size, P.Cream, P.Ink, size * 0.1f, 0.5f, 1.2f);
     }
 
     private static void Title(ArtCanvas c, string text, Colour face)
@@ -53,6 +126,28 @@ public static class PromoPictures
         float size = MathF.Min(84f, 470f / MathF.Max(1f, StrokeFont.Measure(text, 1f)));
         StrokeFont.Draw(c, text, 256, 470, size, P.Ink, P.Ink, 12, 0.5f, 1.4f);
         StrokeFont.Draw(c, text, 256, 470, size, Paint.Vertical(470 - size * 0.7f, 470, P.Lighter(face, 0.4f), face), null, 0, 0.5f, 1.4f);
+    }
+
+    /// <summary>This game: two potions dropping into a bubbling cauldron under the moon.</summary>
+    private static void Brew(ArtCanvas c)
+    {
+        c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#3B2960"), Colour.Hex("#1E1438")));
+        GlowSpot(c, 110, 100, 140, P.MoonGlow, 0.45f);
+        c.Fill(Circle(110, 100, 46), Paint.Radial(V(94, 84), 64, P.FlameHot, P.Moon, Colour.Hex("#E4D3A4")));
+        c.Fill(Circle(124, 112, 8), P.A(Colour.Hex("#D8C694"), 0.7f));
+        for (int i = 0; i < 9; i++) c.Fill(Sparkle(40 + i * 52, 36 + (i % 3) * 44, 6 + (i % 2) * 5), P.A(P.Moon, 0.85f));
+        c.Fill(new VectorPath().Rect(0, 390, 512, 122), Paint.Vertical(390, 512, P.Wood, P.WoodDark));
+        c.Stroke(new VectorPath().MoveTo(0, 392).LineTo(512, 392), 6, P.Ink);
+        Backdrops.Cauldron(c, 256, 400, 250);
+        void Drop(float x, float y, float r, Colour col)
+        {
+            var d = new VectorPath().MoveTo(x, y - r * 1.9f).QuadTo(x + r, y - r * 0.6f, x + r, y).QuadTo(x + r, y + r, x, y + r)
+                .QuadTo(x - r, y + r, x - r, y).QuadTo(x - r, y - r * 0.6f, x, y - r * 1.9f).Close();
+            c.FillStroke(d, Paint.Vertical(y - r * 1.9f, y + r, P.Lighter(col, 0.35f), P.Darker(col, 0.15f)), P.Ink, 5);
+            Gloss(c, x - r * 0.4f, y - r * 0.1f, r * 0.22f, r * 0.32f, 0.7f);
+        }
+        Drop(200, 136, 24, P.Pink);
+        Drop(320, 104, 20, P.Blue);
     }
 
     private static void Sprouts(ArtCanvas c)
@@ -92,7 +187,6 @@ public static class PromoPictures
         Creatures.Eye(c, 270, 340, 10, 0, 0.1f);
         c.Stroke(new VectorPath().MoveTo(244, 364).QuadTo(256, 374, 268, 364), 4, P.Ink);
         for (int i = 0; i < 6; i++) c.Fill(Sparkle(120 + i * 60, 120 + (i % 3) * 40, 10), P.A(Colour.White, 0.9f));
-        Title(c, SpellSprouts, P.Gold);
     }
 
     private static void Gears(ArtCanvas c)
@@ -131,7 +225,6 @@ public static class PromoPictures
         c.FillStroke(Round(100, 296, 100, 24, 10), P.Copper, P.Ink, 5);
         c.FillStroke(Circle(128, 308, 14), P.A(P.Glass, 0.8f), P.Ink, 4);
         c.FillStroke(Circle(172, 308, 14), P.A(P.Glass, 0.8f), P.Ink, 4);
-        Title(c, GoblinGears, P.Copper);
     }
 
     private static void Broom(ArtCanvas c)
@@ -159,7 +252,6 @@ public static class PromoPictures
         Creatures.Eye(c, 10, -86, 7, 0.3f, 0f);
         c.Restore();
         for (int i = 0; i < 8; i++) c.Fill(Sparkle(60 + i * 55, 60 + (i % 3) * 30, 9), P.A(Colour.White, 0.9f));
-        Title(c, BroomDash, P.Gold);
     }
 }
 
@@ -168,11 +260,12 @@ internal static class AdArt
 {
     public static void Register(List<ArtSpec> a)
     {
-        void Ui(string n, int w, int h, Action<ArtCanvas> d, Vector4 border = default) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Promotion", Border = border });
-        Ui(ArtNames.AdBanner, 1080, 170, Banner, new Vector4(40, 40, 40, 40));
+        // fixed-size frames with their content drawn in: no 9-slice borders
+        void Ui(string n, int w, int h, Action<ArtCanvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Promotion" });
+        Ui(ArtNames.AdBanner, 1080, 170, Banner);
         Ui(ArtNames.AdCard, 1080, 1920, Card);
-        Ui(ArtNames.PromoSlot, 300, 360, Slot, new Vector4(50, 50, 50, 50));
-        Ui(ArtNames.PromoSlotWide, 960, 260, SlotWide, new Vector4(60, 60, 60, 60));
+        Ui(ArtNames.PromoSlot, 300, 360, Slot);
+        Ui(ArtNames.PromoSlotWide, 960, 260, SlotWide);
         Ui(ArtNames.PromoSpellSprouts, 512, 512, c => PromoPictures.Draw(c, PromoPictures.SpellSprouts));
         Ui(ArtNames.PromoGoblinGears, 512, 512, c => PromoPictures.Draw(c, PromoPictures.GoblinGears));
         Ui(ArtNames.PromoBroomDash, 512, 512, c => PromoPictures.Draw(c, PromoPictures.BroomDash));

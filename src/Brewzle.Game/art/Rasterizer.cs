@@ -10,6 +10,8 @@ namespace Brewzle.Game.Art;
 internal sealed class Rasterizer
 {
     private float[] _acc = Array.Empty<float>();
+    // per row, the first and last accumulation cells any edge touched: coverage is zero outside them
+    private int[] _rowMin = Array.Empty<int>(), _rowMax = Array.Empty<int>();
     public int X0 { get; private set; }
     public int Y0 { get; private set; }
     public int Width { get; private set; }
@@ -23,6 +25,17 @@ internal sealed class Rasterizer
         int n = _stride * Height;
         if (_acc.Length < n) _acc = new float[Math.Max(n, _acc.Length * 3 / 2)];
         else Array.Clear(_acc, 0, n);
+        if (_rowMin.Length < Height) { _rowMin = new int[Math.Max(Height, _rowMin.Length * 3 / 2)]; _rowMax = new int[_rowMin.Length]; }
+        _rowMin.AsSpan(0, Height).Fill(int.MaxValue);
+        _rowMax.AsSpan(0, Height).Fill(-1);
+    }
+
+    /// <summary>The columns [From, To) of row <paramref name="y"/> that can have coverage.</summary>
+    public (int From, int To) Span(int y)
+    {
+        int a = _rowMin[y], b = _rowMax[y];
+        if (b < 0) return (0, 0);
+        return (Math.Max(0, a), Math.Min(Width, b + 1));
     }
 
     /// <summary>Adds an edge in device coordinates.</summary>
@@ -81,6 +94,10 @@ internal sealed class Rasterizer
             float xbCeil = MathF.Ceiling(xb);
             int xbi = (int)xbCeil;
             if (xai > maxX - 1) xai = maxX - 1;
+            if (xai < _rowMin[y]) _rowMin[y] = xai;
+            int touched = xbi <= xai + 1 ? xai + 1 : xbi;
+            if (touched > maxX) touched = maxX;
+            if (touched > _rowMax[y]) _rowMax[y] = touched;
             if (xbi <= xai + 1)
             {
                 float xmf = 0.5f * (x + xnext) - xaFloor;
@@ -125,10 +142,18 @@ internal sealed class Rasterizer
     /// <summary>Turns the accumulated areas of one row into coverage 0..1 (written into <paramref name="cov"/>).</summary>
     public void Row(int y, Span<float> cov)
     {
+        var (from, to) = Span(y);
+        cov[..Width].Clear();
+        Row(y, cov, from, to);
+    }
+
+    /// <summary>Coverage of the columns [from, to) of one row (the running sum is zero before the row's first touched cell).</summary>
+    public void Row(int y, Span<float> cov, int from, int to)
+    {
         int row = y * _stride;
         float s = 0;
         var acc = _acc;
-        for (int x = 0; x < Width; x++)
+        for (int x = from; x < to; x++)
         {
             s += acc[row + x];
             float c = MathF.Abs(s);

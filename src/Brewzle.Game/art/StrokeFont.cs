@@ -64,6 +64,24 @@ public static class StrokeFont
         c.Stroke(path, stroke, fill);
     }
 
+    private static readonly int[] s_ladder = { 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152, 176, 200, 228, 256 };
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<FontAtlas>> s_atlases = new();
+
+    /// <summary>The size an atlas for <paramref name="pixelSize"/>-pixel text is made at: exact up to 20 px, then the next of a ladder ~10 % apart.</summary>
+    public static int AtlasSize(int pixelSize)
+    {
+        if (pixelSize <= 20) return Math.Max(6, pixelSize);
+        foreach (int s in s_ladder) if (s >= pixelSize) return s;
+        return s_ladder[^1];
+    }
+
+    /// <summary>
+    /// The atlas to draw <paramref name="pixelSize"/>-pixel text from, made once per ladder size (the renderer asks for
+    /// a face on every text it draws, so a new atlas each time would be made and uploaded every frame).
+    /// </summary>
+    public static FontAtlas AtlasFor(int pixelSize) =>
+        s_atlases.GetOrAdd(AtlasSize(pixelSize), px => new Lazy<FontAtlas>(() => CreateAtlas(px), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
     /// <summary>Rasterises every glyph at <paramref name="pixelSize"/> pixels per em into a white atlas.</summary>
     public static FontAtlas CreateAtlas(float pixelSize, float weight = 1f)
     {

@@ -8,24 +8,27 @@ namespace Brewzle.Game.Art;
 /// <summary>Coins, stars, the prize wheel, panels, buttons, dialogs, hints, loading and guide pictures.</summary>
 internal static class UiArt
 {
+    /// <summary>Bars are pills: only their straight middle stretches, and only across.</summary>
+    private static readonly Vector4 BarBorder = new(44, 0, 44, 0);
+
     public static void Register(List<ArtSpec> a)
     {
         void Ui(string n, int w, int h, Action<ArtCanvas> d, string g, Vector4 border = default, Vector2? pivot = null) =>
             a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = g, Border = border, Pivot = pivot ?? new Vector2(0.5f, 0.5f) });
 
         Ui(ArtNames.Coin, 128, 128, c => Coin(c, 64, 64, 56), "Coins");
-        Ui(ArtNames.CoinCounter, 360, 110, CoinCounter, "Coins", new Vector4(110, 30, 50, 30));
+        Ui(ArtNames.CoinCounter, 360, 110, CoinCounter, "Coins", new Vector4(56, 0, 56, 0));
         Ui(ArtNames.StarEmpty, 140, 140, c => Star(c, false), "Coins");
         Ui(ArtNames.StarFilled, 140, 140, c => Star(c, true), "Coins");
-        Ui(ArtNames.ProgressBarFrame, 640, 70, c => Bar(c, 640, 70, frame: true), "Coins", new Vector4(36, 30, 36, 30));
-        Ui(ArtNames.ProgressBarFill, 640, 70, c => Bar(c, 640, 70, frame: false), "Coins", new Vector4(36, 30, 36, 30));
+        Ui(ArtNames.ProgressBarFrame, 640, 70, c => Bar(c, 640, 70, frame: true), "Coins", BarBorder);
+        Ui(ArtNames.ProgressBarFill, 640, 70, c => Bar(c, 640, 70, frame: false), "Coins");
 
         Ui(ArtNames.WheelSectors, 800, 800, WheelSectors, "Wheel");
         Ui(ArtNames.WheelFrame, 900, 900, WheelFrame, "Wheel");
         Ui(ArtNames.WheelHub, 200, 200, WheelHub, "Wheel");
         Ui(ArtNames.WheelPointer, 140, 190, WheelPointer, "Wheel", pivot: new Vector2(0.5f, 0.75f));
         Ui(ArtNames.WheelSpinButton, 420, 150, c => { Button(c, 10, 10, 400, 130, P.Orange, P.OrangeDark); StrokeFont.Draw(c, "SPIN", 210, 96, 76, P.Cream, P.Ink, 6, 0.5f, 1.2f); }, "Wheel");
-        Ui(ArtNames.TimerBadge, 300, 110, TimerBadge, "Wheel", new Vector4(60, 40, 60, 40));
+        Ui(ArtNames.TimerBadge, 300, 110, TimerBadge, "Wheel", new Vector4(96, 0, 56, 0));
         Ui(ArtNames.TimerAlert, 90, 90, c =>
         {
             c.Shadow(Circle(45, 47, 38), V(0, 4), 4, P.A(Colour.Black, 0.4f));
@@ -36,7 +39,8 @@ internal static class UiArt
         var panelBorder = new Vector4(80, 80, 80, 80);
         Ui(ArtNames.Panel, 240, 240, c => Panel(c, 12, 8, 216, 220, 56), "Panels", panelBorder);
         Ui(ArtNames.PanelDark, 240, 240, c => Panel(c, 12, 8, 216, 220, 56, P.PurpleDark, Colour.Hex("#3A2A5E")), "Panels", panelBorder);
-        var buttonBorder = new Vector4(70, 40, 70, 40);
+        // the corners and the lip stay whole; the gloss sits in the top border
+        var buttonBorder = new Vector4(70, 76, 70, 64);
         Ui(ArtNames.ButtonGreen, 400, 150, c => Button(c, 10, 10, 380, 130, P.Green, P.GreenDark), "Panels", buttonBorder);
         Ui(ArtNames.ButtonOrange, 400, 150, c => Button(c, 10, 10, 380, 130, P.Orange, P.OrangeDark), "Panels", buttonBorder);
         Ui(ArtNames.ButtonBlue, 400, 150, c => Button(c, 10, 10, 380, 130, P.Blue, P.BlueDark), "Panels", buttonBorder);
@@ -44,8 +48,8 @@ internal static class UiArt
         Ui(ArtNames.ButtonPurple, 400, 150, c => Button(c, 10, 10, 380, 130, P.PurpleLight, P.PurpleDark), "Panels", buttonBorder);
         Ui(ArtNames.ButtonRound, 170, 170, c => RoundButton(c, 85, 82, 74, P.PurpleLight, P.PurpleDark), "Panels");
         Ui(ArtNames.ButtonRoundGreen, 170, 170, c => RoundButton(c, 85, 82, 74, P.Green, P.GreenDark), "Panels");
-        Ui(ArtNames.Ribbon, 760, 170, c => Ribbon(c, 380, 86, 560, 110, P.Purple, P.PurpleDark), "Panels", new Vector4(180, 50, 180, 50));
-        Ui(ArtNames.PriceTag, 300, 110, PriceTag, "Panels", new Vector4(60, 40, 60, 40));
+        Ui(ArtNames.Ribbon, 440, 130, c => FlatRibbon(c, 220, 62, 300, 84, P.Purple, P.PurpleDark), "Panels", new Vector4(112, 0, 112, 0));
+        Ui(ArtNames.PriceTag, 300, 110, PriceTag, "Panels", new Vector4(128, 0, 40, 0));
         Ui(ArtNames.PageDot, 48, 48, c => c.FillStroke(Circle(24, 24, 17), P.A(P.Cream, 0.5f), P.Ink, 5), "Panels");
         Ui(ArtNames.PageDotCurrent, 48, 48, c => { c.FillStroke(Circle(24, 24, 19), Paint.Vertical(5, 43, P.FlameHot, P.Gold, P.GoldDark), P.Ink, 5); Gloss(c, 19, 17, 6, 4, 0.8f); }, "Panels");
         Ui(ArtNames.ShopPage, 760, 900, ShopPage, "Panels");
@@ -65,10 +69,11 @@ internal static class UiArt
         Ui(ArtNames.HintMiss, 820, 300, c => Hint(c, Emblem.Miss, P.Red), "Dialogs");
         Ui(ArtNames.HintPourMore, 820, 300, c => Hint(c, Emblem.Pour, P.Blue), "Dialogs");
         Ui(ArtNames.HintOverflow, 820, 300, c => Hint(c, Emblem.Overflow, P.Orange), "Dialogs");
+        Ui(ArtNames.HintMatch, 820, 300, c => Hint(c, Emblem.Stars, P.Green), "Dialogs");
         Ui(ArtNames.LoadingOverlay, 1080, 1920, Loading, "Loading");
-        Ui(ArtNames.LoadingBarFrame, 700, 70, c => Bar(c, 700, 70, frame: true), "Loading", new Vector4(36, 30, 36, 30));
-        Ui(ArtNames.LoadingBarFill, 700, 70, c => Bar(c, 700, 70, frame: false, colour: P.Green), "Loading", new Vector4(36, 30, 36, 30));
-        Ui(ArtNames.GuidePanel, 900, 300, GuidePanel, "Guide", new Vector4(120, 90, 120, 90));
+        Ui(ArtNames.LoadingBarFrame, 700, 70, c => Bar(c, 700, 70, frame: true), "Loading", BarBorder);
+        Ui(ArtNames.LoadingBarFill, 700, 70, c => Bar(c, 700, 70, frame: false, colour: P.Green), "Loading");
+        Ui(ArtNames.GuidePanel, 900, 300, GuidePanel, "Guide", new Vector4(172, 100, 120, 96));
         Ui(ArtNames.GuideHand, 200, 220, c => Hand(c, pointing: true), "Guide", pivot: new Vector2(0.2f, 0.95f));
         Ui(ArtNames.GuideHandDrag, 200, 220, c => Hand(c, pointing: false), "Guide", pivot: new Vector2(0.2f, 0.95f));
     }
@@ -85,16 +90,18 @@ internal static class UiArt
         Gloss(c, cx - r * 0.38f, cy - r * 0.42f, r * 0.2f, r * 0.12f, 0.85f, -0.6f);
     }
 
+    /// <summary>The counter's bar; the coin picture is laid over its left end by the scene, so it can pulse on its own.</summary>
     private static void CoinCounter(ArtCanvas c)
     {
-        var bar = Round(40, 20, 310, 70, 35);
+        var bar = Round(14, 20, 332, 70, 35);
         c.Shadow(bar, V(0, 6), 8, P.A(Colour.Black, 0.45f));
         c.FillStroke(bar, Paint.Vertical(20, 90, Colour.Hex("#3A2A5E"), Colour.Hex("#22163E")), P.Ink, 6);
-        c.Stroke(Round(46, 26, 298, 58, 29), 3, P.A(Colour.White, 0.15f));
-        Coin(c, 55, 55, 48);
-        // plus button at the right end
-        c.FillStroke(Circle(318, 55, 26), Paint.Vertical(29, 81, P.Lighter(P.Green, 0.2f), P.GreenDark), P.Ink, 5);
-        c.Stroke(new VectorPath().MoveTo(306, 55).LineTo(330, 55).MoveTo(318, 43).LineTo(318, 67), 7, P.Cream);
+        c.Stroke(Round(20, 26, 320, 58, 29), 3, P.A(Colour.White, 0.15f));
+        // a gold lip along the top edge ties it to the coin
+        c.Save();
+        c.ClipTo(bar);
+        c.Stroke(new VectorPath().MoveTo(0, 22).LineTo(360, 22), 5, P.A(P.Gold, 0.55f));
+        c.Restore();
     }
 
     private static void Star(ArtCanvas c, bool filled)
@@ -222,6 +229,31 @@ internal static class UiArt
         c.Stroke(new VectorPath().MoveTo(x - 24, y - 30).LineTo(x + 24, y - 30).MoveTo(x - 24, y + 30).LineTo(x + 24, y + 30), 8, P.Wood);
     }
 
+    /// <summary>A ribbon with a straight body, so it can be stretched across (its tails stay whole).</summary>
+    private static void FlatRibbon(ArtCanvas c, float cx, float cy, float w, float h, Colour face, Colour dark)
+    {
+        float tail = h * 0.55f;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            float ex = cx + s * (w / 2 + tail * 0.9f);
+            float ix = cx + s * (w / 2 - tail * 0.3f);
+            var t = new VectorPath().MoveTo(ix, cy - h * 0.2f).LineTo(ex, cy - h * 0.2f).LineTo(ex - s * tail * 0.55f, cy + h * 0.22f)
+                .LineTo(ex, cy + h * 0.64f).LineTo(ix, cy + h * 0.64f).Close();
+            c.FillStroke(t, Paint.Vertical(cy - h * 0.25f, cy + h * 0.7f, P.Darker(face, 0.1f), P.Darker(dark, 0.2f)), P.Ink, 6);
+            // the fold where the tail tucks under the body
+            var fold = new VectorPath().MoveTo(cx + s * (w / 2), cy + h * 0.5f).LineTo(cx + s * (w / 2 - tail * 0.3f), cy + h * 0.64f).LineTo(cx + s * (w / 2), cy + h * 0.64f).Close();
+            c.Fill(fold, P.Darker(dark, 0.45f));
+        }
+        var body = Round(cx - w / 2, cy - h / 2, w, h, 10);
+        c.Shadow(body, V(0, 7), 9, P.A(Colour.Black, 0.35f));
+        c.FillStroke(body, Paint.Vertical(cy - h / 2, cy + h / 2, P.Lighter(face, 0.2f), face, dark), P.Ink, 7);
+        c.Save();
+        c.ClipTo(body);
+        c.Fill(new VectorPath().Rect(cx - w / 2, cy - h / 2, w, h * 0.4f), P.A(Colour.White, 0.16f));
+        c.Stroke(new VectorPath().MoveTo(cx - w / 2, cy + h / 2 - 9).LineTo(cx + w / 2, cy + h / 2 - 9), 3, P.A(P.Ink, 0.25f));
+        c.Restore();
+    }
+
     private static void PriceTag(ArtCanvas c)
     {
         var tag = new VectorPath().MoveTo(40, 16).LineTo(270, 16).QuadTo(290, 16, 290, 36).LineTo(290, 74).QuadTo(290, 94, 270, 94).LineTo(40, 94).LineTo(10, 55).Close();
@@ -324,11 +356,12 @@ internal static class UiArt
             }
             case Emblem.Overflow:
             {
-                Flask(c, x, y, 60 * s, P.Orange, level: 1.1f);
+                // a brimming flask spilling green brew down both sides
+                Flask(c, x, y, 60 * s, P.Green, level: 1.1f);
                 foreach (int sd in new[] { -1, 1 })
                 {
                     var drip = new VectorPath().MoveTo(x + sd * 30 * s, y - 54 * s).QuadTo(x + sd * 60 * s, y - 40 * s, x + sd * 64 * s, y + 10 * s);
-                    c.Stroke(drip, 22 * s, P.Ink); c.Stroke(drip, 12 * s, P.Orange);
+                    c.Stroke(drip, 22 * s, P.Ink); c.Stroke(drip, 12 * s, P.Green);
                 }
                 break;
             }
@@ -395,7 +428,12 @@ internal static class UiArt
         c.Stroke(bubble, 7, P.Ink);
         c.Stroke(Round(34, 34, 752, 202, 58), 4, P.A(accent, 0.6f));
         c.FillStroke(Circle(150, 135, 92), Paint.Radial(V(120, 100), 130, P.Lighter(accent, 0.4f), accent, P.Darker(accent, 0.3f)), P.Ink, 6);
-        DrawEmblem(c, e, 150, 140, 0.62f);
+        c.Stroke(Circle(150, 135, 80), 3, P.A(Colour.White, 0.35f));
+        DrawEmblem(c, e, 150, 140, e == Emblem.Stars ? 0.62f : 0.8f);
+        // a few sparkles in the accent colour at the far end
+        c.Fill(Sparkle(752, 62, 16), P.A(accent, 0.75f));
+        c.Fill(Sparkle(730, 84, 8), P.A(accent, 0.6f));
+        c.Fill(Sparkle(758, 206, 10), P.A(accent, 0.55f));
     }
 
     private static void Loading(ArtCanvas c)
@@ -431,8 +469,8 @@ internal static class UiArt
         c.FillStroke(hat, Paint.Vertical(0, 90, P.PurpleLight, P.PurpleDark), P.Ink, 6);
         c.Stroke(new VectorPath().MoveTo(64, 80).QuadTo(100, 70, 136, 80), 9, P.Ink);
         c.Stroke(new VectorPath().MoveTo(64, 80).QuadTo(100, 70, 136, 80), 4, P.Gold);
-        c.Fill(Sparkle(820, 60, 20), P.FlameHot);
-        c.Fill(Sparkle(846, 100, 10), P.FlameHot);
+        c.Fill(Sparkle(818, 58, 18), P.FlameHot);
+        c.Fill(Sparkle(850, 82, 9), P.FlameHot);
     }
 
     private static void Hand(ArtCanvas c, bool pointing)

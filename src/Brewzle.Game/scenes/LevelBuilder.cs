@@ -64,10 +64,10 @@ public static class LevelBuilder
         yield return d.LevelName;
         yield return d.LevelBackName;
         foreach (var n in new[] { ArtNames.BottleRound, ArtNames.BottleRoundLiquid, ArtNames.BottleTall, ArtNames.BottleTallLiquid, ArtNames.PipeLeft, ArtNames.PipeRight,
-            ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
+            ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.PourButtonLeftFill, ArtNames.PourButtonRightFill, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
             ArtNames.LiquidParticle, ArtNames.CreatureTable, ArtNames.CreatureSlot, ArtNames.TeleportRing, ArtNames.ParticleTeleport, ArtNames.ParticleSmoke,
-            ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.HintMiss, ArtNames.HintPourMore,
-            ArtNames.HintOverflow, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
+            ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.ParticleGlow, ArtNames.HintMiss, ArtNames.HintPourMore,
+            ArtNames.HintOverflow, ArtNames.HintMatch, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
             yield return n;
         foreach (var n in ArtNames.Creatures) yield return n;
         foreach (var n in ArtNames.Zombies) yield return n;
@@ -88,7 +88,7 @@ public static class LevelBuilder
         managers.AddComponent<DragManager>();
 
         // ---- backdrops -------------------------------------------------------------------------------------
-        Sprite(e, root.Transform, "PourBackdrop", P(ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
+        Sprite(e, root.Transform, "PourBackdrop", P(tutorial ? ArtNames.BackdropTutorial : ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
 
         // ---- pouring stage (screen1) ----------------------------------------------------------------------
         var screen1 = e.CreateObject("Screen1", root.Transform);
@@ -405,9 +405,12 @@ public static class LevelBuilder
         var rowAnimator = pourRow.AddComponent<Animator>();
         rowAnimator.AddTrigger("PotionButtonEnableTrigger", AnimationClips.FadeIn());
         rowAnimator.AddTrigger("PotionButtonDisableTrigger", AnimationClips.FadeOut());
-        Button Pour(string name, string picture, Vector2 anchor, float x, Rillo_Spawner s, Key[] keys)
+        Button Pour(string name, string picture, string fillPicture, ObjectType potion, Vector2 anchor, float x, Rillo_Spawner s, Key[] keys)
         {
             var b = UiKit.Button(e, pourRow.Transform, name, picture, anchor, new Vector2(x, 520), new Vector2(200, 200));
+            // the liquid in the button's bottle takes the potion's colour
+            var fill = UiKit.Image(e, b.Transform, "PotionFill", fillPicture, UiKit.Centre, Vector2.Zero, new Vector2(200, 200));
+            fill.GameObject.AddComponent<InitObject>(i => { i.objectType = potion; i.actionOn = ActionOn.ImageColor; });
             b.OnPress.AddListener(() => s.SetPointState(true));
             b.OnRelease.AddListener(() => s.SetPointState(false));
             var bound = b.BindKeys(keys);
@@ -415,8 +418,8 @@ public static class LevelBuilder
             if (tutorial) { ((Image)b.TargetGraphic!).RaycastTarget = false; bound.Enabled = false; }
             return b;
         }
-        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
-        var right = Pour("RightPourButton", ArtNames.PourButtonRight, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D });
+        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, ArtNames.PourButtonLeftFill, ObjectType.FirstPotion, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
+        var right = Pour("RightPourButton", ArtNames.PourButtonRight, ArtNames.PourButtonRightFill, ObjectType.SecondPotion, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D });
 
         var test = UiKit.Button(e, panel, "TestButton", ArtNames.TestButton, UiKit.Bottom, new Vector2(0, 118), new Vector2(420, 170), gameplay.TestPotion);
         UiKit.Text(e, test.Transform, "Label", "TEST", 64, UiKit.Centre, new Vector2(52, 4), new Vector2(240, 120));
@@ -453,7 +456,7 @@ public static class LevelBuilder
         var miss = Hint("MissDialog", ArtNames.HintMiss, "Not quite! The colour doesn't match yet.");
         var pourMore = Hint("PourMoreDialog", ArtNames.HintPourMore, "Pour more potion up to the line first.");
         var overflow = Hint("OverflowDialog", ArtNames.HintOverflow, "Oh no! The pot overflowed.");
-        var match = Hint("MatchDialog", ArtNames.HintPourMore, "Perfect match!");
+        var match = Hint("MatchDialog", ArtNames.HintMatch, "Perfect match!");
         panel.GameObject.AddComponent<DialogManager>(d => { d.miss = miss; d.pourPotion = pourMore; d.outOfFlow = overflow; d.matchPotion = match; });
         return (left, right, test, reference, hints);
     }

@@ -63,7 +63,7 @@ public static class LevelScene
         if (!tutorial) UiKit.IconButton(e, top, "SkipButton", ArtNames.IconSkip, UiKit.TopLeft, new Vector2(236, -90), 120, skip.EnableLevelSkipPopUp);
 
         // Coin flights draw above the popups.
-        shell.FlyCanvas.AddComponent<Collector>(c => c.collectClip = GameAssets.Clip(Sound.ClipNames.CoinCollect));
+        shell.FlyCanvas.AddComponent<Collector>(c => c.collectClip = GameAssets.Clip(e, Sound.ClipNames.CoinCollect));
 
         GameObject? mainScreen = null, menuPanel = null;
         if (!tutorial)

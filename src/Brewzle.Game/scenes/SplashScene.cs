@@ -9,7 +9,10 @@ public static class SplashScene
 {
     public static readonly string[] Pictures = { ArtNames.BackdropSplash, ArtNames.TitleLogo };
 
-    public static readonly string[] ConsentPictures = { ArtNames.DialogConsent, ArtNames.ButtonGreen, ArtNames.ButtonPurple, ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill };
+    public static readonly string[] ConsentPictures = { ArtNames.DialogConsent, ArtNames.ButtonGreen, ArtNames.ButtonPurple, ArtNames.IconCheck };
+
+    /// <summary>Pictures the splash needs only after its first frame (the loading overlay): made on worker threads meanwhile.</summary>
+    public static readonly string[] LaterPictures = { ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill };
 
     public static void Build(Engine e)
     {
@@ -17,10 +20,14 @@ public static class SplashScene
         var art = GameAssets.Art(e);
         LevelBuilder.Sprite(e, e.CreateObject("SplashWorld").Transform, "SplashBackdrop", art.Get(ArtNames.BackdropSplash), Vector3.Zero, -100);
         var logo = UiKit.Image(e, shell.Canvas.Transform, "TitleLogo", ArtNames.TitleLogo, UiKit.Top, new Vector2(0, -420), new Vector2(900, 420));
+        // pops in once; a breathing scale here would start from the pop-in's zero and keep the logo invisible
         logo.GameObject.AddComponent<Animator>(a => a.EntryClip = AnimationClips.PopIn(0.6f));
-        logo.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 1.3f; });
         UiKit.Text(e, shell.Canvas.Transform, "Tagline", "Brew the cure. Save the village.", 46, UiKit.Top, new Vector2(0, -700), new Vector2(900, 70), UiKit.Cream);
         UiKit.Text(e, shell.Canvas.Transform, "Maker", "Tessaroo", 36, UiKit.Bottom, new Vector2(0, 60), new Vector2(600, 50), new Colour(1, 0.96f, 0.86f, 0.6f));
+
+        // the rest, the next scene's pictures included, is made on worker threads once the first frame is on screen
+        var later = LaterPictures.Concat(LevelScene.Pictures(e, tutorial: true)).Concat(LevelScene.Pictures(e, tutorial: false)).ToList();
+        e.CreateObject("ArtWarmUp").AddComponent<ArtWarmUp>(w => { w.art = art; w.names = later; });
 
         var splashGo = e.CreateObject("Splash");
         var splash = splashGo.AddComponent<Splash>(s => s.Enabled = false);
@@ -73,7 +80,8 @@ public static class SceneCatalog
 
     private static void Warm(Engine e, IEnumerable<string> names, IProgress<float> progress)
     {
+        var sounds = Task.Run(GameAssets.Sounds.WarmUp);
         GameAssets.Art(e).WarmUpAsync(names.ToList(), progress).Wait();
-        GameAssets.Sounds.WarmUp();
+        sounds.Wait();
     }
 }

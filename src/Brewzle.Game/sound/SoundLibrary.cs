@@ -49,11 +49,14 @@ public sealed class SoundLibrary
     public static IReadOnlyList<string> Names => ClipNames.All;
 
     /// <summary>The named clip; an unknown name is logged and gives a short silent clip.</summary>
-    public AudioClip Get(string name)
+    public AudioClip Get(string name) => Get(name, _log);
+
+    /// <summary>The named clip, an unknown name logged to <paramref name="log"/>.</summary>
+    public AudioClip Get(string name, Log? log)
     {
         if (!Synth.Recipes.ContainsKey(name))
         {
-            _log?.Error($"Unknown sound: {name}");
+            log?.Error($"Unknown sound: {name}");
             return new AudioClip(name, SampleRate, new float[SampleRate / 100]);
         }
         return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;

@@ -50,6 +50,8 @@ public sealed class RaylibWindowHost : IDisposable
     private readonly List<double> _frameTimes = new(1 << 16);
 
     private readonly RaylibAudioBackend? _audioBackend;
+    /// <summary>BREWZLE_REPORT_FIRST_FRAME=1: the start-up benchmark's child reports when its first frame is on screen.</summary>
+    private readonly bool _reportFirstFrame = Environment.GetEnvironmentVariable("BREWZLE_REPORT_FIRST_FRAME") == "1";
 
     public Engine Engine { get; }
     public IAudioDevice Audio => _audio;
@@ -129,6 +131,12 @@ public sealed class RaylibWindowHost : IDisposable
             Rlgl.LoadIdentity();
             Engine.Loop.RunFrame(dt);
             RL.EndDrawing();
+            if (frame == 0 && _reportFirstFrame)
+            {
+                using var self = Process.GetCurrentProcess();
+                Console.Out.WriteLine($"first frame presented at {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms since process start");
+                Console.Out.Flush();
+            }
             // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
             if (_win.Benchmark && !_shotThisFrame)
             {
@@ -273,6 +281,9 @@ public sealed class RaylibWindowHost : IDisposable
         _renderer.Dispose();
         _audioBackend?.Dispose();
         _audio.Close();
+        // raylib remembers the blend mode across windows and skips setting one it believes current; the next window's
+        // fresh context starts in plain alpha, so leave that mode behind.
+        RL.EndBlendMode();
         RL.CloseWindow();
         Engine.Log.Dispose();
         _prefs?.Dispose();

@@ -18,6 +18,8 @@ public static class BenchCommand
                 return PhysicsBench.Main(cl.Particles ?? 100, o);
             case "liquid":
                 return LiquidBench.Run(cl, o, err);
+            case "startup":
+                return StartupBench.Run(7, dataFolder, o, err);
             case "prefs":
                 CoreBenchmarks.Prefs(o, Path.Combine(dataFolder, "bench-prefs"));
                 return 0;

@@ -53,7 +53,8 @@ public class ArtLibraryTests
         Assert.Equal((int)MathF.Ceiling(spec.Height * 0.5f), sprite.Texture.Height);
         Assert.InRange(spec.Width, 16, 1080);
         Assert.InRange(spec.Height, 16, 1920);
-        float ppu = spec.Space == ArtSpace.World ? ArtLibrary.ReferencePixelsPerUnit * 0.5f : 0.5f;
+        // world: 103.85 reference pixels a unit; UI: the renderer's 100 reference pixels a unit
+        float ppu = spec.Space == ArtSpace.World ? ArtLibrary.ReferencePixelsPerUnit * 0.5f : 50f;
         Assert.Equal(ppu, sprite.PixelsPerUnit, 3);
         int area = sprite.Texture.Width * sprite.Texture.Height;
         int solid = sprite.Texture.CountOpaquePixels(64);
@@ -62,6 +63,66 @@ public class ArtLibraryTests
         var px = sprite.Texture.Pixels;
         for (int i = 0; i < px.Length; i += 4)
             Assert.True(px[i] <= px[i + 3] && px[i + 1] <= px[i + 3] && px[i + 2] <= px[i + 3], $"{name}: pixel {i / 4} is not premultiplied");
+    }
+
+    public static IEnumerable<object[]> SlicedNames => ArtLibrary.Names.Where(n => ArtLibrary.Spec(n)!.Border != Vector4.Zero).Select(n => new object[] { n });
+
+    /// <summary>
+    /// A 9-slice picture stretches only its middle bands, so nothing in them may have an edge along the stretch: from
+    /// one column of the middle to the next (and one row of the middle to the next) colours change at most as a gentle
+    /// gradient does. A corner, curve, text or ornament reaching into a band would be smeared when stretched.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SlicedNames))]
+    public void SlicedPictureHasItsBorderInItsSpriteAndPlainMiddleBands(string name)
+    {
+        var spec = ArtLibrary.Spec(name)!;
+        var sprite = new ArtLibrary(1f).Get(name);
+        var b = spec.Border;
+        Assert.Equal(new SpriteBorder(b.X, b.Y, b.Z, b.W), sprite.Border);
+        Assert.Equal(new SpriteBorder(b.X * 2, b.Y * 2, b.Z * 2, b.W * 2), new ArtLibrary(2f).Get(name).Border);
+        Assert.True(b.X + b.Z < spec.Width && b.Y + b.W <= spec.Height, $"{name}: the border leaves no middle");
+        var t = sprite.Texture;
+        var p = t.Pixels;
+        int x0 = (int)MathF.Ceiling(b.X), x1 = t.Width - (int)MathF.Ceiling(b.Z) - 1;
+        int y0 = (int)MathF.Ceiling(b.W), y1 = t.Height - (int)MathF.Ceiling(b.Y) - 1; // texture rows run from the top
+        int Diff(int x, int y, int x2, int y2)
+        {
+            int i = (y * t.Width + x) * 4, j = (y2 * t.Width + x2) * 4, d = 0;
+            for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(p[i + k] - p[j + k]));
+            return d;
+        }
+        const int step = 4;
+        if (b.X > 0 || b.Z > 0)
+            for (int y = 0; y < t.Height; y++)
+                for (int x = x0 + 1; x <= x1; x++)
+                    Assert.True(Diff(x, y, x - 1, y) <= step, $"{name}: row {y} has an edge at column {x}, inside the stretched middle {x0}..{x1}");
+        if (b.Y > 0 || b.W > 0)
+            for (int x = 0; x < t.Width; x++)
+                for (int y = y0 + 1; y <= y1; y++)
+                    Assert.True(Diff(x, y, x, y - 1) <= step, $"{name}: column {x} has an edge at row {y}, inside the stretched middle {y0}..{y1}");
+    }
+
+    [Theory]
+    [InlineData(ArtNames.BackdropSplash, 0.5f)]
+    [InlineData(ArtNames.BackdropOutcome, 0.5f)]
+    [InlineData(ArtNames.DialogConsent, 1f)]
+    public void PictureDrawnInBandsMatchesOneDrawnWhole(string name, float density)
+    {
+        var spec = ArtLibrary.Spec(name)!;
+        var whole = ArtLibrary.Render(spec, density, 1).Pixels;
+        var banded = ArtLibrary.Render(spec, density, 7).Pixels;
+        Assert.Equal(whole.Length, banded.Length);
+        int off = 0, worst = 0;
+        for (int i = 0; i < whole.Length; i++)
+        {
+            int d = Math.Abs(whole[i] - banded[i]);
+            if (d > 2) off++;
+            worst = Math.Max(worst, d);
+        }
+        // blurred shadows are resampled from a grid that starts at each band's own edge: a level or two here and there
+        Assert.True(off <= whole.Length / 2000, $"{off} of {whole.Length} channels differ by more than 2 (worst {worst})");
+        Assert.True(worst <= 12, $"a channel differs by {worst}");
     }
 
     [Fact]
@@ -117,6 +178,14 @@ public class ArtLibraryTests
         var unknown = PromoPictures.Render("Some Other Game", 40, 40);
         Assert.Equal(40 * 40 * 4, unknown.Length);
         Assert.Equal(16 * 16 * 4, PromoPictures.Render(PromoPictures.BroomDash, 0, -5).Length);
+    }
+
+    [Fact]
+    public void TheKitServesTheArtsSiblingGames()
+    {
+        Assert.Equal(PromoPictures.Games, Brewzle.Game.Promo.KitContent.Games.Where(g => g.Name != "Brewzle").Select(g => g.Name));
+        // the kit's pictures are the art library's, not a stand-in
+        Assert.Equal(PromoPictures.Render(PromoPictures.BroomDash, 120, 60), Brewzle.Game.Promo.KitPictures.Draw(PromoPictures.BroomDash, 120, 60));
     }
 
     [Fact]

@@ -29,6 +29,20 @@ public class StrokeFontTests
         Assert.True(atlas.LineHeight > atlas.Ascent && atlas.Ascent > 0);
     }
 
+    [Theory]
+    [InlineData(8, 8)]
+    [InlineData(20, 20)]
+    [InlineData(21, 22)]
+    [InlineData(49, 54)]
+    [InlineData(400, 256)]
+    public void AtlasesAreMadeOncePerLadderSize(int asked, int made)
+    {
+        Assert.Equal(made, StrokeFont.AtlasSize(asked));
+        var a = StrokeFont.AtlasFor(asked);
+        Assert.Equal(made, a.PixelSize);
+        Assert.Same(a, StrokeFont.AtlasFor(made));
+    }
+
     [Fact]
     public void DigitsShareOneAdvance()
     {

@@ -44,10 +44,10 @@ public sealed class EmbeddedKitServerTests : IDisposable
     [Fact]
     public void Each_game_gets_its_own_picture_and_the_same_name_the_same_picture()
     {
-        var a = KitPictures.Draw("Pebble Drift", 64, 64);
+        var a = KitPictures.Draw("Spell Sprouts", 64, 64);
         Assert.Equal(64 * 64 * 4, a.Length);
-        Assert.Equal(a, KitPictures.Draw("Pebble Drift", 64, 64));
-        Assert.NotEqual(a, KitPictures.Draw("Moss Garden", 64, 64));
+        Assert.Equal(a, KitPictures.Draw("Spell Sprouts", 64, 64));
+        Assert.NotEqual(a, KitPictures.Draw("Broom Dash", 64, 64));
         Assert.True(a.Where((_, i) => i % 4 == 3).All(alpha => alpha == 255));
     }
 

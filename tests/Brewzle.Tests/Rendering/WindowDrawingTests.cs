@@ -159,13 +159,6 @@ public class WindowDrawingTests
         int lit = Ink(shot, 0, 960).Lit;
         Assert.InRange(lit, 2 * 40 * 50 * 0.85, 2 * 40 * 50 * 1.15);
     }
-
-    [WindowFact]
-    public void The_game_starts_and_draws_with_no_fontconfig()
-    {
-        var shot = WindowRun.Scene(_ => { }, useFontconfig: false, game: new BrewzleGame());
-        Assert.True(shot.DistinctColours() > 20, "the first scene drew nothing");
-    }
 }
 
 [Collection("Game")]

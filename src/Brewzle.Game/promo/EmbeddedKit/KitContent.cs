@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Brewzle.Platform;
+using Brewzle.Game.Art;
 using NimoKit;
 
 namespace Brewzle.Game.Promo;
@@ -31,12 +32,12 @@ public static class KitContent
     {
         new("Brewzle", "com.tessaroo.brewzle", "1700000001", MainGroup,
             [new("brewzle_icon.png", 512, 512), new("brewzle_banner.png", 1024, 500)]),
-        new("Pebble Drift", "com.tessaroo.pebbledrift", "1700000002", SiblingGroup,
-            [new("pebble_drift_icon.png", 512, 512), new("pebble_drift_badge.png", 384, 384), new("pebble_drift_banner.png", 1024, 500)]),
-        new("Lantern Loop", "com.tessaroo.lanternloop", "1700000003", SiblingGroup,
-            [new("lantern_loop_icon.png", 512, 512), new("lantern_loop_banner.png", 1024, 500)]),
-        new("Moss Garden", "com.tessaroo.mossgarden", "1700000004", SiblingGroup,
-            [new("moss_garden_icon.png", 512, 512)]),
+        new(PromoPictures.SpellSprouts, "com.tessaroo.spellsprouts", "1700000002", SiblingGroup,
+            [new("spell_sprouts_icon.png", 512, 512), new("spell_sprouts_badge.png", 384, 384), new("spell_sprouts_banner.png", 1024, 500)]),
+        new(PromoPictures.GoblinGears, "com.tessaroo.goblingears", "1700000003", SiblingGroup,
+            [new("goblin_gears_icon.png", 512, 512), new("goblin_gears_banner.png", 1024, 500)]),
+        new(PromoPictures.BroomDash, "com.tessaroo.broomdash", "1700000004", SiblingGroup,
+            [new("broom_dash_icon.png", 512, 512)]),
     };
 
     /// <summary>Every file of the kit by path, for a server reachable at <paramref name="serverBase"/>.</summary>
