@@ -422,7 +422,6 @@ public static class LevelBuilder
         var right = Pour("RightPourButton", ArtNames.PourButtonRight, ArtNames.PourButtonRightFill, ObjectType.SecondPotion, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D });
 
         var test = UiKit.Button(e, panel, "TestButton", ArtNames.TestButton, UiKit.Bottom, new Vector2(0, 118), new Vector2(420, 170), gameplay.TestPotion);
-        UiKit.Text(e, test.Transform, "Label", "TEST", 64, UiKit.Centre, new Vector2(52, 4), new Vector2(240, 120));
         test.BindKeys(Key.Enter, Key.T);
         if (tutorial) test.GameObject.SetActive(false);
 

@@ -77,6 +77,7 @@ public sealed class RaylibWindowHost : IDisposable
         RL.SetWindowMinSize(90, 160);
         RL.SetExitKey(KeyboardKey.Null);
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
+        Directory.CreateDirectory(data);
         var log = new Log(Path.Combine(data, "brewzle.log"), host.Verbose);
         _audio = new RaylibAudioDevice(win.Mute);
         if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
