@@ -31,10 +31,11 @@ public static class Guide
         var art = GameAssets.Art(e);
         var host = UiKit.Stretch(e, shell.Canvas.Transform, "GameplayGuide");
         // Between the target's picture and the spouts; in the drag step it moves up between the table and the sign.
-        var panel = UiKit.Image(e, host.Transform, "GuidePanel", ArtNames.GuidePanel, UiKit.Centre, new Vector2(0, 262), new Vector2(900, 200));
-        var frame = UiKit.Node(e, panel.Transform, "TextFrame", UiKit.Centre, Vector2.Zero, new Vector2(820, 180));
+        // Below the spouts while pouring; after its move up in the drag step it sits between the table and the pot.
+        var panel = UiKit.Image(e, host.Transform, "GuidePanel", ArtNames.GuidePanel, UiKit.Centre, new Vector2(0, 62), new Vector2(900, 160));
+        var frame = UiKit.Node(e, panel.Transform, "TextFrame", UiKit.Centre, Vector2.Zero, new Vector2(820, 150));
         // Clear of the hat in the top-left corner and the sparkles in the top-right one.
-        var text = UiKit.Text(e, frame.Transform, "Statement", GameplayTexts[0], 46, UiKit.Centre, new Vector2(0, -4), new Vector2(680, 160), UiKit.Cream);
+        var text = UiKit.Text(e, frame.Transform, "Statement", GameplayTexts[0], 42, UiKit.Centre, new Vector2(0, -4), new Vector2(700, 140), UiKit.Cream);
         text.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 2f; });
         GameObject Hand(string name, Button target, bool mirror)
         {

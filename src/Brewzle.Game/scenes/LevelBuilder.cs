@@ -161,8 +161,10 @@ public static class LevelBuilder
         screen2.SetActive(false);
         Sprite(e, screen2.Transform, "CreatureBackdrop", P(ArtNames.BackdropLevelCreature), new Vector3(0, -1.5f, 0), -99);
         var table = e.CreateObject("Table", screen2.Transform);
-        // High under the top bar, so the tutorial's guide fits between the table and the wanted sign.
-        table.Transform.Position = new Vector3(0, 4.1f, 0);
+        // Under the top bar, a little smaller than drawn, so the tutorial's guide fits between the table and the
+        // drop zone once it has moved up.
+        table.Transform.Position = new Vector3(0, 3.66f, 0);
+        table.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
         var tableAnimator = table.AddComponent<Animator>();
         Sprite(e, table.Transform, "TableTop", P(ArtNames.CreatureTable), Vector3.Zero, 10);
         var slots = new List<SpriteRenderer>();
