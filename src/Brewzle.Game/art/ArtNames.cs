@@ -44,6 +44,8 @@ public static class ArtNames
     public const string LevelLine = "LevelLine";
     /// <summary>World 64 × 64 soft round liquid particle (radial falloff), white.</summary>
     public const string LiquidParticle = "LiquidParticle";
+    /// <summary>World 140 × 520 wooden paddle that presses the liquid down, pivot at the blade's bottom (0.5, 0).</summary>
+    public const string Paddle = "Paddle";
 
     // Creature stage.
     /// <summary>World 1000 × 360 table with its slot row, pivot centre; slots at <see cref="CreatureSlotsX"/>.</summary>
@@ -191,6 +193,8 @@ public static class ArtNames
     public const string IconLock = "IconLock";
     public const string IconCheck = "IconCheck";
     public const string IconSkip = "IconSkip";
+    /// <summary>The paddle glyph of the press button.</summary>
+    public const string IconStir = "IconStir";
 
     // Advertising look and promotion (UI).
     /// <summary>UI 1080 × 170 banner strip.</summary>

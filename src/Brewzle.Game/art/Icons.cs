@@ -13,7 +13,7 @@ internal static class Icons
         ArtNames.IconPlay, ArtNames.IconHome, ArtNames.IconRestart, ArtNames.IconNext, ArtNames.IconPause, ArtNames.IconResume,
         ArtNames.IconClose, ArtNames.IconShop, ArtNames.IconWheel, ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial,
         ArtNames.IconSoundOn, ArtNames.IconSoundOff, ArtNames.IconVibrationOn, ArtNames.IconVibrationOff, ArtNames.IconWatchVideo,
-        ArtNames.IconSettings, ArtNames.IconLock, ArtNames.IconCheck, ArtNames.IconSkip,
+        ArtNames.IconSettings, ArtNames.IconLock, ArtNames.IconCheck, ArtNames.IconSkip, ArtNames.IconStir,
     };
 
     public static void Register(List<ArtSpec> a)
@@ -93,6 +93,14 @@ internal static class Icons
                 p.Lines.Add((new VectorPath().MoveTo(-36, 0).LineTo(18, 0), 16));
                 p.Fill.Poly(true, 6, -28, 40, 0, 6, 28);
                 p.Lines.Add((Tri(6, -28, 40, 0, 6, 28), 8));
+                break;
+            case ArtNames.IconStir:
+                // a paddle tipped to the right over three drops
+                p.Fill.RoundRect(-6, -46, 12, 46, 6);
+                p.Fill.RoundRect(-16, -2, 32, 34, 12);
+                p.Lines.Add((new VectorPath().RoundRect(-6, -46, 12, 46, 6), 6));
+                p.Lines.Add((new VectorPath().RoundRect(-16, -2, 32, 34, 12), 7));
+                p.Fill.Circle(-30, 38, 7).Circle(30, 38, 7).Circle(0, 44, 6);
                 break;
             case ArtNames.IconSkip:
                 p.Fill.Poly(true, -34, -30, 14, 0, -34, 30);

@@ -36,6 +36,7 @@ internal static class LevelArt
         Ui(ArtNames.ReferenceFrame, 300, 300, c => Reference(c, fill: false));
         Ui(ArtNames.ReferenceFill, 300, 300, c => Reference(c, fill: true));
         World(ArtNames.LevelLine, 520, 40, new Vector2(0.5f, 0.5f), LevelLine);
+        World(ArtNames.Paddle, 140, 520, new Vector2(0.5f, 0f), Paddle);
         World(ArtNames.LiquidParticle, 64, 64, new Vector2(0.5f, 0.5f), c => c.Fill(Circle(32, 32, 32), Paint.Radial(V(32, 32), 32,
             (0f, Colour.White), (0.35f, P.A(Colour.White, 0.85f)), (0.7f, P.A(Colour.White, 0.3f)), (1f, P.A(Colour.White, 0f)))));
     }
@@ -123,6 +124,23 @@ internal static class LevelArt
         c.Fill(Circle(lx - 5, ly - 4, 4), P.Parchment);
         c.Fill(Circle(lx + 5, ly - 4, 4), P.Parchment);
         c.Restore();
+    }
+
+    /// <summary>A wooden paddle, handle up, blade down (the blade's bottom edge at the foot of the picture).</summary>
+    private static void Paddle(ArtCanvas c)
+    {
+        var handle = Round(56, 10, 28, 330, 14);
+        c.Shadow(handle, V(0, 6), 6, P.A(Colour.Black, 0.35f));
+        Lit(c, handle, P.WoodLight, 10, 340, 6);
+        c.FillStroke(Round(50, 16, 40, 36, 14), Paint.Vertical(16, 52, P.Gold, P.GoldDark), P.Ink, 5);
+        var blade = new VectorPath().MoveTo(58, 330).QuadTo(58, 360, 26, 388).QuadTo(14, 400, 14, 430).LineTo(14, 470)
+            .QuadTo(14, 508, 52, 508).LineTo(88, 508).QuadTo(126, 508, 126, 470).LineTo(126, 430).QuadTo(126, 400, 114, 388)
+            .QuadTo(82, 360, 82, 330).Close();
+        c.Shadow(blade, V(0, 8), 8, P.A(Colour.Black, 0.35f));
+        Lit(c, blade, P.Wood, 330, 508, 6);
+        c.Stroke(new VectorPath().MoveTo(48, 420).LineTo(48, 478), 6, P.A(P.WoodDark, 0.6f));
+        c.Stroke(new VectorPath().MoveTo(92, 410).LineTo(92, 470), 6, P.A(P.WoodDark, 0.6f));
+        c.Stroke(new VectorPath().MoveTo(36, 414).QuadTo(40, 396, 54, 388), 6, P.A(Colour.Hex("#E9B27E"), 0.8f));
     }
 
     private static void Pipe(ArtCanvas c, bool mirror)

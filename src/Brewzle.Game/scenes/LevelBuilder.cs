@@ -67,7 +67,7 @@ public static class LevelBuilder
             ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.PourButtonLeftFill, ArtNames.PourButtonRightFill, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
             ArtNames.LiquidParticle, ArtNames.CreatureTable, ArtNames.CreatureSlot, ArtNames.TeleportRing, ArtNames.ParticleTeleport, ArtNames.ParticleSmoke,
             ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.ParticleGlow, ArtNames.HintMiss, ArtNames.HintPourMore,
-            ArtNames.HintOverflow, ArtNames.HintMatch, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon })
+            ArtNames.HintOverflow, ArtNames.HintMatch, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon, ArtNames.Paddle, ArtNames.IconStir })
             yield return n;
         foreach (var n in ArtNames.Creatures) yield return n;
         foreach (var n in ArtNames.Zombies) yield return n;
@@ -239,6 +239,7 @@ public static class LevelBuilder
         gameplay.screen2 = screen2;
         var panel = UiKit.Stretch(e, canvas, "GamePlayPanel");
         var (leftButton, rightButton, testButton, reference, hints) = BuildPanel(e, panel.Transform, leftSpawner, rightSpawner, gameplay, tutorial);
+        if (!tutorial) BuildPresser(e, screen1, panel.Transform, pot, art);
 
         var screen = managers.AddComponent<GamePlayScreen>(g =>
         {
@@ -397,6 +398,35 @@ public static class LevelBuilder
         });
         final.AddComponent<FinalScreen>(f => { f.zombie = zombie; f.human = human; f.telepotParticle = teleport; f.smokeParticle = smoke; });
         return final;
+    }
+
+    /// <summary>
+    /// The paddle: while its button is held it comes down into the pot and presses the liquid, and it withdraws as
+    /// soon as it touches it. Numbered levels only.
+    /// </summary>
+    private static void BuildPresser(Engine e, GameObject screen1, Transform panel, PotDesign pot, ArtLibrary art)
+    {
+        var go = e.CreateObject("Presser", screen1.Transform);
+        var start = new Vector3(0.6f, PotY + pot.RimHeight + 1.4f, 0);
+        go.Transform.LocalPosition = start;
+        go.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.Paddle); r.SortingOrder = 3; });
+        go.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
+        var blade = go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(1.05f, 1.55f); c.Offset = new Vector2(0, 0.8f); });
+        var presser = go.AddComponent<PotionPresser>(p =>
+        {
+            p.boxCollider = blade;
+            p.presserPosition = start;
+            p.pressRange = 3f;
+            p.movementSpeed = 1.2f;
+            p.delayOnEnable = 0.25f;
+        });
+        go.SetActive(false);
+        // Made ready once at level start, so the first press already brings the paddle.
+        screen1.AddComponent<SceneStart>(s => s.OnStart = presser.DisablePresser);
+        var button = UiKit.IconButton(e, panel, "PressButton", ArtNames.IconStir, UiKit.BottomRight, new Vector2(-110, 118), 140);
+        button.OnPress.AddListener(presser.ActivePresser);
+        button.OnRelease.AddListener(presser.DisablePresser);
+        button.BindKeys(Key.Down);
     }
 
     private static (Button left, Button right, Button test, GameObject reference, GameObject hints) BuildPanel(
