@@ -126,7 +126,7 @@ public static class ArtNames
     public const string TimerBadge = "TimerBadge";
     public const string TimerAlert = "TimerAlert";
 
-    // Panels and buttons (UI, 9-slice borders in the spec).
+    // Panels and buttons (UI; each picture carries its 9-slice borders).
     public const string Panel = "Panel";
     public const string PanelDark = "PanelDark";
     public const string ButtonGreen = "ButtonGreen";
