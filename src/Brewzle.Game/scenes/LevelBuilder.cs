@@ -296,17 +296,7 @@ public static class LevelBuilder
     {
         var go = e.CreateObject(name, spout.Transform);
         go.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        var template = e.CreateObject("DropTemplate", go.Transform);
-        template.SetActive(false);
-        template.Tag = "Metaball_liquid";
-        template.Layer = WaterLayer;
-        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = liquid; r.Size = new Vector2(BlobSize, BlobSize); });
-        var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
-        template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f }; });
-        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = 0.32f; t.EndWidth = 0.1f; t.Time = 0.08f; t.Material = liquid; t.InheritSpriteColor = true; });
-        template.AddComponent<MetaballParticleClass>(m => { m.sr = sr; m.rb = rb; m.tr = tr; });
-        // The particle's own object: set after the component exists so a copy points at itself.
-        template.GetComponent<MetaballParticleClass>()!.MObject = template;
+        var template = DropTemplate(e, go.Transform, art, liquid, Colour.White, trailWidth: 0.32f);
         return go.AddComponent<Rillo_Spawner>(s =>
         {
             s.DropObject = template;
@@ -314,6 +304,26 @@ public static class LevelBuilder
             s.size = ParticleScale;
             s.WaterMaterial = liquid;
         });
+    }
+
+    /// <summary>
+    /// The template a spawner's pool is copied from: an inactive drop on the "Water" layer with the liquid's tag, a
+    /// soft blob drawn through <paramref name="blob"/>, a frictionless dynamic circle and a short trail.
+    /// </summary>
+    public static GameObject DropTemplate(Engine e, Transform parent, ArtLibrary art, Material blob, Colour colour, float trailWidth)
+    {
+        var template = e.CreateObject("DropTemplate", parent);
+        template.SetActive(false);
+        template.Tag = "Metaball_liquid";
+        template.Layer = WaterLayer;
+        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(BlobSize, BlobSize); r.Color = colour; });
+        var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
+        template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f }; });
+        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = trailWidth; t.EndWidth = trailWidth * 0.3f; t.Time = 0.08f; t.Material = blob; t.InheritSpriteColor = true; });
+        var m = template.AddComponent<MetaballParticleClass>(p => { p.sr = sr; p.rb = rb; p.tr = tr; });
+        // The particle's own object: set after the component exists so a copy points at itself.
+        m.MObject = template;
+        return template;
     }
 
     /// <summary>Fill-line heights (from the pot's pivot) where the pot holds about 105 and 135 settled drops.</summary>

@@ -91,16 +91,7 @@ public static class MenuLiquid
     private static Rillo_Spawner Spawner(Engine e, Transform parent, string name, ArtLibrary art, Material blob, Material? surface, int count, bool filler)
     {
         var go = e.CreateObject(name, parent);
-        var template = e.CreateObject("DropTemplate", go.Transform);
-        template.SetActive(false);
-        template.Tag = "Metaball_liquid";
-        template.Layer = LevelBuilder.WaterLayer;
-        var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(LevelBuilder.BlobSize, LevelBuilder.BlobSize); r.Color = Colour.Hex("#B88CFF"); });
-        var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
-        template.AddComponent<CircleCollider2D>(c => c.Radius = LevelBuilder.ParticleRadius / LevelBuilder.ParticleScale);
-        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = 0.2f; t.EndWidth = 0.05f; t.Time = 0.08f; t.Material = blob; t.InheritSpriteColor = true; });
-        var m = template.AddComponent<MetaballParticleClass>(p => { p.sr = sr; p.rb = rb; p.tr = tr; });
-        m.MObject = template;
+        var template = LevelBuilder.DropTemplate(e, go.Transform, art, blob, Colour.Hex("#B88CFF"), trailWidth: 0.2f);
         return go.AddComponent<Rillo_Spawner>(s =>
         {
             s.DropObject = template;
