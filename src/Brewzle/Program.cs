@@ -20,7 +20,18 @@ public static class Program
         return Run(cl, Console.Out, Console.Error);
     }
 
+    /// <summary>Runs what the command line asks for; a failure at start is one line on <paramref name="stderr"/> and status 1.</summary>
     public static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr)
+    {
+        try { return RunChecked(cl, stdout, stderr); }
+        catch (StartupException e)
+        {
+            stderr.WriteLine($"brewzle: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int RunChecked(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
         if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
@@ -38,7 +49,7 @@ public static class Program
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
         if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
-        if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose }, stdout);
+        if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose, Errors = stderr }, stdout);
         var game = new BrewzleGame(cl.KitServer);
         Brewzle.Game.Autoplay.Autoplayer? autoplayer = null;
         int levels = cl.Levels ?? 3;
@@ -47,6 +58,7 @@ public static class Program
             Seed = cl.Seed ?? Environment.TickCount,
             DataFolder = data,
             Verbose = cl.Verbose,
+            Errors = stderr,
             FirstScene = cl.Scene ?? 0,
             BeforeFirstScene = cl.Autoplay ? e => autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout) : null,
         };
@@ -58,7 +70,7 @@ public static class Program
             return autoplayer.Failed == 0 && !autoplayer.Stuck && autoplayer.Won == levels + 1 ? 0 : 1;
         }
         // --scene K picks the gallery's first page (1-based) instead of a scene
-        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540), Math.Max(0, (cl.Scene ?? 1) - 1)), new HostOptions { Seed = options.Seed, DataFolder = data, Verbose = cl.Verbose }, cl, stderr);
+        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540), Math.Max(0, (cl.Scene ?? 1) - 1)), new HostOptions { Seed = options.Seed, DataFolder = data, Verbose = cl.Verbose, Errors = stderr }, cl, stderr);
         if (cl.Headless) return RunHeadless(game, options, cl);
         return WindowRunner.Run(game, options, cl, stderr);
     }

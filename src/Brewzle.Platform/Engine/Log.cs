@@ -16,6 +16,8 @@ public sealed class Log : IDisposable
     /// <summary>How many recent lines are kept in memory for inspection.</summary>
     public int Capacity { get; set; } = 20000;
     public string? FilePath { get; }
+    /// <summary>Why the log file could not be opened, or null; the log is then kept in memory only.</summary>
+    public string? FileProblem { get; }
 
     public Log(string? filePath = null, bool verbose = false, Func<DateTime>? clock = null)
     {
@@ -24,8 +26,15 @@ public sealed class Log : IDisposable
         _clock = clock ?? (() => DateTime.Now);
         if (filePath != null)
         {
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
-            { AutoFlush = true };
+            try
+            {
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+                { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FileProblem = Directory.Exists(filePath) ? "a folder of that name is in the way" : e.Message;
+            }
         }
     }
 

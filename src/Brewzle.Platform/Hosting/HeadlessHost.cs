@@ -6,7 +6,7 @@ namespace Brewzle.Platform;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly SqlitePrefs? _sqlite;
+    private readonly HostStorage? _storage;
     private readonly string? _tempFolder;
     private double _clock;
 
@@ -17,10 +17,14 @@ public sealed class HeadlessHost : IDisposable
     {
         FrameTime = options.FrameTime;
         string data = options.DataFolder ?? (_tempFolder = Directory.CreateTempSubdirectory("brewzle-headless-").FullName);
-        var log = new Log(options.DataFolder != null ? Path.Combine(data, "brewzle.log") : null, options.Verbose);
+        Log log;
         IPrefs prefs;
-        if (options.DataFolder != null) prefs = _sqlite = new SqlitePrefs(data, log);
-        else prefs = new MemoryPrefs();
+        if (options.DataFolder != null)
+        {
+            _storage = HostStorage.Open(data, options.Verbose, options.Errors);
+            (log, prefs) = (_storage.Log, _storage.Prefs);
+        }
+        else (log, prefs) = (new Log(null, options.Verbose), new MemoryPrefs());
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -57,8 +61,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Log.Dispose();
-        _sqlite?.Dispose();
+        if (_storage != null) _storage.Dispose();
+        else Engine.Log.Dispose();
         if (_tempFolder != null)
         {
             try { Directory.Delete(_tempFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -8,6 +8,8 @@ public sealed class HostOptions
     public string? DataFolder { get; init; }
     public string? CacheFolder { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Where a problem at start that the game survives is reported in one line (the log file cannot be opened).</summary>
+    public TextWriter? Errors { get; init; } = Console.Error;
     /// <summary>Seconds of one headless frame.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
     public bool IsEditor { get; init; }

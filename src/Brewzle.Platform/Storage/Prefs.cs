@@ -35,7 +35,8 @@ public sealed class MemoryPrefs : IPrefs
 /// <summary>
 /// Stored settings in SQLite: one table <c>prefs(key, kind, value)</c> in <c>prefs.db</c>. Every write is its own
 /// committed transaction (WAL, synchronous=FULL), so a crash or kill right after a write loses nothing; several
-/// processes may share the file. A file that is not a readable database is moved aside and a new one is started.
+/// processes may share the file. A file that is not a readable database, or a folder standing in its place, is moved
+/// aside and a new one is started.
 /// </summary>
 public sealed class SqlitePrefs : IPrefs, IDisposable
 {
@@ -58,20 +59,23 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         _log = log;
         Directory.CreateDirectory(folder);
         Path = System.IO.Path.Combine(folder, FileName);
-        SqliteConnection? conn = null;
-        try { conn = OpenChecked(Path); }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        clock ??= () => DateTime.Now;
+        SqliteConnection conn;
+        if (Directory.Exists(Path))
         {
-            var stamp = (clock ?? (() => DateTime.Now))().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var aside = System.IO.Path.Combine(folder, $"prefs.db.bad-{stamp}");
-            for (int n = 1; File.Exists(aside); n++) aside = System.IO.Path.Combine(folder, $"prefs.db.bad-{stamp}-{n}");
-            SqliteConnection.ClearAllPools();
-            File.Move(Path, aside);
-            foreach (var side in new[] { "-wal", "-shm" })
-                if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
-            MovedAside = aside;
-            log?.Error($"Stored settings file {Path} is not a readable database ({e.Message}); moved to {aside}, starting on defaults");
+            MovedAside = MoveAside(folder, clock(), folderInTheWay: true);
+            log?.Error($"Stored settings file {Path} is a folder, not a database; moved to {MovedAside}, starting on defaults");
             conn = OpenChecked(Path);
+        }
+        else
+        {
+            try { conn = OpenChecked(Path); }
+            catch (Exception e) when (IsNotADatabase(e))
+            {
+                MovedAside = MoveAside(folder, clock(), folderInTheWay: false);
+                log?.Error($"Stored settings file {Path} is not a readable database ({e.Message}); moved to {MovedAside}, starting on defaults");
+                conn = OpenChecked(Path);
+            }
         }
         _conn = conn;
         _read = _conn.CreateCommand();
@@ -82,6 +86,30 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         _writeKey = _write.Parameters.Add("$k", SqliteType.Text);
         _writeKind = _write.Parameters.Add("$t", SqliteType.Text);
         _writeValue = _write.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
+    }
+
+    /// <summary>
+    /// True for a file that holds something other than a healthy database. Any other failure (locked by another
+    /// process past the busy timeout, no access, a read-only file) is not the file's fault and is not moved aside.
+    /// </summary>
+    private static bool IsNotADatabase(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteNotADb or SqliteCorrupt;
+
+    private const int SqliteCorrupt = 11, SqliteNotADb = 26;
+
+    /// <summary>Moves the unreadable prefs.db (and its journal files) to a dated name that is not taken yet.</summary>
+    private string MoveAside(string folder, DateTime now, bool folderInTheWay)
+    {
+        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = System.IO.Path.Combine(folder, $"prefs.db.bad-{stamp}");
+        for (int n = 1; System.IO.Path.Exists(aside) || System.IO.Path.Exists(aside + "-wal") || System.IO.Path.Exists(aside + "-shm"); n++)
+            aside = System.IO.Path.Combine(folder, $"prefs.db.bad-{stamp}-{n}");
+        SqliteConnection.ClearAllPools();
+        if (folderInTheWay) Directory.Move(Path, aside);
+        else File.Move(Path, aside);
+        foreach (var side in new[] { "-wal", "-shm" })
+            if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
+        return aside;
     }
 
     private static SqliteConnection OpenChecked(string path)

@@ -91,7 +91,7 @@ public class PrefsTests
         }
     }
 
-    public static TheoryData<string> BadFiles => new() { "garbage", "empty", "truncated" };
+    public static TheoryData<string> BadFiles => new() { "garbage", "empty", "truncated", "folder" };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -111,6 +111,11 @@ public class PrefsTests
                 original = Array.Empty<byte>();
                 File.WriteAllBytes(path, original);
                 break;
+            case "folder":
+                original = "a file the player put there"u8.ToArray();
+                Directory.CreateDirectory(path);
+                File.WriteAllBytes(Path.Combine(path, "inside.txt"), original);
+                break;
             default:
                 using (var p = new SqlitePrefs(dir.Path))
                     for (int i = 0; i < 2000; i++) p.SetString("key" + i, new string('x', 200));
@@ -129,8 +134,26 @@ public class PrefsTests
             Assert.Equal(2, prefs.GetInt("LevelNumber", 1));
             Assert.NotNull(prefs.MovedAside);
             Assert.EndsWith("prefs.db.bad-20261223-101500", prefs.MovedAside);
-            Assert.Equal(original, File.ReadAllBytes(prefs.MovedAside!));
+            var kept = kind == "folder" ? Path.Combine(prefs.MovedAside!, "inside.txt") : prefs.MovedAside!;
+            Assert.Equal(original, File.ReadAllBytes(kept));
         }
-        Assert.True(log.Contains("is not a readable database"));
+        Assert.Single(log.Lines, l => l.StartsWith($"Stored settings file {path} is") && l.Contains($"moved to {dir.Path}/prefs.db.bad-20261223-101500,"));
+    }
+
+    [Fact]
+    public void A_healthy_database_is_never_moved_aside_when_opening_fails_for_another_reason()
+    {
+        using var dir = new TempDir();
+        using (var p = new SqlitePrefs(dir.Path)) p.SetInt("LevelNumber", 7);
+        SqliteConnection.ClearAllPools();
+        var original = File.ReadAllBytes(dir.File("prefs.db"));
+        Directory.CreateDirectory(dir.File("prefs.db-wal")); // the journal cannot be opened
+        Assert.Throws<SqliteException>(() => new SqlitePrefs(dir.Path, new Log()));
+        Assert.Equal(original, File.ReadAllBytes(dir.File("prefs.db")));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.db.bad-*"));
+        // the host turns it into one line that names the file, for exit status 1
+        var e = Assert.Throws<StartupException>(() => HostStorage.Open(dir.Path, false, TextWriter.Null));
+        Assert.StartsWith($"cannot open the stored settings {dir.File("prefs.db")}: ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
 }
