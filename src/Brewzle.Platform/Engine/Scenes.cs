@@ -18,6 +18,8 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
     internal Task? preparation;
     internal Func<float>? prepProgress;
+    /// <summary>Preparation has ended: the scene switches in at the end of this frame.</summary>
+    internal bool ready;
     internal SceneLoad(int index) => BuildIndex = index;
 }
 
@@ -109,20 +111,19 @@ public sealed class SceneManager
     {
         foreach (var op in _loads)
         {
-            if (op.preparation == null) op.Progress = 0.9f;
-            else if (op.preparation.IsCompleted) op.Progress = 0.9f;
-            else op.Progress = Math.Min(0.9f, 0.9f * (op.prepProgress?.Invoke() ?? 0f));
+            op.ready = op.preparation == null || op.preparation.IsCompleted;
+            op.Progress = op.ready ? 0.9f : Math.Min(0.9f, 0.9f * (op.prepProgress?.Invoke() ?? 0f));
         }
     }
 
-    /// <summary>End of frame: a load that has reached 0.9 replaces the scene.</summary>
+    /// <summary>End of frame: a load whose preparation has ended (its progress held at 0.9) replaces the scene.</summary>
     internal bool SwitchIfReady()
     {
         bool switched = false;
         while (_loads.Count > 0)
         {
             var op = _loads[0];
-            if (op.Progress < 0.9f) break;
+            if (!op.ready) break;
             if (op.preparation is { IsFaulted: true } t)
                 _engine.Log.Exception(t.Exception!.GetBaseException(), $"preparing scene {op.BuildIndex}");
             _loads.RemoveAt(0);

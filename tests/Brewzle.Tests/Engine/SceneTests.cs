@@ -32,20 +32,27 @@ public class SceneTests
     }
 
     [Fact]
-    public void Progress_holds_at_nine_tenths_until_preparation_ends_and_the_switch()
+    public void Progress_follows_preparation_then_holds_at_nine_tenths_until_the_switch()
     {
+        var halfway = new ManualResetEventSlim(false);
+        var prepared = new ManualResetEventSlim(false);
         var gate = new ManualResetEventSlim(false);
-        var reported = new ManualResetEventSlim(false);
-        var game = new PreparedGame(gate, reported);
+        var finish = new ManualResetEventSlim(false);
+        var game = new PreparedGame(halfway, gate, prepared, finish);
         using var d = new GameDriver(game, new HostOptions { BeforeFirstScene = e => e.Scenes.PrepareSynchronously = false });
         var op = d.Engine.Scenes.LoadSceneAsync(1);
-        Assert.True(reported.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(10)));
         d.Step(3);
-        Assert.InRange(op.Progress, 0.4f, 0.9f);
+        Assert.Equal(0.45f, op.Progress, 4);
+        gate.Set();
+        Assert.True(prepared.Wait(TimeSpan.FromSeconds(10))); // all work reported done, the task not yet ended
+        d.Step(3);
+        Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);
         Assert.NotNull(d.Engine.Find("old"));
-        gate.Set();
+        finish.Set();
         Assert.True(d.RunUntilReal(() => op.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1f, op.Progress);
         Assert.NotNull(d.Engine.Find("new"));
         Assert.Null(d.Engine.Find("old"));
     }
@@ -53,15 +60,16 @@ public class SceneTests
     [Fact]
     public void The_headless_host_prepares_scenes_at_once_so_loads_take_the_same_frames()
     {
-        var gate = new ManualResetEventSlim(true);
-        using var d = new GameDriver(new PreparedGame(gate, new ManualResetEventSlim()));
+        var open = new ManualResetEventSlim(true);
+        using var d = new GameDriver(new PreparedGame(new ManualResetEventSlim(), open, new ManualResetEventSlim(), open));
         var op = d.Engine.Scenes.LoadSceneAsync(1);
         d.Step();
         Assert.True(op.IsDone);
         Assert.NotNull(d.Engine.Find("new"));
     }
 
-    private sealed class PreparedGame(ManualResetEventSlim gate, ManualResetEventSlim reported) : IGameDefinition
+    /// <summary>Scene 1 reports half its preparation, waits for <c>gate</c>, reports all of it, then waits for <c>finish</c>.</summary>
+    private sealed class PreparedGame(ManualResetEventSlim halfway, ManualResetEventSlim gate, ManualResetEventSlim prepared, ManualResetEventSlim finish) : IGameDefinition
     {
         public string Title => "prepared";
         public void Install(Platform.Engine engine)
@@ -70,7 +78,11 @@ public class SceneTests
             engine.Scenes.Register(new SceneDefinition
             {
                 BuildIndex = 1, Name = "new", Build = e => e.CreateObject("new"),
-                Prepare = (_, progress) => { progress.Report(0.5f); reported.Set(); gate.Wait(TimeSpan.FromSeconds(10)); progress.Report(1f); },
+                Prepare = (_, progress) =>
+                {
+                    progress.Report(0.5f); halfway.Set(); gate.Wait(TimeSpan.FromSeconds(10));
+                    progress.Report(1f); prepared.Set(); finish.Wait(TimeSpan.FromSeconds(10));
+                },
             });
         }
     }
