@@ -23,7 +23,9 @@ public static class WindowRunner
         int rc = host.Run();
         if (cl.Screenshot != null && host.ScreenshotWritten == null)
         {
-            stderr.WriteLine($"brewzle: the game ended before {win.ScreenshotAt} s, no screenshot was written");
+            stderr.WriteLine(host.ScreenshotProblem != null
+                ? $"brewzle: the screenshot {Path.GetFullPath(cl.Screenshot)} was not written: {host.ScreenshotProblem}"
+                : $"brewzle: the game ended before {win.ScreenshotAt} s, no screenshot was written");
             return 1;
         }
         return rc;

@@ -39,7 +39,7 @@ public sealed class WindowOptions
 public sealed class RaylibWindowHost : IDisposable
 {
     private readonly WindowOptions _win;
-    private readonly SqlitePrefs? _prefs;
+    private readonly HostStorage _storage;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudioDevice _audio;
     private bool _focused = true, _minimized;
@@ -57,6 +57,8 @@ public sealed class RaylibWindowHost : IDisposable
     public IAudioDevice Audio => _audio;
     public bool AudioReady => _audio.IsReady;
     public string? ScreenshotWritten { get; private set; }
+    /// <summary>Why the screenshot could not be written, or null.</summary>
+    public string? ScreenshotProblem { get; private set; }
     /// <summary>Managed bytes allocated on the main thread by the frames from the 30th on, the screenshot's excepted (with <see cref="WindowOptions.Benchmark"/>).</summary>
     public long SteadyAllocatedBytes { get; private set; }
     /// <summary>Frames counted in <see cref="SteadyAllocatedBytes"/>.</summary>
@@ -69,25 +71,26 @@ public sealed class RaylibWindowHost : IDisposable
     public RaylibWindowHost(IGameDefinition game, HostOptions host, WindowOptions win)
     {
         _win = win;
-        RL.SetTraceLogLevel(host.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (!win.Benchmark) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(win.Width, win.Height, game.Title);
+        // The data folder first: a failure there ends the start before a window has opened.
+        var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
+        _storage = HostStorage.Open(data, host.Verbose, host.Errors);
+        var log = _storage.Log;
+        // raylib crashes when it is asked for a window and there is no display to put it on.
+        if (!HasDisplay() || !OpenWindow(win, game.Title, host.Verbose))
+        {
+            _storage.Dispose();
+            throw new StartupException("cannot open a window: no display (--headless runs without one)");
+        }
         RL.SetWindowMinSize(90, 160);
         RL.SetExitKey(KeyboardKey.Null);
-        var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
-        Directory.CreateDirectory(data);
-        var log = new Log(Path.Combine(data, "brewzle.log"), host.Verbose);
         _audio = new RaylibAudioDevice(win.Mute);
         if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
-        _prefs = new SqlitePrefs(data, log);
         _audioBackend = _audio.IsReady ? RaylibAudioBackend.TryCreate(log) : null;
         UpdateView();
         Engine = new Engine(new EngineOptions
         {
             Seed = host.Seed,
-            Prefs = _prefs,
+            Prefs = _storage.Prefs,
             Log = log,
             Clock = RL.GetTime,
             Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
@@ -107,6 +110,24 @@ public sealed class RaylibWindowHost : IDisposable
         host.BeforeFirstScene?.Invoke(Engine);
         Engine.Scenes.LoadSceneImmediate(host.FirstScene);
         if (win.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display.</summary>
+    private static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static bool OpenWindow(WindowOptions win, string title, bool verbose)
+    {
+        // A failed start is reported in one line by the caller; raylib's own warnings about it are kept quiet.
+        RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!win.Benchmark) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(win.Width, win.Height, title);
+        if (!verbose) RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        return RL.IsWindowReady();
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame/second limit is reached.</summary>
@@ -269,10 +290,18 @@ public sealed class RaylibWindowHost : IDisposable
             Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
             for (int i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
             var path = Path.GetFullPath(_win.ScreenshotPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            PngFile.Write(path, w, h, bytes);
-            ScreenshotWritten = path;
-            e.Log.Info($"Screenshot written to {path} at {e.Time.Time:0.###} s");
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                PngFile.Write(path, w, h, bytes);
+                ScreenshotWritten = path;
+                e.Log.Info($"Screenshot written to {path} at {e.Time.Time:0.###} s");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ScreenshotProblem = ex.Message;
+                e.Log.Error($"Screenshot {path} not written: {ex.Message}");
+            }
         }
         finally { RL.UnloadImage(img); }
     }
@@ -286,7 +315,6 @@ public sealed class RaylibWindowHost : IDisposable
         // fresh context starts in plain alpha, so leave that mode behind.
         RL.EndBlendMode();
         RL.CloseWindow();
-        Engine.Log.Dispose();
-        _prefs?.Dispose();
+        _storage.Dispose();
     }
 }

@@ -85,4 +85,38 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Matches(@"^brewzle \d+\.\d+\.\d+", o);
     }
+
+    [Theory]
+    [InlineData("log file is a folder", 0, "brewzle: cannot open the log file {0}/brewzle.log (a folder of that name is in the way); the log is kept in memory")]
+    [InlineData("journal is a folder", 1, "brewzle: cannot open the stored settings {0}/prefs.db: ")]
+    [InlineData("no display", 1, "brewzle: cannot open a window: no display")]
+    public void A_file_system_or_display_problem_at_start_is_one_line(string problem, int status, string line)
+    {
+        using var dir = new TempDir();
+        var args = new List<string> { "--frames", "30", "--data-dir", dir.Path };
+        Dictionary<string, string?>? env = null;
+        switch (problem)
+        {
+            case "log file is a folder": Directory.CreateDirectory(dir.File("brewzle.log")); args.Insert(0, "--headless"); break;
+            case "journal is a folder": Directory.CreateDirectory(dir.File("prefs.db-wal")); args.Insert(0, "--headless"); break;
+            default: env = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }; break;
+        }
+        var (code, _, err) = ChildProcess.Run(env, ChildProcess.GameDll, TimeSpan.FromSeconds(60), args.ToArray());
+        Assert.True(status == code, $"exit {code}: {err}");
+        Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.StartsWith(string.Format(line, dir.Path), err);
+    }
+
+    [Rendering.WindowFact]
+    public void A_screenshot_that_cannot_be_written_ends_with_status_one_and_a_line_naming_it()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "x");
+        var shot = Path.Combine(dir.File("file"), "shot.png");
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60),
+            "--mute", "--screenshot", shot, "--at", "0.1", "--seconds", "0.3", "--data-dir", dir.File("data"));
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.StartsWith($"brewzle: the screenshot {shot} was not written: ", err);
+    }
 }
