@@ -87,6 +87,8 @@ public sealed class CommandLine
         }
         if (c.Frames != null && c.Seconds != null) throw new UsageException("--frames and --seconds cannot be combined");
         if (c.ScreenshotAt != null && c.Screenshot == null) throw new UsageException("--at needs --screenshot");
+        if (c.Scene is int scene && !c.Gallery && scene > Game.Scenes.SceneCatalog.Tutorial)
+            throw new UsageException($"--scene: there is no scene {scene} (0 splash, 1 menu and levels, 2 tutorial)");
         if (c.Levels != null && !c.Autoplay) throw new UsageException("--levels needs --autoplay");
         if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
         if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");

@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "needs a window")]
     [InlineData("--seed", "needs a value")]
     [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--scene 3", "no scene 3")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
