@@ -21,7 +21,14 @@ public static class BenchCommand
             case "startup":
                 return StartupBench.Run(7, dataFolder, o, err);
             case "prefs":
-                CoreBenchmarks.Prefs(o, Path.Combine(dataFolder, "bench-prefs"));
+                // on the data folder's own disk, in a folder of its own that is removed afterwards
+                var folder = Path.Combine(dataFolder, $"bench-prefs-{Environment.ProcessId}");
+                try { CoreBenchmarks.Prefs(o, folder); }
+                finally
+                {
+                    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+                    try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                }
                 return 0;
             default:
                 err.WriteLine($"brewzle: unknown benchmark '{cl.Bench}'");
