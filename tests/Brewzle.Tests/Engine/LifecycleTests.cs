@@ -74,20 +74,28 @@ public class LifecycleTests
     [Fact]
     public void Frame_runs_steps_in_the_documented_order()
     {
-        var e = TestEngine.Create();
+        var game = new TestGame().With(1, e => e.CreateObject("next"));
+        using var d = new GameDriver(game);
+        var e = d.Engine;
         var log = new List<string>();
-        var go = e.CreateObject("obj");
-        var host = go.AddComponent<Probe>();
-        host.Journal = log;
+        var a = e.CreateObject("a").AddComponent<Ordered>(c => (c.Id, c.Journal) = ("a", log));
         e.Loop.Draw = _ => log.Add("draw");
-        e.Loop.RunFrame(0.02f);
-        host.StartRoutine(Waits(log)); // runs at once up to its first wait
+        d.Step();
+        a.StartRoutine(Waits(log)); // runs at once up to its first wait
+        a.StartRoutine(Seconds(log));
+        a.Invoke(nameof(Ordered.Ping), 0f);
+        e.Tweens.Value(0f, 1f, 0.001f, _ => { }).WhenDone(() => log.Add("tween"));
+        e.CreateObject("b").AddComponent<Ordered>(c => (c.Id, c.Journal) = ("b", log));
+        e.Scenes.LoadSceneAsync(1);
         log.Clear();
-        e.Loop.RunFrame(0.02f);
-        Assert.Equal(new[] { "p:FixedUpdate", "fixed-wait", "p:Update", "p:LateUpdate", "draw", "end-wait" }, log);
-        log.Clear();
-        e.Loop.RunFrame(0.02f);
-        Assert.Equal(new[] { "p:FixedUpdate", "p:Update", "frame-wait", "p:LateUpdate", "draw" }, log);
+        d.Step(); // the second 1/60 s frame: one physics step falls due
+        Assert.Equal(new[]
+        {
+            "a:FixedUpdate", "fixed-wait", "b:Start", "a:Update", "b:Update", "seconds-wait", "a:Ping", "tween",
+            "a:LateUpdate", "b:LateUpdate", "draw", "end-wait",
+        }, log);
+        Assert.Equal(1, e.Scenes.Active!.BuildIndex); // the load replaced the scene at the end of that frame
+        Assert.Null(e.Find("a"));
 
         static IEnumerator<Wait> Waits(List<string> log)
         {
@@ -95,9 +103,23 @@ public class LifecycleTests
             log.Add("fixed-wait");
             yield return Wait.EndOfFrame;
             log.Add("end-wait");
-            yield return Wait.NextFrame;
-            log.Add("frame-wait");
         }
+        static IEnumerator<Wait> Seconds(List<string> log)
+        {
+            yield return Wait.Seconds(0f);
+            log.Add("seconds-wait");
+        }
+    }
+
+    private sealed class Ordered : Component
+    {
+        public List<string> Journal = new();
+        public string Id = "";
+        protected internal override void Start() => Journal.Add($"{Id}:Start");
+        protected internal override void FixedUpdate() => Journal.Add($"{Id}:FixedUpdate");
+        protected internal override void Update() => Journal.Add($"{Id}:Update");
+        protected internal override void LateUpdate() => Journal.Add($"{Id}:LateUpdate");
+        public void Ping() => Journal.Add($"{Id}:Ping");
     }
 
     [Fact]
