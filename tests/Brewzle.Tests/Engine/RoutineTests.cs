@@ -225,3 +225,34 @@ public class RandomTests
         Assert.Equal(5, a.Range(5, 5));
     }
 }
+
+public class FrameTimeTests
+{
+    private sealed class Stepper : Component
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void A_long_stall_advances_at_most_a_tenth_of_a_second_and_a_scene_load_resets_the_elapsed_time()
+    {
+        using var d = new GameDriver(new TestGame(e => e.CreateObject("s").AddComponent<Stepper>()).With(1, e => e.CreateObject("s").AddComponent<Stepper>()));
+        var e = d.Engine;
+        d.Step();
+        var s = e.Find("s")!.GetComponent<Stepper>()!;
+        float t0 = e.Time.Time;
+        int steps0 = s.Steps;
+        e.Loop.RunFrame(3f); // a three-second stall
+        Assert.Equal(0.1f, e.Time.Time - t0, 4);
+        Assert.Equal(5, s.Steps - steps0);
+        Assert.Equal(5, e.Loop.LastFixedSteps);
+
+        e.Scenes.LoadSceneAsync(1);
+        d.Step();
+        t0 = e.Time.Time;
+        e.Loop.RunFrame(0.1f); // the building frame's time is not replayed
+        Assert.Equal(1f / 60f, e.Time.Time - t0, 4);
+        Assert.Equal(0, e.Loop.LastFixedSteps);
+    }
+}
