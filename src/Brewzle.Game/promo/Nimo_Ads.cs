@@ -82,7 +82,7 @@ public static class Nimo_Ads
             return null;
         }
         var data = NimoFileReader.Read(bytes, out var why);
-        if (data == null) log.Error($"The kit's local file {path} is not readable kit data: {why}");
+        if (data == null) log.Error($"The kit's local file {path} is not readable kit data: {WebRequests.OneLine(why)}");
         return data;
     }
 }

@@ -119,7 +119,7 @@ public sealed class Nimo_Settings : Component
         error_ = "Could not parse config file";
         isInitializing = "false";
         Log.Error(error_);
-        Log.Info($"Kit file {filename}: {why}");
+        Log.Info($"Kit file {filename}: {WebRequests.OneLine(why)}");
         return "";
     }
 
@@ -187,7 +187,7 @@ public sealed class Nimo_Settings : Component
         if (result.Texture == null)
         {
             error_ = "Texture is null";
-            Log.Warning($"{error_}: {url}: {result.PictureProblem}");
+            Log.Warning($"{error_}: {WebRequests.OneLine(url)}: {result.PictureProblem}");
             yield break;
         }
         texture_ = result.Texture;
@@ -247,7 +247,7 @@ public sealed class Nimo_Settings : Component
         var entry = FindApp(newGame);
         if (entry == null) return;
         var link = StoreLink(entry);
-        if (!Engine.Services.Links.Open(link)) Log.Warning($"Store link of {newGame} not opened: '{WebRequests.OneLine(link)}'");
+        if (!Engine.Services.Links.Open(link)) Log.Warning($"Store link of {WebRequests.OneLine(newGame)} not opened: '{WebRequests.OneLine(link)}'");
     }
 
     public string GetGameName() => nimo_Settings_?.gameName ?? "";
