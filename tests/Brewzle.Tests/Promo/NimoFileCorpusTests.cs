@@ -146,6 +146,26 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
         Assert.Equal("", data.remoteSettings_Nimo.creativeGroup);
     }
 
+    /// <summary>
+    /// A small file whose <paramref name="games"/> entries all refer to one entry, whose picture list refers to one
+    /// address <paramref name="pictures"/> times: a few hundred KiB that read as billions of texts.
+    /// </summary>
+    private static byte[] Multiplied(int games, int pictures)
+    {
+        const string AppList = "System.Collections.Generic.List`1[[NimoKit.AppData_Struct, NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]]";
+        var r = new Raw().Library(2, "NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+        r.Class(1, "NimoKit.Nimo_Data", 2, ["appsList"], [4], ("NimoKit.AppsList", 2)).Ref(3);
+        r.Class(3, "NimoKit.AppsList", 2, ["gameList"], [3], AppList).Ref(4);
+        r.Class(4, AppList, 0, ["_items", "_size", "_version"], [4, 0, 0], ("NimoKit.AppData_Struct[]", 2), (byte)8, (byte)8).Ref(5).I(games).I(0);
+        r.B(7).I(5).B(0).I(1).I(games).B(4).S("NimoKit.AppData_Struct").I(2);
+        for (int i = 0; i < games; i++) r.Ref(6);
+        r.Class(6, "NimoKit.AppData_Struct", 2, ["name", "imageUrls"], [1, 3], StringList).Str(7, "Pebble Drift").Ref(8);
+        r.Class(8, StringList, 0, ["_items", "_size", "_version"], [6, 0, 0], (byte)8, (byte)8).Ref(9).I(pictures).I(0);
+        r.B(17).I(9).I(pictures).Str(10, "http://127.0.0.1/pebble_drift_0.png");
+        for (int i = 1; i < pictures; i++) r.Ref(10);
+        return r.End();
+    }
+
     private static byte[] Nested(int depth)
     {
         var r = new Raw();
@@ -173,6 +193,7 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
             "the root is a System.Windows.Forms.AxHost+State of System.Windows.Forms, not a NimoKit.Nimo_Data of NimoKit" },
         { "a text at the root", new Raw().Str(1, "hello").End(), "the root is not an object of NimoKit.Nimo_Data" },
         { "20000 nested arrays", Nested(20000), "the root is not an object of NimoKit.Nimo_Data" },
+        { "20000 games sharing one entry of 20000 pictures", Multiplied(20000, 20000), "the file's texts come to more than" },
         { "a text claiming 2 GiB", new Raw().B(6).I(1).B(0xFF, 0xFF, 0xFF, 0xFF, 0x07).B((byte)'a').End(), "the file is malformed" },
         { "an array claiming 2^31 - 1 nulls", new Raw().B(17).I(1).I(int.MaxValue).B(14).I(int.MaxValue).End(), "the file is malformed" },
         { "a class claiming 2^31 - 1 members", new Raw().B(5).I(1).S("NimoKit.Nimo_Data").I(int.MaxValue).End(), "the file is malformed" },

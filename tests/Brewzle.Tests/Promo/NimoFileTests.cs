@@ -122,6 +122,37 @@ public sealed class NimoFileTests : IDisposable
     }
 
     [Fact]
+    public void Remote_files_filling_their_caps_with_real_looking_entries_are_saved_and_read_back()
+    {
+        const int cap = 1 << 20;
+        static string Fill(string head, Func<int, string> item, string tail)
+        {
+            var sb = new StringBuilder(head);
+            for (int i = 0; ; i++)
+            {
+                var next = (i == 0 ? "" : ",") + item(i);
+                if (sb.Length + next.Length + tail.Length > cap) break;
+                sb.Append(next);
+            }
+            return sb.Append(tail).ToString();
+        }
+        static string App(int i) =>
+            $"{{\"name\":\"Game {i}\",\"playStoreLink\":\"https://play.google.com/store/apps/details?id=com.tessaroo.g{i}\"," +
+            $"\"appStoreLink\":\"https://apps.apple.com/app/id{1700000000 + i}\",\"imageUrls\":[\"https://kit.tessaroo.example/wp-content/creatives/pictures/g{i}_icon.png\"]}}";
+        Assert.True(NimoJson.TryParseRemoteSettings(Fill("{\"creativeGroup\":\"", _ => "\\u00e9", "\"}"), out var remote, out var error), error);
+        Assert.True(NimoJson.TryParseAppsList(Fill("{\"gameList\":[", App, "]}"), out var apps, out error), error);
+        Assert.True(NimoJson.TryParseCreativeGroup(Fill("{\"appNames_GP\":[", i => $"\"Game {i}\"", "]}"), out var group, out error), error);
+        var data = new Nimo_Data { remoteSettings_Nimo = remote, appsList = apps, creativeGroup = group };
+        using var log = new Log();
+
+        Assert.True(Nimo_Ads.SaveNimo_DataFile(_dir, data, log), string.Join("\n", log.Lines));
+        var back = Nimo_Ads.GetData(_dir, log);
+
+        Assert.True(back != null, string.Join("\n", log.Lines));
+        Assert.Equal(Canonical(data), Canonical(back));
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_old_file_and_leaves_no_temporary_file()
     {
         using var log = new Log();

@@ -117,6 +117,35 @@ public sealed class NimoSettingsTests : IDisposable
         Assert.Empty(run.Kit.iconCached_Ads);
     }
 
+    [Theory]
+    [InlineData("blocked", "could not be written")]
+    [InlineData("too-big", "more than 8388608; not written")]
+    public void A_local_file_that_cannot_be_saved_fails_the_download_and_keeps_the_last_file(string fault, string logged)
+    {
+        Publish(_server, "G1", ["Pebble Drift"], ThreeSiblings);
+        if (fault == "blocked") Directory.CreateDirectory(Path.Combine(Nimo_Ads.FilePath(_dir), "inside"));
+        else
+        {
+            using (var first = Run()) first.UntilChainEnds();
+            // Within the text cap, but a million empty entries outgrow the local file's cap.
+            _server.Set(AppsPath, FaultServer.Ok("{\"gameList\":[{}" + string.Concat(Enumerable.Repeat(",{}", 300_000)) + "]}"));
+        }
+        var before = File.Exists(Nimo_Ads.FilePath(_dir)) ? File.ReadAllBytes(Nimo_Ads.FilePath(_dir)) : null;
+        int earlier = _server.Requests.Count;
+        using var run = Run();
+        run.UntilChainEnds();
+        run.Seconds(4);
+
+        Assert.Equal("Could not parse config file", run.Kit.error_);
+        Assert.Equal("false", run.Kit.isInitializing);
+        Assert.False(run.Kit.isInitialized);
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("The kit's local file") && l.Contains(logged));
+        Assert.Equal(new[] { RemotePath("Brewzle"), GroupPath("G1"), AppsPath }, _server.Requests.Skip(earlier));
+        Assert.Empty(run.Kit.iconCached_Ads);
+        if (before != null) Assert.Equal(before, File.ReadAllBytes(Nimo_Ads.FilePath(_dir)));
+        Assert.Equal(new[] { Nimo_Ads.FileName }, Directory.GetFileSystemEntries(_dir, "Nimo*").Select(Path.GetFileName));
+    }
+
     [Fact]
     public void A_refused_connection_stops_the_chain_and_nothing_answers_without_a_local_file()
     {
