@@ -153,6 +153,27 @@ public sealed class NimoFileTests : IDisposable
     }
 
     [Fact]
+    public void A_write_removes_the_temporary_files_a_crash_left_an_hour_ago_and_nothing_else()
+    {
+        using var log = new Log();
+        string Planted(string name, double hoursOld)
+        {
+            var p = Path.Combine(_dir, name);
+            File.WriteAllText(p, "half written");
+            File.SetLastWriteTimeUtc(p, DateTime.UtcNow.AddHours(-hoursOld));
+            return Path.GetFileName(p);
+        }
+        Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 2);
+        var fresh = Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 0.1);
+        var foreign = Planted($"{Nimo_Ads.FileName}.mine.tmp", 2);
+        var other = Planted("notes.tmp", 2);
+
+        Assert.True(Nimo_Ads.SaveNimo_DataFile(_dir, new Nimo_Data(), log));
+
+        Assert.Equal(new[] { Nimo_Ads.FileName, fresh, foreign, other }.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_old_file_and_leaves_no_temporary_file()
     {
         using var log = new Log();
