@@ -25,8 +25,13 @@ internal sealed class NimoFileReader
 
     private readonly Dictionary<SerializationRecordId, object> _mapped = new();
     private string _error = "";
+    /// <summary>
+    /// Array slots the lists may still take out. An array record claims its length in a few bytes however many
+    /// slots it holds; the lists of a real file never hold more slots than the file has bytes.
+    /// </summary>
+    private long _slots;
 
-    private NimoFileReader() { }
+    private NimoFileReader(long slots) => _slots = slots;
 
     /// <summary>The <see cref="Nimo_Data"/> held by <paramref name="bytes"/>, or null with <paramref name="error"/> set.</summary>
     public static Nimo_Data? Read(byte[] bytes, out string error)
@@ -36,7 +41,7 @@ internal sealed class NimoFileReader
             error = "the file is not an MS-NRBF stream";
             return null;
         }
-        var reader = new NimoFileReader();
+        var reader = new NimoFileReader(bytes.Length + 1024L);
         try
         {
             var root = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), options: null, leaveOpen: false);
@@ -229,6 +234,8 @@ internal sealed class NimoFileReader
         if (itemsValue is not SerializationRecord itemsRecord || asArray(itemsRecord) is not { } items)
             return Fail<T?[]>($"{where}._items is not an array of the list's item type");
         if (size < 0 || size > items.Length) return Fail<T?[]>($"{where}._size {size} disagrees with its {items.Length} items");
+        if (items.Length > _slots) return Fail<T?[]>($"{where}._items claims {items.Length} slots, more than the file can hold");
+        _slots -= items.Length;
         var all = items.GetArray(allowNulls: true);
         return size == all.Length ? all : all[..size];
     }
