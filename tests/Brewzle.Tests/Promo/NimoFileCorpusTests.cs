@@ -237,6 +237,20 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_hostile_file_as_large_as_the_cap_allows_stays_within_a_fixed_bound()
+    {
+        // Nesting costs the decoder the most per byte of file; at the cap it stays under 32 bytes per byte.
+        int depth = (Nimo_Ads.MaxFileBytes - 64) / 9;
+        var file = Nested(depth);
+        Assert.InRange(file.Length, Nimo_Ads.MaxFileBytes - 64, Nimo_Ads.MaxFileBytes);
+        var (data, error, allocated) = Read(file);
+        Assert.Null(data);
+        Assert.Equal("the root is not an object of NimoKit.Nimo_Data", error);
+        Assert.InRange(allocated, 0, 32L * Nimo_Ads.MaxFileBytes);
+        output.WriteLine($"{depth} nested arrays, {file.Length} bytes: {allocated >> 20} MiB allocated");
+    }
+
+    [Fact]
     public void Other_objects_written_by_the_platform_formatter_read_as_null()
     {
         object[] others = ["a text", new[] { 1, 2, 3 }, new List<string> { "Brewzle" }, new Dictionary<string, string> { ["a"] = "b" },
