@@ -76,6 +76,7 @@ public sealed class Nimo_Settings : Component
             Log.Error(error_);
             yield break;
         }
+        Log.Info($"Kit file {filename} downloaded from {WebRequests.OneLine(url)} ({result.Text.Length} characters)");
         ReadDataFiles(result.Text, filename);
     }
 
@@ -105,6 +106,7 @@ public sealed class Nimo_Settings : Component
                     return ParseFailed(filename, "the local file could not be written");
                 file_Data_Loaded = GetData_Nimo();
                 if (file_Data_Loaded == null) return ParseFailed(filename, "the local file could not be read back");
+                Log.Info($"Kit data saved to {Nimo_Ads.FilePath(Engine.App.PersistentDataPath)} ({apps.gameList.Count} games in the apps list)");
                 CacheAllAds();
                 isInitialized = true;
                 isInitializing = "true";
@@ -191,6 +193,7 @@ public sealed class Nimo_Settings : Component
             yield break;
         }
         texture_ = result.Texture;
+        Log.Info($"Kit picture of {WebRequests.OneLine(entry.name)} cached ({result.Texture.Width} x {result.Texture.Height}) from {WebRequests.OneLine(url)}");
         iconCached_Ads.Add(new Ad_Details_Loaded { label = entry.name, appURL = StoreLink(entry), texture = result.Texture });
     }
 
