@@ -8,17 +8,30 @@ namespace NimoKit;
 /// type name is matched against the kit's own classes (library "NimoKit") and the generic list class, and members are
 /// copied by name onto new kit objects. A record of any other type, a member of the wrong kind, a list whose size
 /// disagrees with its backing array, or a stream the decoder rejects gives null and a reason. A record referenced
-/// from several places maps to one object, so a file cannot multiply its own size.
+/// from several places maps to one object, so a file cannot multiply its own size in memory; and since whoever walks
+/// the data (the JSON view, say) meets a shared record once per reference, the texts counted that way must stay
+/// within <see cref="MaxExpandedSize"/>.
 /// </summary>
 internal sealed class NimoFileReader
 {
     private const string Library = "NimoKit";
     private const string ListDefinition = "System.Collections.Generic.List`1";
 
+    /// <summary>
+    /// The most the data may hold counting each text (its length plus one) every time it is reached. Three capped
+    /// downloads stay well below it; only a file that shares records many times over can pass it.
+    /// </summary>
+    public const long MaxExpandedSize = Nimo_Ads.MaxFileBytes;
+
     private readonly Dictionary<SerializationRecordId, object> _mapped = new();
     private string _error = "";
+    /// <summary>
+    /// Array slots the lists may still take out. An array record claims its length in a few bytes however many
+    /// slots it holds; the lists of a real file never hold more slots than the file has bytes.
+    /// </summary>
+    private long _slots;
 
-    private NimoFileReader() { }
+    private NimoFileReader(long slots) => _slots = slots;
 
     /// <summary>The <see cref="Nimo_Data"/> held by <paramref name="bytes"/>, or null with <paramref name="error"/> set.</summary>
     public static Nimo_Data? Read(byte[] bytes, out string error)
@@ -28,11 +41,16 @@ internal sealed class NimoFileReader
             error = "the file is not an MS-NRBF stream";
             return null;
         }
-        var reader = new NimoFileReader();
+        var reader = new NimoFileReader(bytes.Length + 1024L);
         try
         {
             var root = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), options: null, leaveOpen: false);
             var data = reader.MapData(root);
+            if (data != null && ExpandedSize(data) > MaxExpandedSize)
+            {
+                error = $"the file's texts come to more than {MaxExpandedSize} characters when each shared one is counted every time it is used";
+                return null;
+            }
             error = data == null ? reader._error : "";
             return data;
         }
@@ -43,6 +61,29 @@ internal sealed class NimoFileReader
             error = $"the file is malformed ({e.GetType().Name}: {Brewzle.Platform.WebRequests.OneLine(e.Message)})";
             return null;
         }
+    }
+
+    /// <summary>
+    /// The size of <paramref name="d"/> with shared records counted once per use; each distinct list is summed once,
+    /// and the count stops as soon as it passes the limit.
+    /// </summary>
+    private static long ExpandedSize(Nimo_Data d)
+    {
+        var lists = new Dictionary<List<string>, long>(ReferenceEqualityComparer.Instance);
+        long Texts(List<string> list)
+        {
+            if (lists.TryGetValue(list, out long size)) return size;
+            foreach (var s in list) size += s.Length + 1;
+            return lists[list] = size;
+        }
+        long total = 0;
+        foreach (var s in NimoJson.RemoteSettingValues(d.remoteSettings_Nimo)) total += s.Length + 1;
+        foreach (var a in d.appsList.gameList)
+        {
+            total += a.name.Length + a.playStoreLink.Length + a.appStoreLink.Length + 3 + Texts(a.imageUrls);
+            if (total > MaxExpandedSize) return total;
+        }
+        return total + Texts(d.creativeGroup.appNames_GP) + Texts(d.creativeGroup.appNames_IOS);
     }
 
     private T? Fail<T>(string why) where T : class
@@ -193,6 +234,8 @@ internal sealed class NimoFileReader
         if (itemsValue is not SerializationRecord itemsRecord || asArray(itemsRecord) is not { } items)
             return Fail<T?[]>($"{where}._items is not an array of the list's item type");
         if (size < 0 || size > items.Length) return Fail<T?[]>($"{where}._size {size} disagrees with its {items.Length} items");
+        if (items.Length > _slots) return Fail<T?[]>($"{where}._items claims {items.Length} slots, more than the file can hold");
+        _slots -= items.Length;
         var all = items.GetArray(allowNulls: true);
         return size == all.Length ? all : all[..size];
     }

@@ -30,10 +30,13 @@ internal static class NimoJson
         if (text == null) { error = "no text"; return false; }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, s_options); }
-        catch (JsonException e) { error = "invalid JSON: " + e.Message; return false; }
+        catch (Exception e) when (e is JsonException or ArgumentException) { error = "invalid JSON: " + e.Message; return false; }
         using (doc)
         {
-            if (!read(doc.RootElement, out var value, out error)) return false;
+            T value;
+            // A text whose escapes name half a surrogate pair parses, but cannot be read as a string.
+            try { if (!read(doc.RootElement, out value, out error)) return false; }
+            catch (InvalidOperationException e) { error = "invalid JSON: " + e.Message; return false; }
             result = value;
             return true;
         }

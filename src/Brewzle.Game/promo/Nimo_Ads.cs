@@ -11,7 +11,10 @@ namespace NimoKit;
 public static class Nimo_Ads
 {
     public const string FileName = "Nimo_SettingsFile.nimo";
-    /// <summary>Largest local file written or read; three capped remote files always fit well below it.</summary>
+    /// <summary>
+    /// Largest local file written or read (it bounds the decoder's work). Remote files of real entries grow by about a
+    /// third in the file, so three capped downloads fit; a list of a million empty entries does not, and is not saved.
+    /// </summary>
     public const int MaxFileBytes = 8 << 20;
 
     private static string? s_folder;
@@ -82,7 +85,7 @@ public static class Nimo_Ads
             return null;
         }
         var data = NimoFileReader.Read(bytes, out var why);
-        if (data == null) log.Error($"The kit's local file {path} is not readable kit data: {why}");
+        if (data == null) log.Error($"The kit's local file {path} is not readable kit data: {WebRequests.OneLine(why)}");
         return data;
     }
 }

@@ -76,6 +76,7 @@ public sealed class Nimo_Settings : Component
             Log.Error(error_);
             yield break;
         }
+        Log.Info($"Kit file {filename} downloaded from {WebRequests.OneLine(url)} ({result.Text.Length} characters)");
         ReadDataFiles(result.Text, filename);
     }
 
@@ -105,6 +106,7 @@ public sealed class Nimo_Settings : Component
                     return ParseFailed(filename, "the local file could not be written");
                 file_Data_Loaded = GetData_Nimo();
                 if (file_Data_Loaded == null) return ParseFailed(filename, "the local file could not be read back");
+                Log.Info($"Kit data saved to {Nimo_Ads.FilePath(Engine.App.PersistentDataPath)} ({apps.gameList.Count} games in the apps list)");
                 CacheAllAds();
                 isInitialized = true;
                 isInitializing = "true";
@@ -119,7 +121,7 @@ public sealed class Nimo_Settings : Component
         error_ = "Could not parse config file";
         isInitializing = "false";
         Log.Error(error_);
-        Log.Info($"Kit file {filename}: {why}");
+        Log.Info($"Kit file {filename}: {WebRequests.OneLine(why)}");
         return "";
     }
 
@@ -187,10 +189,11 @@ public sealed class Nimo_Settings : Component
         if (result.Texture == null)
         {
             error_ = "Texture is null";
-            Log.Warning($"{error_}: {url}: {result.PictureProblem}");
+            Log.Warning($"{error_}: {WebRequests.OneLine(url)}: {result.PictureProblem}");
             yield break;
         }
         texture_ = result.Texture;
+        Log.Info($"Kit picture of {WebRequests.OneLine(entry.name)} cached ({result.Texture.Width} x {result.Texture.Height}) from {WebRequests.OneLine(url)}");
         iconCached_Ads.Add(new Ad_Details_Loaded { label = entry.name, appURL = StoreLink(entry), texture = result.Texture });
     }
 
@@ -247,7 +250,7 @@ public sealed class Nimo_Settings : Component
         var entry = FindApp(newGame);
         if (entry == null) return;
         var link = StoreLink(entry);
-        if (!Engine.Services.Links.Open(link)) Log.Warning($"Store link of {newGame} not opened: '{WebRequests.OneLine(link)}'");
+        if (!Engine.Services.Links.Open(link)) Log.Warning($"Store link of {WebRequests.OneLine(newGame)} not opened: '{WebRequests.OneLine(link)}'");
     }
 
     public string GetGameName() => nimo_Settings_?.gameName ?? "";

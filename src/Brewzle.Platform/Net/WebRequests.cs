@@ -62,10 +62,28 @@ public sealed class WebRequests
             UseCookies = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             MaxResponseHeadersLength = 64,
+            Proxy = new LoopbackDirectProxy(),
         };
         var c = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         c.DefaultRequestHeaders.UserAgent.ParseAdd("Brewzle/" + (typeof(WebRequests).Assembly.GetName().Version?.ToString(3) ?? "0"));
         return c;
+    }
+
+    /// <summary>
+    /// The system's proxy (from the environment) for outside hosts; loopback addresses, where the embedded kit server
+    /// listens, are always reached directly, since a proxy cannot reach this machine's loopback.
+    /// </summary>
+    private sealed class LoopbackDirectProxy : IWebProxy
+    {
+        public ICredentials? Credentials
+        {
+            get => HttpClient.DefaultProxy.Credentials;
+            set => HttpClient.DefaultProxy.Credentials = value;
+        }
+
+        public Uri? GetProxy(Uri destination) => IsBypassed(destination) ? destination : HttpClient.DefaultProxy.GetProxy(destination);
+
+        public bool IsBypassed(Uri host) => host.IsLoopback || HttpClient.DefaultProxy.IsBypassed(host);
     }
 
     /// <summary>GETs <paramref name="url"/> as UTF-8 text.</summary>

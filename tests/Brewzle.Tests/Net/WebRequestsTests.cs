@@ -71,6 +71,25 @@ public sealed class WebRequestsTests : IDisposable
         Assert.Equal(0, r.StatusCode);
     }
 
+    [Fact]
+    public async Task Loopback_addresses_are_reached_directly_when_the_system_names_a_proxy()
+    {
+        using var proxy = new FaultServer();
+        _server.Set("/kit.txt", FaultServer.Ok("direct"));
+        var system = HttpClient.DefaultProxy;
+        HttpClient.DefaultProxy = new System.Net.WebProxy(proxy.BaseAddress);
+        try
+        {
+            var local = await _web.GetText(_server.Url("/kit.txt"));
+            var outside = await _web.GetText("http://kit.tessaroo.example/wp-content/AppsList.txt");
+
+            Assert.Equal("direct", local.Text);
+            Assert.Equal("HTTP/1.1 404 Not Found", outside.Error);   // the proxy's answer
+            Assert.Equal(new[] { "http://kit.tessaroo.example/wp-content/AppsList.txt" }, proxy.Requests);
+        }
+        finally { HttpClient.DefaultProxy = system; }
+    }
+
     [Theory]
     [InlineData("ftp://127.0.0.1/AppsList.txt", "Only http and https addresses are allowed (got ftp)")]
     [InlineData("file:///etc/passwd", "Only http and https addresses are allowed (got file)")]

@@ -146,6 +146,46 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
         Assert.Equal("", data.remoteSettings_Nimo.creativeGroup);
     }
 
+    /// <summary>
+    /// A small file whose <paramref name="games"/> entries all refer to one entry, whose picture list refers to one
+    /// address <paramref name="pictures"/> times: a few hundred KiB that read as billions of texts.
+    /// </summary>
+    private static byte[] Multiplied(int games, int pictures)
+    {
+        const string AppList = "System.Collections.Generic.List`1[[NimoKit.AppData_Struct, NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]]";
+        var r = new Raw().Library(2, "NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+        r.Class(1, "NimoKit.Nimo_Data", 2, ["appsList"], [4], ("NimoKit.AppsList", 2)).Ref(3);
+        r.Class(3, "NimoKit.AppsList", 2, ["gameList"], [3], AppList).Ref(4);
+        r.Class(4, AppList, 0, ["_items", "_size", "_version"], [4, 0, 0], ("NimoKit.AppData_Struct[]", 2), (byte)8, (byte)8).Ref(5).I(games).I(0);
+        r.B(7).I(5).B(0).I(1).I(games).B(4).S("NimoKit.AppData_Struct").I(2);
+        for (int i = 0; i < games; i++) r.Ref(6);
+        r.Class(6, "NimoKit.AppData_Struct", 2, ["name", "imageUrls"], [1, 3], StringList).Str(7, "Pebble Drift").Ref(8);
+        r.Class(8, StringList, 0, ["_items", "_size", "_version"], [6, 0, 0], (byte)8, (byte)8).Ref(9).I(pictures).I(0);
+        r.B(17).I(9).I(pictures).Str(10, "http://127.0.0.1/pebble_drift_0.png");
+        for (int i = 1; i < pictures; i++) r.Ref(10);
+        return r.End();
+    }
+
+    /// <summary>
+    /// <paramref name="games"/> entries, each with a list of its own, all lists backed by one array of
+    /// <paramref name="slots"/> slots (one text, then nulls): each slot costs nothing in the file.
+    /// </summary>
+    private static byte[] SharedArray(int games, int slots)
+    {
+        const string AppList = "System.Collections.Generic.List`1[[NimoKit.AppData_Struct, NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]]";
+        var r = new Raw().Library(2, "NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
+        r.Class(1, "NimoKit.Nimo_Data", 2, ["appsList"], [4], ("NimoKit.AppsList", 2)).Ref(3);
+        r.Class(3, "NimoKit.AppsList", 2, ["gameList"], [3], AppList).Ref(4);
+        r.Class(4, AppList, 0, ["_items", "_size", "_version"], [4, 0, 0], ("NimoKit.AppData_Struct[]", 2), (byte)8, (byte)8).Ref(5).I(games).I(0);
+        r.B(7).I(5).B(0).I(1).I(games).B(4).S("NimoKit.AppData_Struct").I(2);
+        for (int i = 0; i < games; i++) r.Ref(1000 + i);
+        r.Class(1000, "NimoKit.AppData_Struct", 2, ["imageUrls"], [3], StringList).Ref(100_000);
+        for (int i = 1; i < games; i++) r.B(1).I(1000 + i).I(1000).Ref(100_000 + i);
+        r.Class(100_000, StringList, 0, ["_items", "_size", "_version"], [6, 0, 0], (byte)8, (byte)8).Ref(9).I(1).I(0);
+        for (int i = 1; i < games; i++) r.B(1).I(100_000 + i).I(100_000).Ref(9).I(1).I(0);
+        return r.B(17).I(9).I(slots).Str(10, "http://127.0.0.1/p.png").B(14).I(slots - 1).End();
+    }
+
     private static byte[] Nested(int depth)
     {
         var r = new Raw();
@@ -156,6 +196,9 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
     public static TheoryData<string, byte[], string> Hostile => new()
     {
         { "a list size beyond its items", new Raw().ToStringList().ListHeader(5).Strings(5, "a", "b").End(), "appNames_GP._size 5 disagrees with its 2 items" },
+        { "a list of one text backed by 2^30 slots", new Raw().ToStringList().ListHeader(1).B(17).I(5).I(1 << 30).Str(6, "a").B(14).I((1 << 30) - 1).End(),
+            "appNames_GP._items claims 1073741824 slots, more than the file can hold" },
+        { "2000 lists sharing one array of 50000 slots", SharedArray(2000, 50_000), "imageUrls._items claims 50000 slots, more than the file can hold" },
         { "a negative list size", new Raw().ToStringList().ListHeader(-1).Strings(5, "a").End(), "appNames_GP._size -1 disagrees with its 1 items" },
         { "list items of the wrong type", new Raw().ToStringList().ListHeader(1).B(15).I(5).I(1).B(8).I(7).End(), "appNames_GP._items is not an array" },
         { "a text where an object belongs",
@@ -173,6 +216,7 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
             "the root is a System.Windows.Forms.AxHost+State of System.Windows.Forms, not a NimoKit.Nimo_Data of NimoKit" },
         { "a text at the root", new Raw().Str(1, "hello").End(), "the root is not an object of NimoKit.Nimo_Data" },
         { "20000 nested arrays", Nested(20000), "the root is not an object of NimoKit.Nimo_Data" },
+        { "20000 games sharing one entry of 20000 pictures", Multiplied(20000, 20000), "the file's texts come to more than" },
         { "a text claiming 2 GiB", new Raw().B(6).I(1).B(0xFF, 0xFF, 0xFF, 0xFF, 0x07).B((byte)'a').End(), "the file is malformed" },
         { "an array claiming 2^31 - 1 nulls", new Raw().B(17).I(1).I(int.MaxValue).B(14).I(int.MaxValue).End(), "the file is malformed" },
         { "a class claiming 2^31 - 1 members", new Raw().B(5).I(1).S("NimoKit.Nimo_Data").I(int.MaxValue).End(), "the file is malformed" },
@@ -190,6 +234,20 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
         Assert.StartsWith(reason, error);
         Assert.InRange(allocated, 0, MemoryBound);
         output.WriteLine($"{what}: {file.Length} bytes, {allocated / 1024} KiB allocated: {error}");
+    }
+
+    [Fact]
+    public void A_hostile_file_as_large_as_the_cap_allows_stays_within_a_fixed_bound()
+    {
+        // Nesting costs the decoder the most per byte of file; at the cap it stays under 32 bytes per byte.
+        int depth = (Nimo_Ads.MaxFileBytes - 64) / 9;
+        var file = Nested(depth);
+        Assert.InRange(file.Length, Nimo_Ads.MaxFileBytes - 64, Nimo_Ads.MaxFileBytes);
+        var (data, error, allocated) = Read(file);
+        Assert.Null(data);
+        Assert.Equal("the root is not an object of NimoKit.Nimo_Data", error);
+        Assert.InRange(allocated, 0, 32L * Nimo_Ads.MaxFileBytes);
+        output.WriteLine($"{depth} nested arrays, {file.Length} bytes: {allocated >> 20} MiB allocated");
     }
 
     [Fact]

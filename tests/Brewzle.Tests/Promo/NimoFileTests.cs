@@ -122,6 +122,58 @@ public sealed class NimoFileTests : IDisposable
     }
 
     [Fact]
+    public void Remote_files_filling_their_caps_with_real_looking_entries_are_saved_and_read_back()
+    {
+        const int cap = 1 << 20;
+        static string Fill(string head, Func<int, string> item, string tail)
+        {
+            var sb = new StringBuilder(head);
+            for (int i = 0; ; i++)
+            {
+                var next = (i == 0 ? "" : ",") + item(i);
+                if (sb.Length + next.Length + tail.Length > cap) break;
+                sb.Append(next);
+            }
+            return sb.Append(tail).ToString();
+        }
+        static string App(int i) =>
+            $"{{\"name\":\"Game {i}\",\"playStoreLink\":\"https://play.google.com/store/apps/details?id=com.tessaroo.g{i}\"," +
+            $"\"appStoreLink\":\"https://apps.apple.com/app/id{1700000000 + i}\",\"imageUrls\":[\"https://kit.tessaroo.example/wp-content/creatives/pictures/g{i}_icon.png\"]}}";
+        Assert.True(NimoJson.TryParseRemoteSettings(Fill("{\"creativeGroup\":\"", _ => "\\u00e9", "\"}"), out var remote, out var error), error);
+        Assert.True(NimoJson.TryParseAppsList(Fill("{\"gameList\":[", App, "]}"), out var apps, out error), error);
+        Assert.True(NimoJson.TryParseCreativeGroup(Fill("{\"appNames_GP\":[", i => $"\"Game {i}\"", "]}"), out var group, out error), error);
+        var data = new Nimo_Data { remoteSettings_Nimo = remote, appsList = apps, creativeGroup = group };
+        using var log = new Log();
+
+        Assert.True(Nimo_Ads.SaveNimo_DataFile(_dir, data, log), string.Join("\n", log.Lines));
+        var back = Nimo_Ads.GetData(_dir, log);
+
+        Assert.True(back != null, string.Join("\n", log.Lines));
+        Assert.Equal(Canonical(data), Canonical(back));
+    }
+
+    [Fact]
+    public void A_write_removes_the_temporary_files_a_crash_left_an_hour_ago_and_nothing_else()
+    {
+        using var log = new Log();
+        string Planted(string name, double hoursOld)
+        {
+            var p = Path.Combine(_dir, name);
+            File.WriteAllText(p, "half written");
+            File.SetLastWriteTimeUtc(p, DateTime.UtcNow.AddHours(-hoursOld));
+            return Path.GetFileName(p);
+        }
+        Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 2);
+        var fresh = Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 0.1);
+        var foreign = Planted($"{Nimo_Ads.FileName}.mine.tmp", 2);
+        var other = Planted("notes.tmp", 2);
+
+        Assert.True(Nimo_Ads.SaveNimo_DataFile(_dir, new Nimo_Data(), log));
+
+        Assert.Equal(new[] { Nimo_Ads.FileName, fresh, foreign, other }.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_old_file_and_leaves_no_temporary_file()
     {
         using var log = new Log();

@@ -45,6 +45,7 @@ public sealed class NimoJsonTests
     [InlineData("{ \"appNames_GP\": \"Brewzle\" }", "appNames_GP is not an array")]
     [InlineData("{ \"appNames_GP\": [\"Brewzle\", 3] }", "appNames_GP holds an item that is not a text")]
     [InlineData("{ \"appNames_IOS\": null }", "appNames_IOS is not an array")]
+    [InlineData("{ \"appNames_GP\": [\"half \\ud83c a tea cup\"] }", "invalid JSON")]
     public void Anything_else_is_a_parse_failure(string json, string reason)
     {
         Assert.False(NimoJson.TryParseCreativeGroup(json, out var group, out var error));

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Brewzle.Platform;
 using Brewzle.Tests.Net;
 using NimoKit;
@@ -81,6 +82,7 @@ public sealed class NimoSettingsTests : IDisposable
         { "remote-too-big", "Could not download file: AppRemoteSettingsResponse is larger than the limit of 1048576 bytes (1048577 bytes announced)", 1 },
         { "group-500", "Could not download file: CreativeGroupHTTP/1.1 500 Internal Server Error", 2 },
         { "group-invalid-json", "Could not parse config file", 2 },
+        { "group-broken-escape", "Could not parse config file", 2 },
         { "apps-truncated", "Could not download file: AppsListConnection closed before the response was complete", 3 },
         { "apps-slow", "Could not download file: AppsListRequest timeout (no complete response within 0.3 s)", 3 },
         { "apps-wrong-shape", "Could not parse config file", 3 },
@@ -97,6 +99,7 @@ public sealed class NimoSettingsTests : IDisposable
             case "remote-too-big": _server.Set(RemotePath("Brewzle"), FaultServer.Ok(new byte[(1 << 20) + 1])); break;
             case "group-500": _server.Set(GroupPath("G1"), FaultServer.Status(500, "Internal Server Error")); break;
             case "group-invalid-json": _server.Set(GroupPath("G1"), FaultServer.Ok("{\"appNames_GP\": [\"Pebble Drift\"")); break;
+            case "group-broken-escape": _server.Set(GroupPath("G1"), FaultServer.Ok("{\"appNames_GP\": [\"Pebble \\udc00Drift\"]}")); break;
             case "apps-truncated": _server.Set(AppsPath, FaultServer.Truncated(new byte[400], 100)); break;
             case "apps-slow": _server.Set(AppsPath, FaultServer.Delayed(TimeSpan.FromSeconds(5), FaultServer.Ok("{}"))); break;
             case "apps-wrong-shape": _server.Set(AppsPath, FaultServer.Ok("{\"gameList\": {\"name\": \"Pebble Drift\"}}")); break;
@@ -112,6 +115,35 @@ public sealed class NimoSettingsTests : IDisposable
         Assert.Contains(status, run.Log.Lines);
         Assert.False(File.Exists(Nimo_Ads.FilePath(_dir)));
         Assert.Empty(run.Kit.iconCached_Ads);
+    }
+
+    [Theory]
+    [InlineData("blocked", "could not be written")]
+    [InlineData("too-big", "more than 8388608; not written")]
+    public void A_local_file_that_cannot_be_saved_fails_the_download_and_keeps_the_last_file(string fault, string logged)
+    {
+        Publish(_server, "G1", ["Pebble Drift"], ThreeSiblings);
+        if (fault == "blocked") Directory.CreateDirectory(Path.Combine(Nimo_Ads.FilePath(_dir), "inside"));
+        else
+        {
+            using (var first = Run()) first.UntilChainEnds();
+            // Within the text cap, but a million empty entries outgrow the local file's cap.
+            _server.Set(AppsPath, FaultServer.Ok("{\"gameList\":[{}" + string.Concat(Enumerable.Repeat(",{}", 300_000)) + "]}"));
+        }
+        var before = File.Exists(Nimo_Ads.FilePath(_dir)) ? File.ReadAllBytes(Nimo_Ads.FilePath(_dir)) : null;
+        int earlier = _server.Requests.Count;
+        using var run = Run();
+        run.UntilChainEnds();
+        run.Seconds(4);
+
+        Assert.Equal("Could not parse config file", run.Kit.error_);
+        Assert.Equal("false", run.Kit.isInitializing);
+        Assert.False(run.Kit.isInitialized);
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("The kit's local file") && l.Contains(logged));
+        Assert.Equal(new[] { RemotePath("Brewzle"), GroupPath("G1"), AppsPath }, _server.Requests.Skip(earlier));
+        Assert.Empty(run.Kit.iconCached_Ads);
+        if (before != null) Assert.Equal(before, File.ReadAllBytes(Nimo_Ads.FilePath(_dir)));
+        Assert.Equal(new[] { Nimo_Ads.FileName }, Directory.GetFileSystemEntries(_dir, "Nimo*").Select(Path.GetFileName));
     }
 
     [Fact]
@@ -170,6 +202,27 @@ public sealed class NimoSettingsTests : IDisposable
         Assert.Empty(run.Kit.iconCached_Ads);
         Assert.Null(run.Kit.texture_);
         Assert.Contains(run.Log.Lines, l => l.StartsWith(status));
+    }
+
+    [Fact]
+    public void Texts_from_the_remote_files_reach_the_log_on_one_line()
+    {
+        Publish(_server, "G1", ["Pebble\nDrift"], ThreeSiblings);
+        var url = _server.Url("/pictures/p.png\n[error] forged");
+        _server.Set("/pictures/p.png%0A[error]%20forged", FaultServer.Ok("<html>moved</html>"));
+        _server.Set(AppsPath, FaultServer.Ok(JsonSerializer.Serialize(new
+        {
+            gameList = new[] { new { name = "Pebble\nDrift", playStoreLink = "javascript:x\n[error] forged", imageUrls = new[] { url } } },
+        })));
+        using var run = Run();
+        run.UntilChainEnds();
+        run.Frame();
+        run.Kit.ShowNewGameAd();
+
+        Assert.Equal("Texture is null", run.Kit.error_);
+        Assert.Contains(run.Log.Lines, l => l.StartsWith("Texture is null: ") && l.Contains("p.png [error] forged"));
+        Assert.Contains("Store link of Pebble Drift not opened: 'javascript:x [error] forged'", run.Log.Lines);
+        Assert.All(run.Log.Lines, l => Assert.DoesNotContain('\n', l));
     }
 
     [Fact]
