@@ -503,19 +503,25 @@ public static class LevelBuilder
     }
 }
 
-/// <summary>Shows how much potion is left in a bottle: the liquid shrinks towards the mouth as the spawner pours.</summary>
+/// <summary>Shows how much potion is left in a bottle: the liquid sinks towards the mouth as the spawner pours.</summary>
 public sealed class BottleLevel : Component
 {
     public Rillo_Spawner? spawner;
-    private Vector3 _full;
+    private SpriteRenderer? _renderer;
+    private BottleFill? _fill;
 
-    protected internal override void Start() => _full = Transform.LocalScale;
+    protected internal override void Start()
+    {
+        _renderer = GetComponent<SpriteRenderer>();
+        if (_renderer?.Sprite != null) _fill = new BottleFill(_renderer.Sprite);
+    }
 
     protected internal override void Update()
     {
-        if (spawner == null || spawner.totatDrops == 0) return;
+        if (spawner == null || spawner.totatDrops == 0 || _fill == null) return;
         float left = 1f - spawner.currIndex / (float)spawner.totatDrops;
-        Transform.LocalScale = new Vector3(_full.X, _full.Y * (0.08f + 0.92f * left), _full.Z);
+        // the neck stays full: the pipe below it is fed to the last drop
+        _renderer!.Sprite = _fill.For(0.08f + 0.92f * left);
     }
 }
 
