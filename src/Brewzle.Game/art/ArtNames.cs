@@ -102,6 +102,8 @@ public static class ArtNames
     // Coins and stars (UI).
     /// <summary>UI 128 × 128.</summary>
     public const string Coin = "Coin";
+    /// <summary>UI 200 × 200 heap of coins, for a large prize.</summary>
+    public const string CoinPile = "CoinPile";
     /// <summary>UI 360 × 110 counter frame (9-slice); the coin sits at its left end.</summary>
     public const string CoinCounter = "CoinCounter";
     /// <summary>UI 140 × 140.</summary>
@@ -209,6 +211,8 @@ public static class ArtNames
     public const string PromoSpellSprouts = "PromoSpellSprouts";
     public const string PromoGoblinGears = "PromoGoblinGears";
     public const string PromoBroomDash = "PromoBroomDash";
+    /// <summary>UI 1080 × 1080 picture of this game that the share button sends.</summary>
+    public const string SharePicture = "SharePicture";
 
     /// <summary>Level pots: world front sprite (walls, rim) and its back (the dark inside), pivot at the bottom centre.</summary>
     public static string PotLevel(int k) => "PotLevel" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -99,8 +99,7 @@ internal static class LevelArt
         c.Fill(shape, P.A(P.Glass, 0.18f));
         c.Save();
         c.ClipTo(shape);
-        // the meniscus line and shading over the tinted liquid
-        c.Fill(new VectorPath().Rect(0, round ? 66 : 56, 240, 14), P.A(Colour.White, 0.35f));
+        // shading over the tinted liquid (no surface line: the liquid sinks as the bottle empties)
         c.Fill(new VectorPath().Rect(150, 0, 120, 300), P.A(P.Ink, 0.16f));
         Streak(c, new VectorPath().MoveTo(62, round ? 70 : 60).QuadTo(48, round ? 120 : 100, 62, round ? 178 : 150), 12, 0.55f);
         c.Fill(Circle(84, round ? 52 : 44, 9), P.A(Colour.White, 0.6f));

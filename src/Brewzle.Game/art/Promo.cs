@@ -128,26 +128,69 @@ public static class PromoPictures
         StrokeFont.Draw(c, text, 256, 470, size, Paint.Vertical(470 - size * 0.7f, 470, P.Lighter(face, 0.4f), face), null, 0, 0.5f, 1.4f);
     }
 
-    /// <summary>This game: two potions dropping into a bubbling cauldron under the moon.</summary>
+    /// <summary>This game: two flasks pouring into a bubbling cauldron in the lab, the moon in the window behind.</summary>
     private static void Brew(ArtCanvas c)
     {
-        c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#3B2960"), Colour.Hex("#1E1438")));
-        GlowSpot(c, 110, 100, 140, P.MoonGlow, 0.45f);
-        c.Fill(Circle(110, 100, 46), Paint.Radial(V(94, 84), 64, P.FlameHot, P.Moon, Colour.Hex("#E4D3A4")));
-        c.Fill(Circle(124, 112, 8), P.A(Colour.Hex("#D8C694"), 0.7f));
-        for (int i = 0; i < 9; i++) c.Fill(Sparkle(40 + i * 52, 36 + (i % 3) * 44, 6 + (i % 2) * 5), P.A(P.Moon, 0.85f));
-        c.Fill(new VectorPath().Rect(0, 390, 512, 122), Paint.Vertical(390, 512, P.Wood, P.WoodDark));
-        c.Stroke(new VectorPath().MoveTo(0, 392).LineTo(512, 392), 6, P.Ink);
-        Backdrops.Cauldron(c, 256, 400, 250);
-        void Drop(float x, float y, float r, Colour col)
+        // brick wall
+        c.Fill(new VectorPath().Rect(0, 0, 512, 512), Paint.Vertical(0, 512, Colour.Hex("#4A3573"), Colour.Hex("#2A1D4A")));
+        for (int row = 0; row < 10; row++)
+            for (int col = -1; col < 6; col++)
+            {
+                float bx = col * 96 + (row % 2) * 48 + 4, by = row * 40 + 4;
+                c.Fill(Round(bx, by, 88, 32, 8), P.A(Colour.White, 0.045f + 0.02f * ((row * 7 + col * 3) % 3)));
+            }
+        // arched window on the night sky
+        var arch = new VectorPath().MoveTo(150, 250).LineTo(150, 120).CubicTo(150, 30, 362, 30, 362, 120).LineTo(362, 250).Close();
+        c.Shadow(arch, V(0, 8), 10, P.A(Colour.Black, 0.45f));
+        c.Fill(arch, Paint.Vertical(40, 250, Colour.Hex("#2B2F7A"), Colour.Hex("#6A4FB0")));
+        c.Save();
+        c.ClipTo(arch);
+        GlowSpot(c, 300, 104, 110, P.MoonGlow, 0.5f);
+        c.Fill(Circle(300, 104, 38), Paint.Radial(V(288, 92), 52, P.FlameHot, P.Moon, Colour.Hex("#E4D3A4")));
+        c.Fill(Circle(312, 114, 7), P.A(Colour.Hex("#D8C694"), 0.7f));
+        for (int i = 0; i < 7; i++) c.Fill(Sparkle(168 + i * 28, 70 + (i % 3) * 30, 4 + (i % 2) * 3), P.A(P.Moon, 0.85f));
+        c.Fill(new VectorPath().MoveTo(150, 250).QuadTo(220, 196, 280, 214).QuadTo(330, 200, 362, 226).LineTo(362, 250).Close(), Colour.Hex("#241A45"));
+        c.Restore();
+        c.Stroke(arch, 14, P.WoodDark);
+        c.Stroke(arch, 6, P.Ink);
+        c.Stroke(new VectorPath().MoveTo(256, 44).LineTo(256, 250).MoveTo(150, 160).LineTo(362, 160), 8, P.WoodDark);
+        // floor
+        c.Fill(new VectorPath().Rect(0, 400, 512, 112), Paint.Vertical(400, 512, P.Wood, P.WoodDark));
+        c.Stroke(new VectorPath().MoveTo(0, 402).LineTo(512, 402), 6, P.Ink);
+        // candles on either side
+        foreach (float x in new[] { 56f, 456f })
         {
-            var d = new VectorPath().MoveTo(x, y - r * 1.9f).QuadTo(x + r, y - r * 0.6f, x + r, y).QuadTo(x + r, y + r, x, y + r)
-                .QuadTo(x - r, y + r, x - r, y).QuadTo(x - r, y - r * 0.6f, x, y - r * 1.9f).Close();
-            c.FillStroke(d, Paint.Vertical(y - r * 1.9f, y + r, P.Lighter(col, 0.35f), P.Darker(col, 0.15f)), P.Ink, 5);
-            Gloss(c, x - r * 0.4f, y - r * 0.1f, r * 0.22f, r * 0.32f, 0.7f);
+            GlowSpot(c, x, 300, 70, P.Flame, 0.45f);
+            c.FillStroke(Round(x - 13, 318, 26, 84, 8), Paint.Vertical(318, 402, P.Cream, P.CreamShade), P.Ink, 4);
+            var flame = new VectorPath().MoveTo(x, 282).QuadTo(x + 12, 302, x + 8, 312).QuadTo(x, 320, x - 8, 312).QuadTo(x - 12, 302, x, 282).Close();
+            c.Fill(flame, Paint.Vertical(282, 318, P.FlameHot, P.Flame));
         }
-        Drop(200, 136, 24, P.Pink);
-        Drop(320, 104, 20, P.Blue);
+        Backdrops.Cauldron(c, 256, 408, 250);
+        // two flasks tipped over the pot, each pouring its potion in
+        void Flask(float x, float y, float angle, Colour col)
+        {
+            // the neck (local (0, 52), y down) tipped towards the pot; the stream falls from it into the brew
+            float tipX = x - 52 * MathF.Sin(angle), tipY = y + 52 * MathF.Cos(angle);
+            float endX = 256 + (tipX - 256) * 0.45f;
+            c.Stroke(new VectorPath().MoveTo(tipX, tipY).QuadTo(tipX + (endX - tipX) * 0.8f, tipY + 10, endX, 222), 11, P.A(col, 0.95f));
+            c.Save();
+            c.Translate(x, y);
+            c.Rotate(angle);
+            var glass = new VectorPath().MoveTo(-12, 52).LineTo(-12, 22).CubicTo(-52, 14, -54, -62, 0, -62).CubicTo(54, -62, 52, 14, 12, 22).LineTo(12, 52).Close();
+            c.Shadow(glass, V(0, 6), 6, P.A(Colour.Black, 0.4f));
+            c.Fill(glass, P.A(P.Glass, 0.3f));
+            c.Save();
+            c.ClipTo(glass);
+            c.Fill(new VectorPath().Rect(-60, -10, 120, 80), Paint.Vertical(-10, 60, P.Lighter(col, 0.25f), P.Darker(col, 0.1f)));
+            c.Restore();
+            c.Stroke(glass, 5, P.Ink);
+            Gloss(c, -22, -34, 6, 14, 0.7f, 0.3f);
+            c.FillStroke(Round(-16, 40, 32, 14, 5), P.Gold, P.Ink, 4);
+            c.Restore();
+        }
+        Flask(128, 118, -1.0f, P.Pink);
+        Flask(384, 118, 1.0f, P.Blue);
+        foreach (var (x, y, r) in new[] { (70f, 200f, 9f), (446f, 196f, 7f), (256f, 150f, 11f) }) c.Fill(Sparkle(x, y, r), P.FlameHot);
     }
 
     private static void Sprouts(ArtCanvas c)
@@ -269,6 +312,7 @@ internal static class AdArt
         Ui(ArtNames.PromoSpellSprouts, 512, 512, c => PromoPictures.Draw(c, PromoPictures.SpellSprouts));
         Ui(ArtNames.PromoGoblinGears, 512, 512, c => PromoPictures.Draw(c, PromoPictures.GoblinGears));
         Ui(ArtNames.PromoBroomDash, 512, 512, c => PromoPictures.Draw(c, PromoPictures.BroomDash));
+        Ui(ArtNames.SharePicture, 1080, 1080, c => { c.Scale(1080f / 512f); PromoPictures.Draw(c, PromoPictures.Brewzle); });
     }
 
     private static void Banner(ArtCanvas c)

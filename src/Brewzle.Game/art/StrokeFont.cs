@@ -24,7 +24,7 @@ public static class StrokeFont
 
     private static readonly Dictionary<int, GlyphDef> s_glyphs = Build();
 
-    /// <summary>Every character the font draws (printable ASCII and × • … ©).</summary>
+    /// <summary>Every character the font draws (printable ASCII, × • … © · and the dashes and curly quotes).</summary>
     public static IEnumerable<int> Characters => s_glyphs.Keys.OrderBy(k => k);
 
     public static bool Has(char ch) => s_glyphs.ContainsKey(ch);
@@ -235,6 +235,13 @@ public static class StrokeFont
         G('\u2022', 1.6f, "O0.8,3 0.45,0.45");
         G('\u2026', 3.8f, "M0,0 L0,0 M1.9,0 L1.9,0 M3.8,0 L3.8,0");
         G('\u00A9', 7.2f, "O3.6,3.5 3.6,3.65 A3.7,3.5 1.55,1.65 45,315");
+        G('\u00B7', 0f, "M0,3 L0,3");
+        G('\u2013', 4f, "M0,2.8 L4,2.8");
+        G('\u2014', 7f, "M0,2.8 L7,2.8");
+        G('\u2018', 0.7f, "M0,7.2 L0.7,5.6");
+        G('\u2019', 0.7f, "M0.7,7.2 L0,5.6");
+        G('\u201C', 2.2f, "M0,7.2 L0.7,5.6 M1.5,7.2 L2.2,5.6");
+        G('\u201D', 2.2f, "M0.7,7.2 L0,5.6 M2.2,7.2 L1.5,5.6");
         return d;
     }
 

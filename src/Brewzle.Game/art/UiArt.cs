@@ -17,6 +17,7 @@ internal static class UiArt
             a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = g, Border = border, Pivot = pivot ?? new Vector2(0.5f, 0.5f) });
 
         Ui(ArtNames.Coin, 128, 128, c => Coin(c, 64, 64, 56), "Coins");
+        Ui(ArtNames.CoinPile, 200, 200, CoinPile, "Coins");
         Ui(ArtNames.CoinCounter, 360, 110, CoinCounter, "Coins", new Vector4(56, 0, 56, 0));
         Ui(ArtNames.StarEmpty, 140, 140, c => Star(c, false), "Coins");
         Ui(ArtNames.StarFilled, 140, 140, c => Star(c, true), "Coins");
@@ -88,6 +89,16 @@ internal static class UiArt
         // a star stamped on the face
         c.FillStroke(new VectorPath().Star(cx, cy - r * 0.02f, r * 0.44f, r * 0.2f, 5), P.A(P.GoldDark, 0.9f), P.A(P.GoldDeep, 0.9f), MathF.Max(1.5f, r * 0.04f));
         Gloss(c, cx - r * 0.38f, cy - r * 0.42f, r * 0.2f, r * 0.12f, 0.85f, -0.6f);
+    }
+
+    /// <summary>A heap of coins: a back row peeking over a front row, the top coin tilted up.</summary>
+    private static void CoinPile(ArtCanvas c)
+    {
+        c.Shadow(new VectorPath().Ellipse(100, 170, 86, 18), V(0, 2), 8, P.A(Colour.Black, 0.35f));
+        foreach (var (x, y, r) in new[] { (58f, 104f, 40f), (142f, 104f, 40f), (100f, 72f, 44f), (36f, 146f, 34f), (164f, 146f, 34f), (100f, 134f, 48f) })
+            Coin(c, x, y, r);
+        c.Fill(Sparkle(160, 44, 14), P.FlameHot);
+        c.Fill(Sparkle(40, 70, 9), P.A(P.FlameHot, 0.8f));
     }
 
     /// <summary>The counter's bar; the coin picture is laid over its left end by the scene, so it can pulse on its own.</summary>

@@ -200,14 +200,24 @@ public static class LevelBuilder
         var partyPop = e.CreateObject("PartyPop", root.Transform);
         partyPop.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 0.5f, 0);
         partyPop.SetActive(false);
-        partyPop.AddComponent<ParticleBurst>(b =>
+        // Confetti in four colours, strips and dots: a burst gives all its pieces one colour at a time.
+        var confetti = new[] { ("#FFD23F", ArtNames.ParticleConfetti), ("#FF4F9E", ArtNames.ParticleConfettiDot), ("#5FE0FF", ArtNames.ParticleConfetti), ("#7BE36B", ArtNames.ParticleConfettiDot) };
+        for (int i = 0; i < confetti.Length; i++)
         {
-            b.Sprite = P(ArtNames.ParticleConfetti); b.Count = 70; b.SpeedMin = 5; b.SpeedMax = 11; b.Direction = Vector2.UnitY; b.Spread = 110;
-            b.LifetimeMin = 1.2f; b.LifetimeMax = 2f; b.Gravity = new Vector2(0, -9f); b.Drag = 1.5f; b.SizeMin = 0.25f; b.SizeMax = 0.42f;
-            b.RandomRotation = true; b.AngularSpeedMin = -400; b.AngularSpeedMax = 400; b.SortingOrder = 40;
-            b.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Colour.Hex("#FFD23F"), 0), new GradientColorKey(Colour.Hex("#FF4F9E"), 0.5f), new GradientColorKey(Colour.Hex("#5FE0FF"), 1) },
-                new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(1, 0.8f), new GradientAlphaKey(0, 1) });
-        });
+            var (hex, picture) = confetti[i];
+            bool strip = picture == ArtNames.ParticleConfetti;
+            var host = i == 0 ? partyPop : e.CreateObject("Confetti" + i, partyPop.Transform);
+            host.AddComponent<ParticleBurst>(b =>
+            {
+                b.Sprite = P(picture); b.Count = strip ? 22 : 14; b.SpeedMin = 5; b.SpeedMax = 11; b.Direction = Vector2.UnitY; b.Spread = 110;
+                b.LifetimeMin = 1.2f; b.LifetimeMax = 2f; b.Gravity = new Vector2(0, -9f); b.Drag = 1.5f;
+                b.SizeMin = strip ? 0.25f : 0.2f; b.SizeMax = strip ? 0.42f : 0.32f;
+                b.RandomRotation = true; b.AngularSpeedMin = -400; b.AngularSpeedMax = 400; b.SortingOrder = 40;
+                b.StartColor = Colour.Hex(hex);
+                b.ColorOverLifetime = new Gradient(new[] { new GradientColorKey(Colour.White, 0), new GradientColorKey(Colour.White, 1) },
+                    new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(1, 0.8f), new GradientAlphaKey(0, 1) });
+            });
+        }
         var landing = e.CreateObject("LandingBurst", root.Transform);
         landing.SetActive(false);
         var landingBurst = landing.AddComponent<ParticleBurst>(b =>
@@ -503,19 +513,25 @@ public static class LevelBuilder
     }
 }
 
-/// <summary>Shows how much potion is left in a bottle: the liquid shrinks towards the mouth as the spawner pours.</summary>
+/// <summary>Shows how much potion is left in a bottle: the liquid sinks towards the mouth as the spawner pours.</summary>
 public sealed class BottleLevel : Component
 {
     public Rillo_Spawner? spawner;
-    private Vector3 _full;
+    private SpriteRenderer? _renderer;
+    private BottleFill? _fill;
 
-    protected internal override void Start() => _full = Transform.LocalScale;
+    protected internal override void Start()
+    {
+        _renderer = GetComponent<SpriteRenderer>();
+        if (_renderer?.Sprite != null) _fill = new BottleFill(_renderer.Sprite);
+    }
 
     protected internal override void Update()
     {
-        if (spawner == null || spawner.totatDrops == 0) return;
+        if (spawner == null || spawner.totatDrops == 0 || _fill == null) return;
         float left = 1f - spawner.currIndex / (float)spawner.totatDrops;
-        Transform.LocalScale = new Vector3(_full.X, _full.Y * (0.08f + 0.92f * left), _full.Z);
+        // the neck stays full: the pipe below it is fed to the last drop
+        _renderer!.Sprite = _fill.For(0.08f + 0.92f * left);
     }
 }
 

@@ -36,13 +36,14 @@ public static class SplashScene
         var root = UiKit.Stretch(e, shell.PopupCanvas.Transform, "ConsentPopUp");
         UiKit.Fill(e, root.Transform, "Dim", new Colour(0.05f, 0.02f, 0.1f, 0.7f), raycast: true);
         var dialog = UiKit.Image(e, root.Transform, "Dialog", ArtNames.DialogConsent, UiKit.Centre, new Vector2(0, 0), new Vector2(900, 1100));
+        // the body under the picture's divider, the two buttons under it, clear of the frame
         UiKit.Text(e, dialog.Transform, "Body",
             "We keep your progress on this computer and send anonymous level reports to improve the game. " +
             "We also fetch news of our other games.",
-            38, UiKit.Centre, new Vector2(0, -150), new Vector2(740, 200), UiKit.Ink, outline: Colour.Clear);
+            38, UiKit.Centre, new Vector2(0, -140), new Vector2(740, 170), UiKit.Ink, outline: Colour.Clear);
         var popup = root.AddComponent<ConscentPopup>();
-        UiKit.Button(e, dialog.Transform, "PrivacyPolicyButton", ArtNames.ButtonPurple, UiKit.Bottom, new Vector2(0, 250), new Vector2(440, 100), popup.PrivacyPolicy, label: "Privacy policy", labelSize: 44);
-        var accept = UiKit.Button(e, dialog.Transform, "AcceptButton", ArtNames.ButtonGreen, UiKit.Bottom, new Vector2(0, 110), new Vector2(480, 140), popup.ConscentAccept, ArtNames.IconCheck, "Accept", 64);
+        UiKit.Button(e, dialog.Transform, "PrivacyPolicyButton", ArtNames.ButtonPurple, UiKit.Bottom, new Vector2(0, 265), new Vector2(400, 88), popup.PrivacyPolicy, label: "Privacy policy", labelSize: 40);
+        var accept = UiKit.Button(e, dialog.Transform, "AcceptButton", ArtNames.ButtonGreen, UiKit.Bottom, new Vector2(0, 140), new Vector2(460, 130), popup.ConscentAccept, ArtNames.IconCheck, "Accept", 60);
         accept.BindKeys(Key.Enter);
         accept.GameObject.SetActive(false);
         popup.splash = splash;

@@ -18,14 +18,13 @@ public static class ClipNames
     public const string WheelTick = "WheelTick";
     public const string PageSwipe = "PageSwipe";
     public const string ButtonClick = "ButtonClick";
-    public const string AmbientLoop = "AmbientLoop";
 
     /// <summary>The seven clips indexed by clip type value (0..6).</summary>
     public static readonly IReadOnlyList<string> ByClipType = new[] { ZombieScream, WitchLaugh, DyingZombie, Click, Success, Balloon, Buzzer };
 
     public static readonly IReadOnlyList<string> All = new[]
     {
-        ZombieScream, WitchLaugh, DyingZombie, Click, Success, Balloon, Buzzer, CoinCollect, Purchase, WheelTick, PageSwipe, ButtonClick, AmbientLoop,
+        ZombieScream, WitchLaugh, DyingZombie, Click, Success, Balloon, Buzzer, CoinCollect, Purchase, WheelTick, PageSwipe, ButtonClick,
     };
 }
 
@@ -79,7 +78,7 @@ public sealed class SoundLibrary
             _log?.Error($"Sound {name} could not be made: {e.Message}");
             s = new float[SampleRate / 100];
         }
-        Master(s, name == ClipNames.AmbientLoop ? 0.08f : 0.02f);
+        Master(s, 0.02f);
         return new AudioClip(name, SampleRate, s);
     }
 

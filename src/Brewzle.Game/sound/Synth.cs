@@ -20,7 +20,6 @@ internal static class Synth
         [ClipNames.WheelTick] = WheelTick,
         [ClipNames.PageSwipe] = PageSwipe,
         [ClipNames.ButtonClick] = ButtonClick,
-        [ClipNames.AmbientLoop] = AmbientLoop,
     };
 
     // ---- building blocks ----------------------------------------------------------------------------------------
@@ -307,34 +306,6 @@ internal static class Synth
             float f = 620f + 700f * MathF.Exp(-t / 0.012f);
             phase += f / Sr;
             s[i] = MathF.Sin(Tau * phase) * Env(t, 0.001f, 0.03f);
-        }
-        return s;
-    }
-
-    private static float[] AmbientLoop()
-    {
-        // the lab at night: a low simmer with bubbles rising now and then (loops: both ends fade)
-        var s = Buf(6f);
-        var n = new Noise(91);
-        Svf lp = default;
-        var rng = new Noise(92);
-        var bubbles = new List<(float Start, float Freq, float Len)>();
-        for (float t = 0.2f; t < 5.6f; t += 0.18f + 0.35f * (rng.Next() * 0.5f + 0.5f))
-            bubbles.Add((t, 280f + 380f * (rng.Next() * 0.5f + 0.5f), 0.05f + 0.06f * (rng.Next() * 0.5f + 0.5f)));
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / Sr;
-            lp.Run(n.Next(), 260f, 0.7f);
-            float x = lp.Low * 0.6f * (0.8f + 0.2f * MathF.Sin(Tau * 0.5f * t));
-            x += 0.12f * MathF.Sin(Tau * 55f * t) * (0.7f + 0.3f * MathF.Sin(Tau * 0.25f * t));
-            foreach (var b in bubbles)
-            {
-                float bt = t - b.Start;
-                if (bt < 0 || bt > b.Len) continue;
-                float u = bt / b.Len;
-                x += MathF.Sin(Tau * b.Freq * (1f + 1.2f * u) * bt) * MathF.Sin(MathF.PI * u) * 0.5f;
-            }
-            s[i] = x;
         }
         return s;
     }

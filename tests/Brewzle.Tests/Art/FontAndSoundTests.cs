@@ -1,5 +1,11 @@
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+using Brewzle.Game;
 using Brewzle.Game.Art;
+using Brewzle.Game.Scenes;
 using Brewzle.Game.Sound;
+using Brewzle.Platform;
 
 namespace Brewzle.Tests.Art;
 
@@ -11,7 +17,7 @@ public class StrokeFontTests
     public void AtlasHasEveryNeededGlyphWithInkInside(float size)
     {
         var atlas = StrokeFont.CreateAtlas(size);
-        var needed = Enumerable.Range(32, 95).Concat(new[] { 0x00D7, 0x2022, 0x2026, 0x00A9 });
+        var needed = Enumerable.Range(32, 95).Concat(StrokeFont.Characters).Distinct();
         foreach (int ch in needed)
         {
             Assert.True(atlas.Glyphs.TryGetValue(ch, out var g), $"missing glyph U+{ch:X4}");
@@ -145,5 +151,53 @@ public class SoundLibraryTests
         Assert.Equal(16, BitConverter.ToInt16(wav, 34));
         Assert.Equal(clip.Samples.Length * 2, BitConverter.ToInt32(wav, 40));
         Assert.Equal(44 + clip.Samples.Length * 2, wav.Length);
+    }
+}
+
+[Collection("Game")]
+public class GlyphCoverageTests
+{
+    /// <summary>Every string literal of the game's code (its texts, the parts of the texts it composes, its log lines).</summary>
+    private static IEnumerable<string> Literals()
+    {
+        using var pe = new PEReader(File.OpenRead(typeof(BrewzleGame).Assembly.Location));
+        var md = pe.GetMetadataReader();
+        var list = new List<string>();
+        int heap = md.GetHeapSize(HeapIndex.UserString);
+        var h = MetadataTokens.UserStringHandle(1);
+        while (MetadataTokens.GetHeapOffset(h) is int off && off > 0 && off < heap)
+        {
+            list.Add(md.GetUserString(h));
+            h = md.GetNextHandle(h);
+        }
+        return list;
+    }
+
+    /// <summary>What the built scenes show on their texts a few seconds in.</summary>
+    private static IEnumerable<string> ShownTexts()
+    {
+        foreach (int scene in new[] { SceneCatalog.Splash, SceneCatalog.Main, SceneCatalog.Tutorial })
+        {
+            using var d = new GameDriver(new BrewzleGame(), new HostOptions { FirstScene = scene });
+            d.StepSeconds(3);
+            foreach (var go in d.Engine.AllObjects.Where(o => !o.IsDestroyed))
+                foreach (var t in go.Components.OfType<Text>()) yield return t.Value;
+        }
+    }
+
+    [Fact]
+    public void Every_character_the_game_can_show_has_a_glyph_in_the_fallback_font_and_is_loaded_from_the_system_font()
+    {
+        var texts = Literals().Concat(ShownTexts()).ToList();
+        Assert.Contains(texts, t => t.Contains("Brewing", StringComparison.Ordinal));
+        var chars = texts.SelectMany(t => t).Where(ch => !char.IsControl(ch) && !char.IsSurrogate(ch)).Distinct().OrderBy(ch => ch).ToList();
+        Assert.Contains('—', chars);
+        var systemFontCodepoints = Brewzle.Platform.Raylib.RaylibText.Codepoints.ToHashSet();
+        var missing = chars.Where(ch => !StrokeFont.Has(ch)).Select(ch => $"'{ch}' U+{(int)ch:X4}").ToList();
+        Assert.True(missing.Count == 0, "the fallback font has no glyph for " + string.Join(", ", missing));
+        missing = chars.Where(ch => !systemFontCodepoints.Contains(ch)).Select(ch => $"'{ch}' U+{(int)ch:X4}").ToList();
+        Assert.True(missing.Count == 0, "the system font is not loaded with " + string.Join(", ", missing));
+        var atlas = StrokeFont.CreateAtlas(24);
+        Assert.All(chars, ch => Assert.True(atlas.Glyphs.ContainsKey(ch), $"the atlas leaves out '{ch}'"));
     }
 }
