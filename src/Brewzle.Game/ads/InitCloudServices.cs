@@ -28,7 +28,7 @@ public sealed class InitCloudServices : Component
     protected internal override void Awake()
     {
         s_log = Log;
-        s_sink = new AnalyticsSink(Engine.App.PersistentDataPath, "cloud.jsonl");
+        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "cloud.jsonl", Log);
         var fixedStatus = simulatedStatus;
         var check = dependencyCheck ?? (() => fixedStatus);
         var log = Log;
@@ -65,7 +65,6 @@ public sealed class InitCloudServices : Component
     public static void CloudEvent(string name, string parameterName, string parameterValue)
     {
         if (!isCloudInitialized || s_sink == null) return;
-        var error = s_sink.Write(name, new[] { new KeyValuePair<string, object>(parameterName, parameterValue) });
-        if (error != null) s_log?.Error($"Cloud event {name} not written: {error}");
+        s_sink.Write(name, new[] { new KeyValuePair<string, object>(parameterName, parameterValue) });
     }
 }
