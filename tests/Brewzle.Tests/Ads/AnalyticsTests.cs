@@ -77,6 +77,12 @@ public class AnalyticsTests
         using var _ = dir;
         e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
         SpinUntil(() => e.Log.Contains("UnavailableMissing"));
+        // The next scene's service does not check again: one error a run.
+        int checks = 0;
+        e.CreateObject("cloud 2").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { Interlocked.Increment(ref checks); return DependencyStatus.Available; });
+        Thread.Sleep(50);
+        Assert.Equal(0, checks);
+        Assert.Single(e.Log.Lines, l => l.Contains("cloud dependencies"));
         InitCloudServices.CloudEvent("LevelStart", "LevelNumber", "1");
         Assert.False(InitCloudServices.isCloudInitialized);
         Assert.Empty(InitCloudServices.Sink!.ReadAll());
