@@ -9,18 +9,16 @@ public sealed class AnalyticsManager : Component
 {
     private static AnalyticsSink? s_sink;
     private static string s_version = "";
-    private static Log? s_log;
 
-    static AnalyticsManager() => GameStatics.OnReset(() => { s_sink = null; s_version = ""; s_log = null; });
+    static AnalyticsManager() => GameStatics.OnReset(() => { s_sink = null; s_version = ""; });
 
     public static bool IsInitialized => s_sink != null;
     public static AnalyticsSink? Sink => s_sink;
 
     protected internal override void Start()
     {
-        s_log = Log;
         s_version = Engine.App.Version;
-        s_sink = new AnalyticsSink(Engine.App.PersistentDataPath, "analytics.jsonl");
+        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "analytics.jsonl", Log);
     }
 
     public static void LogProgress(ProgressEvent progressEvent, string parameterValue)
@@ -34,13 +32,12 @@ public sealed class AnalyticsManager : Component
             _ => null,
         };
         if (status == null) return;
-        var error = s_sink.Write("progression", new[]
+        s_sink.Write("progression", new[]
         {
             new KeyValuePair<string, object>("status", status),
             new KeyValuePair<string, object>("progression01", s_version),
             new KeyValuePair<string, object>("progression02", parameterValue),
             new KeyValuePair<string, object>("score", 0),
         });
-        if (error != null) s_log?.Error($"Progression event not written: {error}");
     }
 }

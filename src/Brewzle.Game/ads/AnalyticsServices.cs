@@ -6,59 +6,93 @@ namespace Brewzle.Game;
 
 /// <summary>
 /// Our stand-in for an analytics back end: every event it receives is appended as one JSON line to its own file
-/// under analytics/ in the data folder.
+/// under analytics/ in the data folder. One sink serves a file for the whole run, so a file that cannot be written
+/// is logged once, at its first failure; later events keep trying and are written again as soon as it can be.
 /// </summary>
 public sealed class AnalyticsSink
 {
+    private static readonly Dictionary<string, AnalyticsSink> s_sinks = new();
+
+    static AnalyticsSink() => GameStatics.OnReset(() => { lock (s_sinks) s_sinks.Clear(); });
+
     private readonly object _lock = new();
     private readonly Func<DateTime> _clock;
+    private Platform.Log? _log;
+    private bool _failureLogged, _failing;
 
-    public AnalyticsSink(string dataFolder, string fileName, Func<DateTime>? clock = null)
+    public AnalyticsSink(string dataFolder, string fileName, Func<DateTime>? clock = null, Platform.Log? log = null)
     {
         FilePath = Path.Combine(dataFolder, "analytics", fileName);
         _clock = clock ?? (() => DateTime.UtcNow);
+        _log = log;
+    }
+
+    /// <summary>The run's sink of <paramref name="fileName"/> in <paramref name="dataFolder"/>, logging to <paramref name="log"/>.</summary>
+    public static AnalyticsSink For(string dataFolder, string fileName, Platform.Log log)
+    {
+        var path = Path.Combine(dataFolder, "analytics", fileName);
+        lock (s_sinks)
+        {
+            if (!s_sinks.TryGetValue(path, out var sink)) s_sinks[path] = sink = new AnalyticsSink(dataFolder, fileName, log: log);
+            sink._log = log;
+            return sink;
+        }
     }
 
     public string FilePath { get; }
 
-    /// <summary>Appends {"time", "event", "params"}; a failure to write is returned as the error text (null on success).</summary>
-    public string? Write(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    /// <summary>Whether the last write failed.</summary>
+    public bool IsFailing => _failing;
+
+    /// <summary>Appends {"time", "event", "params"}; false when the file could not be written.</summary>
+    public bool Write(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
-        try
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
+            w.WriteStartObject();
+            w.WriteString("time", _clock().ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("event", eventName);
+            w.WriteStartObject("params");
+            foreach (var (k, v) in parameters)
             {
-                w.WriteStartObject();
-                w.WriteString("time", _clock().ToString("O", CultureInfo.InvariantCulture));
-                w.WriteString("event", eventName);
-                w.WriteStartObject("params");
-                foreach (var (k, v) in parameters)
+                switch (v)
                 {
-                    switch (v)
-                    {
-                        case int i: w.WriteNumber(k, i); break;
-                        case long l: w.WriteNumber(k, l); break;
-                        case double d: w.WriteNumber(k, d); break;
-                        default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
-                    }
+                    case int i: w.WriteNumber(k, i); break;
+                    case long l: w.WriteNumber(k, l); break;
+                    case double d: w.WriteNumber(k, d); break;
+                    default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
                 }
-                w.WriteEndObject();
-                w.WriteEndObject();
             }
-            buffer.WriteByte((byte)'\n');
-            lock (_lock)
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        lock (_lock)
+        {
+            try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 using var f = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 buffer.Position = 0;
                 buffer.CopyTo(f);
             }
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _failing = true;
+                if (!_failureLogged)
+                {
+                    _failureLogged = true;
+                    _log?.Error($"Analytics file {FilePath} cannot be written ({e.Message}); its events are dropped until it can be");
+                }
+                return false;
+            }
+            if (_failing)
+            {
+                _failing = false;
+                _log?.Info($"Analytics file {FilePath} is written again");
+            }
+            return true;
         }
     }
 

@@ -13,7 +13,9 @@ public sealed class InitCloudServices : Component
     private static Log? s_log;
     private static PushMessaging? s_push;
 
-    static InitCloudServices() => GameStatics.OnReset(() => { isCloudInitialized = false; s_sink = null; s_log = null; s_push = null; });
+    private static bool s_checkStarted;
+
+    static InitCloudServices() => GameStatics.OnReset(() => { isCloudInitialized = false; s_sink = null; s_log = null; s_push = null; s_checkStarted = false; });
 
     /// <summary>What the dependency check reports (a setting; "Available" unless the build says otherwise).</summary>
     public DependencyStatus simulatedStatus = Enum.TryParse<DependencyStatus>(BuildSettings.Get("CloudDependencyStatus", "Available"), out var s) ? s : DependencyStatus.Available;
@@ -28,7 +30,10 @@ public sealed class InitCloudServices : Component
     protected internal override void Awake()
     {
         s_log = Log;
-        s_sink = new AnalyticsSink(Engine.App.PersistentDataPath, "cloud.jsonl");
+        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "cloud.jsonl", Log);
+        // Every scene carries the service; its dependency check runs once a run, with no retry after a failure.
+        if (s_checkStarted) return;
+        s_checkStarted = true;
         var fixedStatus = simulatedStatus;
         var check = dependencyCheck ?? (() => fixedStatus);
         var log = Log;
@@ -65,7 +70,6 @@ public sealed class InitCloudServices : Component
     public static void CloudEvent(string name, string parameterName, string parameterValue)
     {
         if (!isCloudInitialized || s_sink == null) return;
-        var error = s_sink.Write(name, new[] { new KeyValuePair<string, object>(parameterName, parameterValue) });
-        if (error != null) s_log?.Error($"Cloud event {name} not written: {error}");
+        s_sink.Write(name, new[] { new KeyValuePair<string, object>(parameterName, parameterValue) });
     }
 }

@@ -9,9 +9,8 @@ public sealed class SocialAnalytics : Component
 {
     private static AnalyticsSink? s_sink;
     private static bool s_initialised;
-    private static Log? s_log;
 
-    static SocialAnalytics() => GameStatics.OnReset(() => { s_sink = null; s_initialised = false; s_log = null; });
+    static SocialAnalytics() => GameStatics.OnReset(() => { s_sink = null; s_initialised = false; });
 
     public static bool IsInitialized => s_initialised;
     public static AnalyticsSink? Sink => s_sink;
@@ -19,10 +18,9 @@ public sealed class SocialAnalytics : Component
     protected internal override void Awake()
     {
         if (Engine.App.IsIOS) Engine.Screen.TargetFrameRate = 60;
-        s_log = Log;
         if (!s_initialised)
         {
-            s_sink = new AnalyticsSink(Engine.App.PersistentDataPath, "social.jsonl");
+            s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "social.jsonl", Log);
             s_initialised = true;
             SocialInitCallback();
         }
@@ -57,9 +55,5 @@ public sealed class SocialAnalytics : Component
     public static void LogAchieveLevelEvent(string level) =>
         Send("level_achieved", new[] { new KeyValuePair<string, object>("achieved_level", level) });
 
-    private static void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
-    {
-        var error = s_sink?.Write(name, parameters);
-        if (error != null) s_log?.Error($"Social event {name} not written: {error}");
-    }
+    private static void Send(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) => s_sink?.Write(name, parameters);
 }

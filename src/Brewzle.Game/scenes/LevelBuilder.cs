@@ -447,6 +447,8 @@ public static class LevelBuilder
         button.OnPress.AddListener(presser.ActivePresser);
         button.OnRelease.AddListener(presser.DisablePresser);
         button.BindKeys(Key.Down);
+        // The paddle belongs to the pouring stage: gone with it on the creature stage.
+        button.GameObject.AddComponent<ShowWith>(w => w.target = screen1);
     }
 
     private static (Button left, Button right, Button test, GameObject reference, GameObject hints) BuildPanel(
@@ -541,18 +543,24 @@ public sealed class TableEntrance : Component
     protected internal override void OnEnable() => AnimationManager.AnimM?.TableAnimatorState(true);
 }
 
-/// <summary>Keeps a UI piece shown exactly while a world object is (a label of one stage).</summary>
+/// <summary>Keeps a UI piece shown, and its buttons pressable, exactly while a world object is (a piece of one stage).</summary>
 public sealed class ShowWith : Component
 {
     public GameObject? target;
     private Graphic[] _graphics = Array.Empty<Graphic>();
+    private Button[] _buttons = Array.Empty<Button>();
 
-    protected internal override void Start() => _graphics = GameObject.GetComponentsInChildren<Graphic>(includeInactive: true).ToArray();
+    protected internal override void Start()
+    {
+        _graphics = GameObject.GetComponentsInChildren<Graphic>(includeInactive: true).ToArray();
+        _buttons = GameObject.GetComponentsInChildren<Button>(includeInactive: true).ToArray();
+    }
 
     protected internal override void LateUpdate()
     {
         bool on = target != null && target.ActiveInHierarchy;
         foreach (var g in _graphics) g.Enabled = on;
+        foreach (var b in _buttons) b.Interactable = on;
     }
 }
 

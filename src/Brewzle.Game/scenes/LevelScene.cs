@@ -70,8 +70,7 @@ public static class LevelScene
         {
             (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
             var rate = Popups.Rate(e, popups);
-            var rm = shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
-            UiKit.IconButton(e, menuPanel.Transform, "RateButton", ArtNames.StarFilled, UiKit.BottomRight, new Vector2(-110, 460), 130, rm.RatePopUpButton, ArtNames.ButtonRound);
+            shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
         }
         else
         {

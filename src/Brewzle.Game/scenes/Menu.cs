@@ -35,7 +35,11 @@ public static class Menu
         UiKit.IconButton(e, row.Transform, "MoreGamesButton", ArtNames.IconMoreGames, UiKit.Centre, new Vector2(0, 0), 150, () => ui()?.MoreGame());
         UiKit.IconButton(e, row.Transform, "SocialButton", ArtNames.IconSocial, UiKit.Centre, new Vector2(260, 0), 150, () => ui()?.SocialPage());
 
-        Guide.BuildMenuGuide(e, shell, panel, play.GameObject, row);
+        // The rate button asks the scene's rating manager (it keeps the rating popup).
+        var rate = UiKit.IconButton(e, panel.Transform, "RateButton", ArtNames.StarFilled, UiKit.BottomRight, new Vector2(-110, 460), 130,
+            () => e.FindObjectOfType<RateManager>()?.RatePopUpButton(), ArtNames.ButtonRound);
+
+        Guide.BuildMenuGuide(e, shell, panel, play.GameObject, row, rate.GameObject);
         return (mainScreen, panel);
     }
 }

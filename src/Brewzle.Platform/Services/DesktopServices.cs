@@ -9,7 +9,14 @@ namespace Brewzle.Platform;
 public sealed class SystemLinkOpener : ILinkOpener
 {
     private readonly Log _log;
-    public SystemLinkOpener(Log log) => _log = log;
+    private readonly Func<ProcessStartInfo, bool> _start;
+
+    /// <param name="start">Starts the opener (tests record it instead); the system's process start when null.</param>
+    public SystemLinkOpener(Log log, Func<ProcessStartInfo, bool>? start = null)
+    {
+        _log = log;
+        _start = start ?? StartProcess;
+    }
 
     public List<string> Opened { get; } = new();
 
@@ -23,15 +30,7 @@ public sealed class SystemLinkOpener : ILinkOpener
         var address = uri!.AbsoluteUri;
         try
         {
-            ProcessStartInfo psi;
-            if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(address) { UseShellExecute = true };
-            else
-            {
-                psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-                psi.ArgumentList.Add(address);
-                psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-            }
-            using var p = Process.Start(psi);
+            if (!_start(StartInfo(address, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS()))) return false;
             Opened.Add(address);
             _log.Info($"Opened link {address}");
             return true;
@@ -41,6 +40,37 @@ public sealed class SystemLinkOpener : ILinkOpener
             _log.Error($"Could not open link {address}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// How the address is handed to the system: on Windows the shell's own start of the address (no command line),
+    /// elsewhere xdg-open or open with the address as their one argument.
+    /// </summary>
+    internal static ProcessStartInfo StartInfo(string address, bool windows, bool mac)
+    {
+        if (windows) return new ProcessStartInfo(address) { UseShellExecute = true };
+        var psi = new ProcessStartInfo(mac ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(address);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        return psi;
+    }
+
+    private static bool StartProcess(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi);
+        if (p == null) return true; // handed to an already running shell
+        if (psi.RedirectStandardOutput)
+        {
+            // The opener's chatter is drained, not shown; the process is let go once it ends.
+            p.OutputDataReceived += static (_, _) => { };
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+        }
+        p.EnableRaisingEvents = true;
+        p.Exited += static (sender, _) => ((Process)sender!).Dispose();
+        if (p.HasExited) p.Dispose();
+        return true;
     }
 
     private static string Shorten(string? s) => s == null ? "(null)" : s.Length > 200 ? s[..200] + "…" : s;

@@ -4,8 +4,9 @@ namespace Brewzle.Platform;
 /// Keyboard shortcut of a <see cref="Button"/> (its own, or <see cref="Target"/>): pressing any bound key presses the
 /// button (<see cref="Button.OnPress"/>), releasing the last one releases it (<see cref="Button.OnRelease"/>) and
 /// clicks it (<see cref="Button.OnClick"/>). A key pressed and released between two frames does all three in one
-/// frame. Keys act only while the button is active and interactable; a hold that began always ends with a release.
-/// Keys are read in frame step 1, after the pointer.
+/// frame. Keys act only while the button is active and interactable and no graphic that takes presses covers it (a
+/// popup over it); a hold that began always ends with a release, without a click when something came to cover the
+/// button meanwhile. Keys are read in frame step 1, after the pointer.
 /// </summary>
 public sealed class KeyBinding : Component
 {
@@ -42,11 +43,12 @@ public sealed class KeyBinding : Component
         if (_held)
         {
             if (!held) EndHold(click: true);
+            else if (_heldButton != null && Engine.Ui.IsCovered(_heldButton.GameObject)) EndHold(click: false);
             return;
         }
         if (!down) return;
         var b = Target ?? GetComponent<Button>();
-        if (b == null || !b.Interactable || !b.IsActiveAndEnabled) return;
+        if (b == null || !b.Interactable || !b.IsActiveAndEnabled || Engine.Ui.IsCovered(b.GameObject)) return;
         if (!b.BeginHold(Button.KeyHold)) return;
         _held = true;
         _heldButton = b;

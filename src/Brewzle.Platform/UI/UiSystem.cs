@@ -129,6 +129,31 @@ public sealed class UiSystem
     }
 
     /// <summary>
+    /// True when a graphic that takes presses lies over <paramref name="target"/> at its centre, so the pointer could
+    /// not reach it there (a popup has opened over it). Graphics drawn below the target never cover it.
+    /// </summary>
+    public bool IsCovered(GameObject target)
+    {
+        if (target.Transform is not RectTransform rt) return false;
+        var c = rt.WorldCenter;
+        var point = new Vector2(c.X, c.Y);
+        CollectGraphics(_graphics);
+        for (int i = _graphics.Count - 1; i >= 0; i--)
+        {
+            var g = _graphics[i];
+            if (IsWithin(g.Transform, target.Transform)) return false;
+            if (g.RaycastTarget && g.Transform is RectTransform grt && grt.Contains(point)) return true;
+        }
+        return false;
+    }
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (var x = t; x != null; x = x.Parent) if (x == root) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Frame step 1: hit-tests the pointer and sends pointer and drag events, then the bound keys. A release is
     /// handled before a press of the same frame (a new press after a release between two frames).
     /// </summary>

@@ -77,6 +77,12 @@ public class AnalyticsTests
         using var _ = dir;
         e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
         SpinUntil(() => e.Log.Contains("UnavailableMissing"));
+        // The next scene's service does not check again: one error a run.
+        int checks = 0;
+        e.CreateObject("cloud 2").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { Interlocked.Increment(ref checks); return DependencyStatus.Available; });
+        Thread.Sleep(50);
+        Assert.Equal(0, checks);
+        Assert.Single(e.Log.Lines, l => l.Contains("cloud dependencies"));
         InitCloudServices.CloudEvent("LevelStart", "LevelNumber", "1");
         Assert.False(InitCloudServices.isCloudInitialized);
         Assert.Empty(InitCloudServices.Sink!.ReadAll());
@@ -95,6 +101,39 @@ public class AnalyticsTests
         Assert.DoesNotContain(e.Log.Lines, l => l.Contains("SECRET-TOKEN-123"));
         Assert.Contains("Received a registration token", e.Log.Lines);
         Assert.Contains("Received a new message from: maker@example", e.Log.Lines);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_logged_once_a_run_and_written_again_as_soon_as_it_can_be()
+    {
+        var (e, dir) = Make();
+        using var _ = dir;
+        var errors = new List<string>();
+        e.Log.LineWritten += (level, line) => { if (level == Platform.LogLevel.Error) errors.Add(line); };
+        var file = Path.Combine(dir.Path, "analytics", "analytics.jsonl");
+        Directory.CreateDirectory(file); // a folder of the file's name
+        e.CreateObject("analytics").AddComponent<AnalyticsManager>();
+        e.Frames(1);
+        for (int i = 0; i < 3; i++) AnalyticsManager.LogProgress(ProgressEvent.Started, "3");
+        // The next scene's service writes to the same file and knows of the failure.
+        e.CreateObject("analytics 2").AddComponent<AnalyticsManager>();
+        e.Frames(1);
+        AnalyticsManager.LogProgress(ProgressEvent.Failed, "3");
+        Assert.Single(errors);
+        Assert.Contains(file, errors[0]);
+        Assert.True(AnalyticsManager.Sink!.IsFailing);
+
+        Directory.Delete(file);
+        AnalyticsManager.LogProgress(ProgressEvent.Started, "4");
+        Assert.False(AnalyticsManager.Sink.IsFailing);
+        Assert.Equal(new[] { "4" }, AnalyticsManager.Sink.ReadAll().Select(p => p.GetProperty("params").GetProperty("progression02").GetString()));
+
+        // Failing again later in the run stays quiet.
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        AnalyticsManager.LogProgress(ProgressEvent.Completed, "4");
+        Assert.True(AnalyticsManager.Sink.IsFailing);
+        Assert.Single(errors);
     }
 
     private static void SpinUntil(Func<bool> condition)

@@ -19,6 +19,8 @@ public class MenuGuideTests
         d.Step(2);
         var guide = d.Get<GuideScreen>();
         Assert.True(d.Shown("MenuGuide"));
+        // The menu's own buttons make way for the guide's.
+        Assert.All(new[] { "PlayButton", "ShareButton", "MoreGamesButton", "SocialButton", "RateButton" }, n => Assert.False(d.Shown(n), n));
         Assert.Equal(Texts.MenuTexts[0], guide.txtStatement!.Value);
 
         // Pressed while the first page grows: nothing happens.

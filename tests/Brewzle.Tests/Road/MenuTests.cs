@@ -127,6 +127,61 @@ public class MenuTests
     }
 
     [Fact]
+    public void Keys_never_act_under_a_popup_and_a_pour_key_held_when_the_pause_opens_stops_the_pour()
+    {
+        using var d = RoadDriver.Level(3);
+        var gp = Gameplay.instance!;
+        var left = gp.potion[0].potionSpawner;
+        var right = gp.potion[1].potionSpawner;
+        d.StepSeconds(1.5f); // the pipes are over the pot
+        d.Engine.Input.SetKey(Key.Left, true);
+        d.StepSeconds(0.3f);
+        Assert.True(left.currIndex > 0);
+        d.PressKey(Key.Escape);
+        d.Step();
+        int atPause = left.currIndex;
+        d.StepSeconds(0.5f);
+        Assert.True(d.Shown("PausePopUp"));
+        Assert.Equal(atPause, left.currIndex);
+        d.Engine.Input.SetKey(Key.Left, false);
+        d.Step();
+
+        int buzzers = d.Clips().Count(c => c == "Buzzer");
+        foreach (var key in new[] { Key.Right, Key.D, Key.Left, Key.T, Key.Enter, Key.Down })
+        {
+            d.Engine.Input.SetKey(key, true);
+            d.StepSeconds(0.2f);
+            d.Engine.Input.SetKey(key, false);
+            d.Step();
+        }
+        Assert.Equal(atPause, left.currIndex);
+        Assert.Equal(0, right.currIndex);
+        Assert.Equal(buzzers, d.Clips().Count(c => c == "Buzzer")); // no test was tried
+
+        // Closed again, the keys pour.
+        d.PressKey(Key.Escape);
+        d.StepSeconds(1.1f);
+        Assert.False(d.Shown("PausePopUp"));
+        d.Engine.Input.SetKey(Key.Right, true);
+        d.StepSeconds(0.3f);
+        Assert.True(right.currIndex > 0);
+    }
+
+    [Theory]
+    [InlineData(5, "RatePopUp")]
+    [InlineData(2, "MenuGuide")]
+    public void The_play_keys_do_not_reach_the_play_button_behind_a_popup_on_the_menu(int level, string popup)
+    {
+        using var d = Menu(p => { p.SetInt("LevelNumber", level); p.SetString("RateURL", Link); });
+        Assert.True(d.Shown(popup));
+        d.PressKey(Key.Enter);
+        d.PressKey(Key.Space);
+        d.Step();
+        Assert.True(d.Shown("MenuPanel"));
+        Assert.False(d.Shown("GamePlay"));
+    }
+
+    [Fact]
     public void Esc_on_the_menu_closes_the_rating_popup_and_otherwise_opens_nothing()
     {
         using var d = Menu(p => { p.SetInt("LevelNumber", 5); p.SetString("RateURL", Link); });

@@ -41,4 +41,23 @@ public class PresserTests
         Assert.True(presser.CanActivate);
         Assert.InRange(top, -4f, 0f);
     }
+
+    [Fact]
+    public void The_press_button_belongs_to_the_pouring_stage_and_neither_shows_nor_acts_on_the_creature_stage()
+    {
+        using var d = RoadDriver.Level(3);
+        d.ToCreatureStage();
+        var button = d.Engine.Find("PressButton")!;
+        Assert.False(button.GetComponent<Platform.Image>()!.Enabled);
+        var centre = d.UiCentre("PressButton")!.Value;
+        d.PointerDownAtCanvas(centre);
+        d.Step(10);
+        d.PointerUp();
+        d.Engine.Input.SetKey(Platform.Key.Down, true);
+        d.Step(10);
+        d.Engine.Input.SetKey(Platform.Key.Down, false);
+        d.Step();
+        Assert.False(d.Get<PotionPresser>().GameObject.ActiveSelf);
+        Assert.DoesNotContain(d.Log.Lines, l => l.Contains("PotionPresser"));
+    }
 }

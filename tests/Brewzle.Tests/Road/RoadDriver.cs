@@ -9,7 +9,7 @@ internal static class RoadDriver
 {
     /// <summary>Starts the game at <paramref name="scene"/> with the stored settings <paramref name="prefs"/> writes first.</summary>
     public static GameDriver Start(int scene = 0, Action<IPrefs>? prefs = null, bool editor = false, int seed = 7,
-        SystemServices? services = null, string? dataFolder = null, float frameTime = 1f / 60f)
+        SystemServices? services = null, string? dataFolder = null, float frameTime = 1f / 60f, Action<Engine>? setup = null)
     {
         return new GameDriver(new BrewzleGame(), new HostOptions
         {
@@ -19,7 +19,7 @@ internal static class RoadDriver
             IsEditor = editor,
             Services = services,
             DataFolder = dataFolder,
-            BeforeFirstScene = e => prefs?.Invoke(e.Prefs),
+            BeforeFirstScene = e => { setup?.Invoke(e); prefs?.Invoke(e.Prefs); },
         });
     }
 
@@ -33,17 +33,17 @@ internal static class RoadDriver
 
     /// <summary>Numbered level <paramref name="level"/> of the main scene, in play (the restart flag skips the menu).</summary>
     public static GameDriver Level(int level = 3, Action<IPrefs>? more = null, bool editor = false, int seed = 7, SystemServices? services = null,
-        string? dataFolder = null, float frameTime = 1f / 60f)
+        string? dataFolder = null, float frameTime = 1f / 60f, Action<Engine>? setup = null)
     {
-        var d = Start(1, p => { Veteran(p, level); p.SetInt("Restart", 1); more?.Invoke(p); }, editor, seed, services, dataFolder, frameTime);
+        var d = Start(1, p => { Veteran(p, level); p.SetInt("Restart", 1); more?.Invoke(p); }, editor, seed, services, dataFolder, frameTime, setup);
         d.Step(2); // the menu hands over in the first frame; the level starts in the next
         return d;
     }
 
     /// <summary>The tutorial scene, in play.</summary>
-    public static GameDriver Tutorial(Action<IPrefs>? more = null, int seed = 7)
+    public static GameDriver Tutorial(Action<IPrefs>? more = null, int seed = 7, Action<Engine>? setup = null)
     {
-        var d = Start(2, p => { p.SetInt("ConsentPopUp", 1); more?.Invoke(p); }, seed: seed);
+        var d = Start(2, p => { p.SetInt("ConsentPopUp", 1); more?.Invoke(p); }, seed: seed, setup: setup);
         d.Step();
         return d;
     }

@@ -99,6 +99,40 @@ public class KeyBindingTests
     }
 
     [Fact]
+    public void KeysReachOnlyAButtonNoPopupCoversAndAHoldLetsGoWithoutAClickWhenOneOpens()
+    {
+        var (f, b, log) = Setup();
+        // A backdrop below the button that takes presses does not cover it.
+        var backdrop = f.AddImage("Backdrop", new Vector2(540, 960), new Vector2(1080, 1920));
+        backdrop.Transform.SetAsFirstSibling();
+        var popups = f.Engine.Ui.CreateCanvas("Popups", 50);
+        var dim = f.AddImage("Dim", new Vector2(540, 960), new Vector2(1080, 1920), popups.Transform);
+        dim.GameObject.SetActive(false);
+
+        f.Engine.Input.TapKey(Key.A);
+        f.Frame();
+        Assert.Equal((1, 1, 1), log.Counts);
+
+        f.KeyDown(Key.Left);
+        dim.GameObject.SetActive(true); // a popup opens while the key is held
+        f.Frame();
+        Assert.Equal((2, 2, 1), log.Counts);
+        Assert.False(b.IsHeld);
+        f.KeyUp(Key.Left);
+        Assert.Equal((2, 2, 1), log.Counts);
+
+        f.KeyDown(Key.Left);
+        f.KeyUp(Key.Left);
+        Assert.Equal((2, 2, 1), log.Counts);
+
+        // A layer over the button that takes no presses does not cover it.
+        dim.RaycastTarget = false;
+        f.KeyDown(Key.Left);
+        f.KeyUp(Key.Left);
+        Assert.Equal((3, 3, 2), log.Counts);
+    }
+
+    [Fact]
     public void GameCodeCanAskForAnyOfSeveralKeys()
     {
         var f = new UiFixture();
