@@ -73,8 +73,11 @@ public sealed partial class Physics2D
 
     // Triggers are solid shapes to the library whose contacts are switched off before every solve: they touch
     // and report like any contact but push nothing (the library's own sensors allocate on every overlap test).
+    // The library asks about every contact of an awake body, touching or not; only touching ones are solved (the
+    // continuous pass updates a contact again before it uses it), so the others are left as they are.
     private static void OnPreSolve(Contact c, ref Manifold oldManifold)
     {
+        if (!c.IsTouching) return;
         if ((c.FixtureA.Tag is Collider2D { IsTrigger: true }) || (c.FixtureB.Tag is Collider2D { IsTrigger: true })) c.Enabled = false;
     }
 

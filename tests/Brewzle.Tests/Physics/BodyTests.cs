@@ -330,13 +330,14 @@ public class BodyTests
 public class ContinuousTests
 {
     [Theory]
-    [InlineData(CollisionDetectionMode2D.Discrete, true)]
-    [InlineData(CollisionDetectionMode2D.Continuous, false)]
-    public void OnlyContinuousBodiesAreSweptAgainstThinWalls(CollisionDetectionMode2D mode, bool tunnels)
+    [InlineData(CollisionDetectionMode2D.Discrete, false, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false, false)]
+    [InlineData(CollisionDetectionMode2D.Continuous, true, true)] // a trigger stops nothing, swept or not
+    public void OnlyContinuousBodiesAreSweptAgainstThinWalls(CollisionDetectionMode2D mode, bool wallIsTrigger, bool tunnels)
     {
         var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
-        s.StaticBox("Wall", new Vector2(5, 0), new Vector2(0.1f, 4));
+        s.StaticBox("Wall", new Vector2(5, 0), new Vector2(0.1f, 4), trigger: wallIsTrigger);
         var bullet = s.Ball("Bullet", Vector2.Zero, 0.1f);
         var rb = bullet.GetComponent<Rigidbody2D>()!;
         rb.CollisionDetection = mode;
