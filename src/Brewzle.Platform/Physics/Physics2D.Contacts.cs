@@ -34,6 +34,8 @@ public sealed partial class Physics2D
         public Vector2 Normal; // from A towards B
         public Vector2 P0, P1;
         public Vector2 RelativeVelocity; // velocity of B minus velocity of A, before the step
+        public int StayStamp; // the stay bits the pair last looked at (see _stayStamp)
+        public bool StayWanted; // a receiver of A or B takes this pair's kind of stay
     }
 
     private struct PairEvent
@@ -52,6 +54,7 @@ public sealed partial class Physics2D
     private bool _pending, _dispatching;
     private int _stepIndex;
     private int _wantedAll; // union of the listed colliders' callback bits, taken at the start of the step
+    private int _stayStamp = 1; // bumped when some collider's stay bits change
     private readonly Collision2D _collision;
 
     // Kinematic trigger pass: overlaps found this step and in the last one (few; kept in small arrays).
@@ -116,6 +119,7 @@ public sealed partial class Physics2D
         if (p.Touching++ > 0) return;
         _touchingPairs++;
         p.Trigger = trigger;
+        p.StayStamp = 0;
         p.BeganStep = _stepIndex;
         p.PointCount = 0;
         AddEvent(i, exit: false);
@@ -309,7 +313,9 @@ public sealed partial class Physics2D
         {
             var c = _wantQueue[i];
             c.wantQueued = false;
+            int was = c.wantMask;
             c.wantMask = WantsOf(c);
+            if (((was ^ c.wantMask) & StayBits) != 0) _stayStamp++;
             // Only colliders in the world count towards the step's union; one that left still gets its bits, for
             // the exits still to be reported.
             int counted = c.listIndex >= 0 ? c.wantMask : 0;
@@ -352,8 +358,14 @@ public sealed partial class Physics2D
             {
                 ref var p = ref _pairs[i];
                 if (p.A == null || p.Touching == 0 || p.BeganStep == _stepIndex) continue;
-                int bit = p.Trigger ? TriggerStayBit : CollisionStayBit;
-                if (((p.A.wantMask | p.B!.wantMask) & bit) == 0) continue;
+                // Whether anyone takes the pair's stays is kept with the pair: the colliders are read again only
+                // after some collider's stay bits changed.
+                if (p.StayStamp != _stayStamp)
+                {
+                    p.StayStamp = _stayStamp;
+                    p.StayWanted = ((p.A.wantMask | p.B!.wantMask) & (p.Trigger ? TriggerStayBit : CollisionStayBit)) != 0;
+                }
+                if (!p.StayWanted) continue;
                 if (!p.Trigger) FillStayContact(ref p);
                 Raise(i, Stay, p.Trigger);
             }

@@ -129,8 +129,12 @@ public class ContactTests
         parent.AddComponent<Rigidbody2D>();
         var child = s.Engine.CreateObject("Child", parent.Transform);
         child.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        // Another pair's listener, so that stays are looked for all along.
+        var elsewhereStays = new List<string>();
+        s.Ball("Other", new Vector2(3, 0.5f)).AddComponent<Recorder>(r => r.Events = elsewhereStays);
         s.Run(60); // resting on the ground, nobody listening
         Assert.Empty(s.Events);
+        Assert.Contains("Other:CollisionStay:Ground", elsewhereStays);
 
         var listener = onBodyObject ? parent : child;
         var rec = s.Record(listener);
