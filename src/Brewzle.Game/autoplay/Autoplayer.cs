@@ -126,6 +126,7 @@ public sealed class Autoplayer : Component
         {
             yield return StartRoutine(ReachLevel());
             if (Stuck) break;
+            yield return s_frame; // the level controller reads its number on its first frame
             bool tutorial = SceneIndex == 2;
             int number = Gameplay.instance?.levelNumber ?? 0;
             Say(tutorial ? $"tutorial started (level {number})" : $"level {number} started");

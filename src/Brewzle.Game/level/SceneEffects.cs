@@ -166,9 +166,12 @@ public sealed class CameraSizeHandler : Component
         }
         else
         {
+            // Views a little wider than the layout (letterboxing rounds to whole pixels): the camera keeps its size
+            // and the gameplay canvas keeps covering the view at its reference size, whose anchors the UI is laid
+            // out by (a size in world units would gather every anchored control in one corner).
             Log.Info("UpdateCameraSize");
             var canvas = UiManager.instane?.gameplayCanvas;
-            if (canvas != null) canvas.SizeDelta = new Vector2(13.8f, 20f);
+            if (canvas != null) canvas.SizeDelta = new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
         }
     }
 

@@ -144,8 +144,10 @@ public static class LevelBuilder
 
         // ---- the liquid's spouts --------------------------------------------------------------------------
         var liquidMaterial = Shaders.NewLiquidBlobMaterial();
-        var leftSpawner = BuildSpawner(e, left.spout, "FirstPotionSpawner", liquidMaterial, art);
-        var rightSpawner = BuildSpawner(e, right.spout, "SecondPotionSpawner", liquidMaterial, art);
+        // The looks are pushed into the liquid's surface material (the effect quad's); the level's pour sets none.
+        var surface = e.Find("EffectQuad")?.GetComponent<QuadRenderer>()?.Material;
+        var leftSpawner = BuildSpawner(e, left.spout, "FirstPotionSpawner", liquidMaterial, surface, art);
+        var rightSpawner = BuildSpawner(e, right.spout, "SecondPotionSpawner", liquidMaterial, surface, art);
         gameplay.potion = new[]
         {
             new Potion { potionNumber = "First", potionSpawner = leftSpawner },
@@ -302,17 +304,17 @@ public static class LevelBuilder
         return (root, spout, liquid.GameObject);
     }
 
-    private static Rillo_Spawner BuildSpawner(Engine e, GameObject spout, string name, Material liquid, ArtLibrary art)
+    private static Rillo_Spawner BuildSpawner(Engine e, GameObject spout, string name, Material blob, Material? surface, ArtLibrary art)
     {
         var go = e.CreateObject(name, spout.Transform);
         go.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        var template = DropTemplate(e, go.Transform, art, liquid, Colour.White, trailWidth: 0.32f);
+        var template = DropTemplate(e, go.Transform, art, blob, Colour.White, trailWidth: 0.32f);
         return go.AddComponent<Rillo_Spawner>(s =>
         {
             s.DropObject = template;
             s.DropCount = PoolSize;
             s.size = ParticleScale;
-            s.WaterMaterial = liquid;
+            s.WaterMaterial = surface;
         });
     }
 

@@ -18,9 +18,12 @@ public sealed class AudioSystem
         public bool loop;
     }
 
+    /// <summary>Voices made up front: the pool and the list of playing voices grow only past this many at once.</summary>
+    internal const int PooledVoices = 32;
+
     private readonly Engine _engine;
-    private readonly List<Voice> _voices = new();
-    private readonly Stack<Voice> _pool = new();
+    private readonly List<Voice> _voices = new(PooledVoices);
+    private readonly Stack<Voice> _pool = new(PooledVoices);
     private float _global = 1f;
     private int _nextVoice = 1;
 
@@ -28,6 +31,7 @@ public sealed class AudioSystem
     {
         _engine = engine;
         Backend = backend ?? new NullAudioBackend();
+        for (int i = 0; i < PooledVoices; i++) _pool.Push(new Voice());
         if (Backend is RecordingAudioBackend rec) rec.SetClock(() => _engine.Time.Time);
     }
 

@@ -162,7 +162,7 @@ public sealed class Engine
         }
         if (!c.Enabled || c.live) return;
         c.live = true;
-        Physics.ReceiversChanged();
+        Physics.ReceiversChanged(go);
         try { c.EngineEnable(); c.OnEnable(); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnEnable"); }
         if (!c.live) return;
@@ -175,7 +175,7 @@ public sealed class Engine
         if (c.live)
         {
             c.live = false;
-            Physics.ReceiversChanged();
+            Physics.ReceiversChanged(c.GameObject);
             UnregisterFrameCallbacks(c);
             try { c.OnDisable(); c.EngineDisable(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDisable"); }

@@ -32,7 +32,8 @@ public abstract class Collider2D : Component
     internal Vector2 builtScale;
     internal Vector2 relPos;
     internal float relAngle;
-    internal int wantMask, queryStamp;
+    internal int wantMask, countedMask, queryStamp;
+    internal bool wantQueued;
 
     /// <summary>Reports overlaps as triggers instead of colliding.</summary>
     public bool IsTrigger
@@ -219,7 +220,8 @@ public abstract class Collider2D : Component
         shapeDirty = true;
         uid = 0;
         listIndex = -1;
-        wantMask = 0;
+        wantMask = countedMask = 0;
+        wantQueued = false;
         CloneShapeData();
     }
 

@@ -34,6 +34,8 @@ public sealed partial class Physics2D
         public Vector2 Normal; // from A towards B
         public Vector2 P0, P1;
         public Vector2 RelativeVelocity; // velocity of B minus velocity of A, before the step
+        public int StayStamp; // the stay bits the pair last looked at (see _stayStamp)
+        public bool StayWanted; // a receiver of A or B takes this pair's kind of stay
     }
 
     private struct PairEvent
@@ -51,7 +53,8 @@ public sealed partial class Physics2D
     private int _eventCount;
     private bool _pending, _dispatching;
     private int _stepIndex;
-    private int _wantedAll; // union of the colliders' callback bits, taken at the start of the step
+    private int _wantedAll; // union of the listed colliders' callback bits, taken at the start of the step
+    private int _stayStamp = 1; // bumped when some collider's stay bits change
     private readonly Collision2D _collision;
 
     // Kinematic trigger pass: overlaps found this step and in the last one (few; kept in small arrays).
@@ -73,8 +76,11 @@ public sealed partial class Physics2D
 
     // Triggers are solid shapes to the library whose contacts are switched off before every solve: they touch
     // and report like any contact but push nothing (the library's own sensors allocate on every overlap test).
+    // The library asks about every contact of an awake body, touching or not; only touching ones are solved (the
+    // continuous pass updates a contact again before it uses it), so the others are left as they are.
     private static void OnPreSolve(Contact c, ref Manifold oldManifold)
     {
+        if (!c.IsTouching) return;
         if ((c.FixtureA.Tag is Collider2D { IsTrigger: true }) || (c.FixtureB.Tag is Collider2D { IsTrigger: true })) c.Enabled = false;
     }
 
@@ -113,6 +119,7 @@ public sealed partial class Physics2D
         if (p.Touching++ > 0) return;
         _touchingPairs++;
         p.Trigger = trigger;
+        p.StayStamp = 0;
         p.BeganStep = _stepIndex;
         p.PointCount = 0;
         AddEvent(i, exit: false);
@@ -180,10 +187,9 @@ public sealed partial class Physics2D
         (_kinNow, _kinLast) = (_kinLast, _kinNow);
         _kinLastCount = _kinNowCount;
         _kinNowCount = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < _kinematic.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.BodyType != RigidbodyType2D.Kinematic) continue;
+            var rb = _kinematic[i];
             rb.body!.GetTransform(out _kinXf);
             var list = rb.attached;
             for (int j = 0; j < list.Count; j++)
@@ -270,25 +276,58 @@ public sealed partial class Physics2D
         return mask;
     }
 
-    // Bumped whenever a component starts or stops taking callbacks, or a collider joins, leaves or changes body.
-    private int _receiversVersion = 1, _receiversSeen;
+    // Colliders whose callback bits must be taken again (a receiver of theirs started or stopped taking callbacks,
+    // or the collider joined, left or changed body), and how many listed colliders carry each bit.
+    private readonly List<Collider2D> _wantQueue = new(256);
+    private readonly int[] _wantCounts = new int[6];
 
-    /// <summary>The callback bits are taken again at the next step.</summary>
-    internal void ReceiversChanged() => _receiversVersion++;
+    /// <summary>A component of <paramref name="go"/> started or stopped taking callbacks: its colliders, and those of
+    /// the body it carries, take their callback bits again at the next step.</summary>
+    internal void ReceiversChanged(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Collider2D c: QueueWants(c); break;
+                case Rigidbody2D rb:
+                    for (int j = 0; j < rb.attached.Count; j++) QueueWants(rb.attached[j]);
+                    break;
+            }
+        }
+    }
 
-    /// <summary>Takes every live collider's callback bits for this step (again only after a change).</summary>
+    private void QueueWants(Collider2D c)
+    {
+        if (c.wantQueued) return;
+        c.wantQueued = true;
+        _wantQueue.Add(c);
+    }
+
+    /// <summary>Takes the callback bits of the colliders queued since the last step.</summary>
     private void RefreshWants()
     {
-        if (_receiversSeen == _receiversVersion) return;
-        _receiversSeen = _receiversVersion;
-        int all = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        if (_wantQueue.Count == 0) return;
+        for (int i = 0; i < _wantQueue.Count; i++)
         {
-            var c = colliders[i];
-            int m = WantsOf(c);
-            c.wantMask = m;
-            all |= m;
+            var c = _wantQueue[i];
+            c.wantQueued = false;
+            int was = c.wantMask;
+            c.wantMask = WantsOf(c);
+            if (((was ^ c.wantMask) & StayBits) != 0) _stayStamp++;
+            // Only colliders in the world count towards the step's union; one that left still gets its bits, for
+            // the exits still to be reported.
+            int counted = c.listIndex >= 0 ? c.wantMask : 0;
+            if (counted == c.countedMask) continue;
+            for (int bit = 0; bit < _wantCounts.Length; bit++)
+                _wantCounts[bit] += ((counted >> bit) & 1) - ((c.countedMask >> bit) & 1);
+            c.countedMask = counted;
         }
+        _wantQueue.Clear();
+        int all = 0;
+        for (int bit = 0; bit < _wantCounts.Length; bit++)
+            if (_wantCounts[bit] > 0) all |= 1 << bit;
         _wantedAll = all;
     }
 
@@ -319,8 +358,14 @@ public sealed partial class Physics2D
             {
                 ref var p = ref _pairs[i];
                 if (p.A == null || p.Touching == 0 || p.BeganStep == _stepIndex) continue;
-                int bit = p.Trigger ? TriggerStayBit : CollisionStayBit;
-                if (((p.A.wantMask | p.B!.wantMask) & bit) == 0) continue;
+                // Whether anyone takes the pair's stays is kept with the pair: the colliders are read again only
+                // after some collider's stay bits changed.
+                if (p.StayStamp != _stayStamp)
+                {
+                    p.StayStamp = _stayStamp;
+                    p.StayWanted = ((p.A.wantMask | p.B!.wantMask) & (p.Trigger ? TriggerStayBit : CollisionStayBit)) != 0;
+                }
+                if (!p.StayWanted) continue;
                 if (!p.Trigger) FillStayContact(ref p);
                 Raise(i, Stay, p.Trigger);
             }

@@ -34,17 +34,25 @@ public sealed partial class Physics2D
 
     internal readonly List<Rigidbody2D> bodies = new();
     internal readonly List<Collider2D> colliders = new();
+    private readonly List<Rigidbody2D> _kinematic = new(16); // the kinematic bodies of the step, listed while written back
     private readonly List<Shape> _shapes = new();
     private readonly List<Collider2D> _scratchColliders = new();
     private int _nextUid = 1;
     internal float dampingStep = 0.02f;
     private bool _stepping;
 
-    // Parent inverse of the last written child (particles share their container).
-    private Transform? _poseParent;
-    private int _poseParentVersion;
-    private Matrix4x4 _poseInverse;
-    private Quaternion _poseInverseRotation;
+    // Inverses of the parents of the last written children: bodies share a few containers (each spout's pool has
+    // its own), written back in any order.
+    private struct ParentInverse
+    {
+        public Transform? Parent;
+        public int Version;
+        public Matrix4x4 Inverse;
+        public Quaternion InverseRotation;
+    }
+
+    private readonly ParentInverse[] _parentInverses = new ParentInverse[4];
+    private int _nextParentInverse;
 
     internal Physics2D(Engine engine)
     {
@@ -234,7 +242,13 @@ public sealed partial class Physics2D
             {
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && ContinuousPhysics;
                 world.Step(dt);
-                for (int i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+                _kinematic.Clear();
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    var rb = bodies[i];
+                    WriteBack(rb);
+                    if (rb.BodyType == RigidbodyType2D.Kinematic) _kinematic.Add(rb);
+                }
                 KinematicPass();
             }
             _pending = true;
@@ -294,16 +308,34 @@ public sealed partial class Physics2D
             if (rotation) t.LocalRotation = RotationZ(angle);
             return;
         }
-        if (parent != _poseParent || parent.version != _poseParentVersion)
+        ref var inv = ref InverseOf(parent);
+        t.LocalPosition = Vector3.Transform(worldPos, inv.Inverse);
+        if (rotation) t.LocalRotation = inv.InverseRotation * RotationZ(angle);
+    }
+
+    private ref ParentInverse InverseOf(Transform parent)
+    {
+        var cache = _parentInverses;
+        for (int i = 0; i < cache.Length; i++)
+        {
+            ref var e = ref cache[i];
+            if (e.Parent != parent) continue;
+            if (e.Version != parent.version) Fill(ref e, parent);
+            return ref e;
+        }
+        ref var slot = ref cache[_nextParentInverse];
+        _nextParentInverse = (_nextParentInverse + 1) % cache.Length;
+        Fill(ref slot, parent);
+        return ref slot;
+
+        static void Fill(ref ParentInverse e, Transform parent)
         {
             var m = parent.LocalToWorld;
-            if (!Matrix4x4.Invert(m, out _poseInverse)) _poseInverse = Matrix4x4.CreateTranslation(-m.Translation);
-            _poseInverseRotation = Quaternion.Inverse(parent.Rotation);
-            _poseParent = parent;
-            _poseParentVersion = parent.version;
+            if (!Matrix4x4.Invert(m, out e.Inverse)) e.Inverse = Matrix4x4.CreateTranslation(-m.Translation);
+            e.InverseRotation = Quaternion.Inverse(parent.Rotation);
+            e.Parent = parent;
+            e.Version = parent.version;
         }
-        t.LocalPosition = Vector3.Transform(worldPos, _poseInverse);
-        if (rotation) t.LocalRotation = _poseInverseRotation * RotationZ(angle);
     }
 
     /// <summary>Angle about z (radians) of a rotation: the direction of its rotated x axis.</summary>
@@ -371,9 +403,9 @@ public sealed partial class Physics2D
         rb.attached.Clear();
         world.Remove(b);
         rb.body = null;
-        if (owned.Length > 0) ReceiversChanged();
         foreach (var c in owned)
         {
+            QueueWants(c);
             c.rb = null;
             c.fixtureBody = null;
             c.fixtures.Clear();
@@ -418,7 +450,7 @@ public sealed partial class Physics2D
 
     internal void ColliderEnabled(Collider2D c)
     {
-        ReceiversChanged();
+        QueueWants(c);
         if (c.uid == 0) c.uid = _nextUid++;
         if (c.listIndex < 0)
         {
@@ -430,7 +462,7 @@ public sealed partial class Physics2D
 
     internal void ColliderDisabled(Collider2D c)
     {
-        ReceiversChanged();
+        QueueWants(c);
         if (c.listIndex >= 0)
         {
             RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
@@ -525,7 +557,7 @@ public sealed partial class Physics2D
         }
         bool reuse = c.fixtureBody == target && c.rb == rb && !c.shapeDirty && c.builtScale == scale
                      && c.relPos == rel && c.relAngle == relAngle;
-        if (c.rb != rb) ReceiversChanged();
+        if (c.rb != rb) QueueWants(c);
         if (!reuse)
         {
             if (c.rb != rb) Detach(c);
@@ -554,7 +586,7 @@ public sealed partial class Physics2D
         RemoveFixtures(c);
         if (c.rb != null)
         {
-            ReceiversChanged();
+            QueueWants(c);
             c.rb.attached.Remove(c);
             c.rb.ApplyMass();
             c.rb = null;

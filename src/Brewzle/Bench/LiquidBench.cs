@@ -12,8 +12,8 @@ namespace Brewzle.Bench;
 /// <summary>
 /// <c>--bench liquid [--particles N]</c>: the real level (main scene, level 1) with N particles in each spout's
 /// pool. Both potions are poured through their spouts into the pot; every physics step of the game is timed, and
-/// beside it a copy of the same world on the bare physics library (no engine layer) is brought to the game's state
-/// and stepped once, so both step the same scene in the same run. Once the pile has settled the bench also times
+/// beside it a copy of the same world on the bare physics library (no engine layer), brought to the game's state at
+/// the end of the frame before, is stepped once, so both step the same scene in the same run. Once the pile has settled the bench also times
 /// the frames and counts the managed allocations. Headless with <c>--headless</c>, else in the window.
 /// </summary>
 public static class LiquidBench
@@ -50,7 +50,9 @@ public static class LiquidBench
         {
             if (gp == null || done) return;
             shadow ??= new Shadow(Engine.Physics.world);
-            if (CopyFirst) shadow.Step(Engine.Physics.world, RawTimer);
+            // Normally taken at the end of the last frame; a second step in one frame takes it here.
+            if (!shadow.Synced) shadow.Sync(Engine.Physics.world);
+            if (CopyFirst) shadow.Step(RawTimer);
             GameTimer?.Begin();
             _stepOpen = GameTimer != null;
         }
@@ -63,8 +65,15 @@ public static class LiquidBench
                 yield return Wait.FixedStep;
                 bool copyFirst = (Engine.Physics.StepCount - 1) / Block % 2 == 0;
                 if (_stepOpen) { GameTimer?.End(); _stepOpen = false; }
-                if (!copyFirst && shadow != null && !done) shadow.Step(Engine.Physics.world, RawTimer);
+                if (!copyFirst && shadow != null && !done) shadow.Step(RawTimer);
             }
+        }
+
+        // The copy takes the game's state once the frame's work is done, so that both worlds come to their next
+        // step after the frame has been drawn, as a game on the bare library would.
+        protected internal override void LateUpdate()
+        {
+            if (shadow != null && !done) shadow.Sync(Engine.Physics.world);
         }
 
         protected internal override void Update()
@@ -115,8 +124,9 @@ public static class LiquidBench
 
     /// <summary>
     /// A copy of the game's world on the bare library: every body with its solid fixtures (triggers are left out:
-    /// in the game they push nothing, and the copy has no callbacks). Before each of its steps it takes the game
-    /// world's state (bodies switched on or off, types, damping, placement, velocities, sleep).
+    /// in the game they push nothing, and the copy has no callbacks). Before each of its steps it has taken the game
+    /// world's state as it was before the game's step (bodies switched on or off, types, damping, placement,
+    /// velocities, sleep).
     /// </summary>
     private sealed class Shadow
     {
@@ -196,11 +206,14 @@ public static class LiquidBench
             return i == t.SourceFixtures.Length;
         }
 
-        /// <summary>Takes the game world's state, then steps once (timed when a timer is given).</summary>
-        public void Step(World source, StepTimer? timer)
+        /// <summary>The game world's state has been taken since the copy's last step.</summary>
+        public bool Synced { get; private set; }
+
+        /// <summary>Steps once from the state last taken (timed when a timer is given).</summary>
+        public void Step(StepTimer? timer)
         {
             long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
-            Sync(source);
+            Synced = false;
             timer?.Begin();
             lock (PhysicsGate.Lock)
             {
@@ -212,7 +225,17 @@ public static class LiquidBench
             Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
 
-        private void Sync(World source)
+        /// <summary>Takes the game world's state.</summary>
+        public void Sync(World source)
+        {
+            long t0 = Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
+            SyncFrom(source);
+            Synced = true;
+            Ticks += Stopwatch.GetTimestamp() - t0;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+
+        private void SyncFrom(World source)
         {
             bool changed = source.BodyList.Count != _twins.Count;
             for (int i = 0; i < _twins.Count && !changed; i++) changed = _twins[i].Source.World != source;
@@ -314,7 +337,7 @@ public static class LiquidBench
         var frames = (double[])d.frames.Clone();
         Array.Sort(frames);
         o.WriteLine(string.Create(ci, $"bench liquid: {mode}, level 1, 2 x {pool} particles poured through the spouts into the pot; 50 Hz steps, continuous collision off"));
-        o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer), taken to the game's state first; the copy steps before the game in one block of {Block} steps, after it in the next"));
+        o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer), which takes the game's state at the end of each frame (the state the game steps from next); the copy steps before the game in one block of {Block} steps, after it in the next"));
         Pair("pouring", d.pourGame.Stats(), d.pourRaw.Stats());
         o.WriteLine(string.Create(ci, $"  settled (from {SettleSeconds} s after the pour, which took {d.pourEnded - d.pourStarted:0.00} s): {live} particles in the scene, {frozen} frozen by the pot's freezing trigger, {d.gp.activeDrops} counted; awake {d.awakeAtStart} at the start, {AwakeBodies(e.Physics.world)} at the end{(d.switchOffOverflow ? "; overflow sensor off, spilt drops stay" : "")}"));
         Pair("settled", d.settledGame.Stats(), d.settledRaw.Stats());

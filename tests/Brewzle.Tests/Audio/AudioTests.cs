@@ -132,6 +132,33 @@ public class AudioTests
     }
 
     [Fact]
+    public void OneShotsThatStartAndEndAllocateNothingFromTheFirstOn()
+    {
+        // A first engine runs the same sounds so that the code is compiled; the second is measured from its start.
+        Play(measured: false);
+        Assert.Equal(0, Play(measured: true));
+
+        static long Play(bool measured)
+        {
+            var e = new Engine(new EngineOptions { Seed = 1, AudioBackend = new NullAudioBackend() });
+            var source = e.CreateObject("Source").AddComponent<AudioSource>();
+            for (int i = 0; i < 3; i++) e.Loop.RunFrame(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // Up to a few clicks at once, each ending within the frames that follow, the first ended voice included.
+            for (int frame = 0; frame < 240; frame++)
+            {
+                bool playing = frame < 200; // then the last ones end
+                if (playing && frame % 5 == 0) source.PlayOneShot(Click, 0.5f);
+                if (playing && frame % 40 == 0) source.PlayOneShot(Buzzer);
+                e.Loop.RunFrame(Dt);
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, e.Audio.PlayingCount);
+            return measured ? allocated : 0;
+        }
+    }
+
+    [Fact]
     public void PlayRestartsTheSourceClipAndClipAtPointPlaysWithoutSource()
     {
         _src0.Clip = Dying;

@@ -101,13 +101,35 @@ public class PouringStageTests
         }
     }
 
-    [Fact]
-    public void A_test_before_the_line_asks_for_more_potion_with_the_buzzer()
+    [Theory]
+    [InlineData(Key.Left, true)]
+    [InlineData(Key.A, true)]
+    [InlineData(Key.Right, false)]
+    [InlineData(Key.D, false)]
+    public void Holding_a_pour_key_pours_its_potion_and_letting_go_stops_it(Key key, bool first)
+    {
+        using var r = LevelRun.Numbered();
+        var (pouring, idle) = first ? (r.Left, r.Right) : (r.Right, r.Left);
+        r.E.Input.SetKey(key, true);
+        r.D.StepSeconds(0.5f);
+        r.E.Input.SetKey(key, false);
+        r.D.Step(3);
+        int poured = pouring.currIndex;
+        Assert.InRange(poured, 8, 15); // one drop per 0.035 s, on the frames where the wait ends
+        Assert.Equal(0, idle.currIndex);
+        r.D.StepSeconds(0.5f);
+        Assert.Equal(poured, pouring.currIndex);
+    }
+
+    [Theory]
+    [InlineData(Key.T)]
+    [InlineData(Key.Enter)]
+    public void A_test_before_the_line_asks_for_more_potion_with_the_buzzer(Key key)
     {
         using var r = LevelRun.Numbered();
         r.Pour("LeftPourButton", 10);
         Assert.False(r.Gp.canTest);
-        r.D.PressKey(Key.T);
+        r.D.PressKey(key);
         Assert.NotNull(r.Visible("PourMoreDialog"));
         Assert.Single(r.Audio.Plays(r.ClipName(ClipType.Buzzer)));
         Assert.Equal(0, r.Gp.colorDifference);

@@ -24,7 +24,7 @@ public class LookTests
         });
 
     [Theory]
-    [InlineData("Refracting", "_AmountOfTintColor=0.3 _Mag=5 _Speed=5", "", true)]
+    [InlineData("Refracting", "_AmountOfTintColor=0.3 _Mag=5 _Speed=7", "", true)]
     [InlineData("Toon", "_Cutoff=0.25 __Cutoff=0.25 _Stroke=0.15", "_Color _StrokeColor", false)]
     [InlineData("Regular", "_constant=0.15 _botmcut=0.25", "", true)]
     [InlineData("Glossy", "", "", false)]
@@ -35,7 +35,7 @@ public class LookTests
         var stroke = new Colour(0.9f, 0.1f, 0.1f, 1f);
         var s = Emitter(e, "Spout", look, sp =>
         {
-            sp.Intensity = 0.3f; sp.Distortion = 0.5f; sp.DistortionSpeed = 0.5f;
+            sp.Intensity = 0.3f; sp.Distortion = 0.5f; sp.DistortionSpeed = 0.7f;
             sp.FillColor = fill; sp.StrokeColor = stroke; sp.AlphaCutOff = 0.25f; sp.AlphaStroke = 0.15f;
         });
         var before = s.WaterDropsObjects[0].sr!.Color;
@@ -107,6 +107,28 @@ public class LookTests
         var c = Spawner(e2, "C", Vector3.Zero, drops: 1);
         MultiColorManager.SetFresnelColor(e2, Green);
         Assert.Equal(Green, c.StrokeColor);
+    }
+
+    [Fact]
+    public void A_look_given_to_a_level_spout_reaches_the_liquids_surface_while_the_pour_itself_sets_none()
+    {
+        using var r = LevelRun.Numbered();
+        var surface = r.E.Find("EffectQuad")!.GetComponent<QuadRenderer>()!.Material!;
+        float cutoff = surface.GetFloat("_Cutoff");
+        r.Pour("LeftPourButton", 5);
+        Assert.Equal(cutoff, surface.GetFloat("_Cutoff"));
+        Assert.False(surface.Floats.ContainsKey("_Stroke"));
+
+        r.Right.RilloType = "Toon";
+        r.Right.AlphaCutOff = 0.31f;
+        r.Right.AlphaStroke = 0.07f;
+        r.Right.DelayBetweenParticles = 0.05f;
+        r.Right.Loop = false;
+        r.Right.Spawn(0, r.Right.Transform.Position);
+        r.D.Step(2);
+        Assert.Equal(0.31f, surface.GetFloat("_Cutoff"));
+        Assert.Equal(0.31f, surface.GetFloat("__Cutoff"));
+        Assert.Equal(0.07f, surface.GetFloat("_Stroke"));
     }
 
     [Fact]

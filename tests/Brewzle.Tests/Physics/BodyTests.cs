@@ -142,6 +142,50 @@ public class BodyTests
         Assert.NotEqual(0f, rb.Rotation);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)] // more containers than are remembered at once
+    public void BodiesUnderSeveralContainersWriteBackThroughEachContainersCurrentPlacement(int containers)
+    {
+        // The containers' bodies interleaved, the containers moved between steps.
+        var s = new PhysicsScene();
+        s.Physics.Gravity = new Vector2(0, -2f);
+        var holders = new List<GameObject>();
+        var bodies = new List<Rigidbody2D>();
+        for (int h = 0; h < containers; h++)
+        {
+            var holder = s.Engine.CreateObject("Holder" + h);
+            holder.Transform.Position = new Vector3(h, -h, 0);
+            holder.Transform.Rotation = Mathf.Euler(0, 0, 25 * h);
+            holder.Transform.LocalScale = new Vector3(1 + 0.5f * h, 1, 1);
+            holders.Add(holder);
+        }
+        for (int i = 0; i < 18; i++)
+        {
+            var ball = s.Engine.CreateObject("Ball" + i, holders[i % holders.Count].Transform);
+            ball.Transform.Position = new Vector3(3 * i, 0, 0);
+            var rb = ball.AddComponent<Rigidbody2D>();
+            rb.Velocity = new Vector2(0.3f * i, 1f);
+            ball.AddComponent<CircleCollider2D>().Radius = 0.2f;
+            bodies.Add(rb);
+        }
+        for (int step = 0; step < 12; step++)
+        {
+            s.Run();
+            foreach (var rb in bodies)
+            {
+                var p = rb.Transform.Position;
+                Assert.Equal(rb.Position.X, p.X, 3);
+                Assert.Equal(rb.Position.Y, p.Y, 3);
+            }
+            var moved = holders[step % holders.Count].Transform;
+            moved.Position += new Vector3(0.5f, 0.25f, 0);
+            moved.Rotation = Mathf.Euler(0, 0, 40 * step);
+            // Moving a container moves its bodies with it, as code moving their objects would.
+            s.Physics.SyncTransforms();
+        }
+    }
+
     [Fact]
     public void ADeactivatedBodyLeavesTheWorldAndComesBackWithItsVelocity()
     {
@@ -286,13 +330,14 @@ public class BodyTests
 public class ContinuousTests
 {
     [Theory]
-    [InlineData(CollisionDetectionMode2D.Discrete, true)]
-    [InlineData(CollisionDetectionMode2D.Continuous, false)]
-    public void OnlyContinuousBodiesAreSweptAgainstThinWalls(CollisionDetectionMode2D mode, bool tunnels)
+    [InlineData(CollisionDetectionMode2D.Discrete, false, true)]
+    [InlineData(CollisionDetectionMode2D.Continuous, false, false)]
+    [InlineData(CollisionDetectionMode2D.Continuous, true, true)] // a trigger stops nothing, swept or not
+    public void OnlyContinuousBodiesAreSweptAgainstThinWalls(CollisionDetectionMode2D mode, bool wallIsTrigger, bool tunnels)
     {
         var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
-        s.StaticBox("Wall", new Vector2(5, 0), new Vector2(0.1f, 4));
+        s.StaticBox("Wall", new Vector2(5, 0), new Vector2(0.1f, 4), trigger: wallIsTrigger);
         var bullet = s.Ball("Bullet", Vector2.Zero, 0.1f);
         var rb = bullet.GetComponent<Rigidbody2D>()!;
         rb.CollisionDetection = mode;

@@ -112,6 +112,53 @@ public class ContactTests
         Assert.InRange(PhysicsScene.XY(parent).Y, 0.46f, 0.53f);
     }
 
+    /// <summary>
+    /// Receivers that come or go while a pair keeps touching: one added to the collider's object or to its body's
+    /// object (the collider on a child) hears the stays from the next step, stops when switched off, and hears them
+    /// again when switched back on.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReceiverThatComesOrGoesLaterIsHeardFromTheNextStep(bool onBodyObject)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var parent = s.Engine.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(0, 0.5f, 0);
+        parent.AddComponent<Rigidbody2D>();
+        var child = s.Engine.CreateObject("Child", parent.Transform);
+        child.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        // Another pair's listener, so that stays are looked for all along.
+        var elsewhereStays = new List<string>();
+        s.Ball("Other", new Vector2(3, 0.5f)).AddComponent<Recorder>(r => r.Events = elsewhereStays);
+        s.Run(60); // resting on the ground, nobody listening
+        Assert.Empty(s.Events);
+        Assert.Contains("Other:CollisionStay:Ground", elsewhereStays);
+
+        var listener = onBodyObject ? parent : child;
+        var rec = s.Record(listener);
+        string stay = $"{listener.Name}:CollisionStay:Ground";
+        s.Run(2);
+        Assert.Contains(stay, s.Events);
+
+        rec.Enabled = false;
+        s.Run();
+        s.Events.Clear();
+        s.Run(3);
+        Assert.Empty(s.Events);
+
+        rec.Enabled = true;
+        s.Run(2);
+        Assert.Contains(stay, s.Events);
+        // A receiver coming and going elsewhere changes nothing here.
+        var other = s.Engine.CreateObject("Elsewhere").AddComponent<Recorder>();
+        other.Enabled = false;
+        s.Events.Clear();
+        s.Run(3);
+        Assert.Equal(3, s.Events.Count(e => e == stay));
+    }
+
     [Theory]
     [InlineData("disable collider", true)]
     [InlineData("deactivate object", false)]
