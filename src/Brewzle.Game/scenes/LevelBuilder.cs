@@ -186,7 +186,7 @@ public static class LevelBuilder
         animalManager.creatureOnTable = slots;
         // What the cure needs: the wanted creature on a sign beside the drop zone.
         var sign = e.CreateObject("WantedSign", screen2.Transform);
-        sign.Transform.Position = new Vector3(3.45f, -0.9f, 0);
+        sign.Transform.Position = new Vector3(3.45f, -1.3f, 0);
         Sprite(e, sign.Transform, "SignFrame", P(ArtNames.ReferenceFrame), Vector3.Zero, 12, size: new Vector2(1.9f, 1.9f));
         var wanted = Sprite(e, sign.Transform, "WantedCreature", P(ArtNames.Bat), Vector3.Zero, 13, size: new Vector2(1.35f, 1.35f));
         wanted.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.BodyPart; i.actionOn = ActionOn.Sprite; });
@@ -495,8 +495,8 @@ public static class LevelBuilder
         if (tutorial) reference.SetActive(false);
 
         // Hints.
-        // Under the wanted sign (world (3.45, −0.9), 1.9 high, with the camera lowered by 1.5).
-        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, -80), new Vector2(330, 60), UiKit.Gold);
+        // Over the wanted sign (world (3.45, −1.3), 1.9 high, with the camera lowered by 1.5).
+        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 150), new Vector2(330, 60), UiKit.Gold);
         needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
 
         var hints = UiKit.Stretch(e, panel, "Hints");
