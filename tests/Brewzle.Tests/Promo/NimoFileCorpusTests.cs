@@ -146,11 +146,8 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
         Assert.Equal("", data.remoteSettings_Nimo.creativeGroup);
     }
 
-    /// <summary>
-    /// A small file whose <paramref name="games"/> entries all refer to one entry, whose picture list refers to one
-    /// address <paramref name="pictures"/> times: a few hundred KiB that read as billions of texts.
-    /// </summary>
-    private static byte[] Multiplied(int games, int pictures)
+    /// <summary>A file whose root holds an apps list of <paramref name="games"/> entries; the entries' records follow.</summary>
+    private static Raw GameListOf(int games)
     {
         const string AppList = "System.Collections.Generic.List`1[[NimoKit.AppData_Struct, NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]]";
         var r = new Raw().Library(2, "NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
@@ -158,6 +155,16 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
         r.Class(3, "NimoKit.AppsList", 2, ["gameList"], [3], AppList).Ref(4);
         r.Class(4, AppList, 0, ["_items", "_size", "_version"], [4, 0, 0], ("NimoKit.AppData_Struct[]", 2), (byte)8, (byte)8).Ref(5).I(games).I(0);
         r.B(7).I(5).B(0).I(1).I(games).B(4).S("NimoKit.AppData_Struct").I(2);
+        return r;
+    }
+
+    /// <summary>
+    /// A small file whose <paramref name="games"/> entries all refer to one entry, whose picture list refers to one
+    /// address <paramref name="pictures"/> times: a few hundred KiB that read as billions of texts.
+    /// </summary>
+    private static byte[] Multiplied(int games, int pictures)
+    {
+        var r = GameListOf(games);
         for (int i = 0; i < games; i++) r.Ref(6);
         r.Class(6, "NimoKit.AppData_Struct", 2, ["name", "imageUrls"], [1, 3], StringList).Str(7, "Pebble Drift").Ref(8);
         r.Class(8, StringList, 0, ["_items", "_size", "_version"], [6, 0, 0], (byte)8, (byte)8).Ref(9).I(pictures).I(0);
@@ -172,12 +179,7 @@ public sealed class NimoFileCorpusTests(ITestOutputHelper output)
     /// </summary>
     private static byte[] SharedArray(int games, int slots)
     {
-        const string AppList = "System.Collections.Generic.List`1[[NimoKit.AppData_Struct, NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null]]";
-        var r = new Raw().Library(2, "NimoKit, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null");
-        r.Class(1, "NimoKit.Nimo_Data", 2, ["appsList"], [4], ("NimoKit.AppsList", 2)).Ref(3);
-        r.Class(3, "NimoKit.AppsList", 2, ["gameList"], [3], AppList).Ref(4);
-        r.Class(4, AppList, 0, ["_items", "_size", "_version"], [4, 0, 0], ("NimoKit.AppData_Struct[]", 2), (byte)8, (byte)8).Ref(5).I(games).I(0);
-        r.B(7).I(5).B(0).I(1).I(games).B(4).S("NimoKit.AppData_Struct").I(2);
+        var r = GameListOf(games);
         for (int i = 0; i < games; i++) r.Ref(1000 + i);
         r.Class(1000, "NimoKit.AppData_Struct", 2, ["imageUrls"], [3], StringList).Ref(100_000);
         for (int i = 1; i < games; i++) r.B(1).I(1000 + i).I(1000).Ref(100_000 + i);
