@@ -135,7 +135,7 @@ public static class LevelBuilder
         // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
         var overflow = e.CreateObject("OutOfFlow", root.Transform);
         overflow.Transform.Position = new Vector3(0, PotY + pot.RimHeight * 0.45f, 0);
-        float halfOpen = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
+        float halfOpen = OverflowLedgeStart(pot);
         overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
         overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
         overflow.AddComponent<OutOfFlow>();
@@ -336,6 +336,25 @@ public static class LevelBuilder
         // The particle's own object: set after the component exists so a copy points at itself.
         m.MObject = template;
         return template;
+    }
+
+    /// <summary>
+    /// Distance from the pot's centre line to the inner ends of the overflow ledges (0.4 high, at 45 % of the rim's
+    /// height): 0.35 beyond the rim's outside, and clear of the wall where the pot bulges wider than its rim, so that
+    /// no drop inside the pot can touch a ledge through the wall.
+    /// </summary>
+    public static float OverflowLedgeStart(PotDesign pot)
+    {
+        float y = pot.RimHeight * 0.45f, reach = 0.2f + pot.WallThickness;
+        float start = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
+        var o = pot.InnerOutline;
+        for (int i = 0; i + 1 < o.Count; i++)
+        {
+            var a = o[i]; var b = o[i + 1];
+            if (MathF.Max(a.Y, b.Y) < y - reach || MathF.Min(a.Y, b.Y) > y + reach) continue;
+            start = MathF.Max(start, MathF.Max(MathF.Abs(a.X), MathF.Abs(b.X)) + pot.WallThickness + 0.1f);
+        }
+        return start;
     }
 
     /// <summary>Fill-line heights (from the pot's pivot) where the pot holds about 105 and 135 settled drops.</summary>

@@ -225,4 +225,38 @@ public class PouringStageTests
         r.E.Input.SetKey(Key.D, false);
         Assert.True(r.D.RunUntil(() => r.Gp.IsPotionOverFlow, 60 * 6), "emptying both bottles did not overflow the pot");
     }
+
+    [Fact]
+    public void No_drop_inside_a_pot_reaches_an_overflow_ledge_through_the_wall()
+    {
+        // A pot that bulges wider than its rim must not have the ledges beside it reach into its wall.
+        for (int pot = 0; pot < Brewzle.Game.Art.PotDesigns.Count; pot++)
+        {
+            int chosen = pot;
+            using var d = new GameDriver(new BrewzleGame(), new HostOptions
+            {
+                FirstScene = 1,
+                BeforeFirstScene = e => { e.Prefs.SetInt("Restart", 1); e.Prefs.SetInt("PotSelected", chosen); },
+            });
+            d.Step();
+            var design = Brewzle.Game.Art.PotDesigns.Get(pot);
+            var inside = design.InnerOutline.Select(q => q + new Vector2(0, Brewzle.Game.Scenes.LevelBuilder.PotY)).ToArray();
+            var sensor = d.Engine.FindObjectOfType<OutOfFlow>()!.GameObject;
+            // The two ledges beside the pot (the third box is the floor far below).
+            var ledges = sensor.GetComponents<BoxCollider2D>().Select(b => b.Bounds).Where(b => b.Max.Y > inside.Min(q => q.Y)).ToArray();
+            Assert.Equal(2, ledges.Length);
+            foreach (var ledge in ledges)
+            {
+                float clearance = float.MaxValue;
+                for (int i = 0; i + 1 < inside.Length; i++)
+                    for (int k = 0; k <= 50; k++)
+                    {
+                        var q = Vector2.Lerp(inside[i], inside[i + 1], k / 50f);
+                        var nearest = Vector2.Clamp(q, ledge.Min, ledge.Max);
+                        clearance = MathF.Min(clearance, Vector2.Distance(q, nearest));
+                    }
+                Assert.True(clearance >= design.WallThickness, $"pot {pot}: a ledge comes within {clearance} of the inside wall ({design.WallThickness} thick)");
+            }
+        }
+    }
 }
