@@ -103,7 +103,8 @@ public static class LevelBuilder
         Sprite(e, potRoot.Transform, "PotBack", P(pot.LevelBackName), Vector3.Zero, -5);
         Sprite(e, potRoot.Transform, "PotFront", P(pot.LevelName), Vector3.Zero, 5);
         var inner = e.CreateObject("Collider", potRoot.Transform);
-        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.1f, Bounciness = 0f }; });
+        var wallMaterial = PotWallMaterial();
+        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = wallMaterial; });
         // Rims: the wall tops, so drops that land on them slide off outside or in.
         var rim = e.CreateObject("Rim", potRoot.Transform);
         var o = pot.InnerOutline;
@@ -116,7 +117,7 @@ public static class LevelBuilder
             var a = o[i]; var b = o[i + 1];
             var d = Vector2.Normalize(b - a);
             var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
-            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.1f, Bounciness = 0f }; });
+            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = wallMaterial; });
         }
 
         var (lineMin, lineMax) = FillLineRange(pot);
@@ -317,6 +318,14 @@ public static class LevelBuilder
             s.WaterMaterial = surface;
         });
     }
+
+    /// <summary>
+    /// The inside of the pot: it grips the frictionless drops with its own friction. Without it a thin layer of drops
+    /// slides round the bowl as one piece, and a long stream landing on one side pushes it up the far wall and over
+    /// the rim; the drops among themselves stay frictionless, so the pile still levels like a liquid.
+    /// </summary>
+    public static PhysicsMaterial2D PotWallMaterial() =>
+        new("PotWall", friction: 0.3f, bounciness: 0f) { FrictionCombine = FrictionCombine2D.Maximum };
 
     /// <summary>
     /// The template a spawner's pool is copied from: an inactive drop on the "Water" layer with the liquid's tag, a
