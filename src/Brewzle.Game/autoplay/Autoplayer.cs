@@ -232,9 +232,6 @@ public sealed class Autoplayer : Component
         return len < 1e-8f ? 0.5f : Math.Clamp(Vector3.Dot(t - a, ab) / len, 0f, 1f);
     }
 
-    /// <summary>Drops of one potion poured in one turn.</summary>
-    private const int Turn = 12;
-
     private IEnumerator<Wait> PourToTarget(Gameplay gp)
     {
         yield return StartRoutine(Idle(0.3f)); // the colours appear shortly after the level starts
@@ -245,14 +242,9 @@ public sealed class Autoplayer : Component
         int n2 = (int)MathF.Round(total * share), n1 = total - n2;
         n2 = Math.Min(n2, right.totatDrops);
         n1 = Math.Min(n1, left.totatDrops);
-        // In turns of a few drops each, letting the pot settle between them: one long stream can splash over the rim.
-        while (!Stuck && !gp.IsPotionOverFlow && (left.currIndex < n1 || right.currIndex < n2))
-        {
-            int to1 = Math.Min(n1, left.currIndex + Turn), to2 = Math.Min(n2, right.currIndex + Turn);
-            if (left.currIndex < to1) yield return StartRoutine(Hold("LeftPourButton", () => left.currIndex >= to1, "the first potion"));
-            if (right.currIndex < to2) yield return StartRoutine(Hold("RightPourButton", () => right.currIndex >= to2, "the second potion"));
-            yield return StartRoutine(Idle(0.3f));
-        }
+        // One steady stream of each potion, as a player pours.
+        if (n1 > 0) yield return StartRoutine(Hold("LeftPourButton", () => left.currIndex >= n1, "the first potion"));
+        if (n2 > 0) yield return StartRoutine(Hold("RightPourButton", () => right.currIndex >= n2, "the second potion"));
         Say($"level {gp.levelNumber} poured {left.currIndex} + {right.currIndex} for a share of {share.ToString("0.00", CultureInfo.InvariantCulture)}");
     }
 

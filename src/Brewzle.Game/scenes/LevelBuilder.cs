@@ -103,7 +103,8 @@ public static class LevelBuilder
         Sprite(e, potRoot.Transform, "PotBack", P(pot.LevelBackName), Vector3.Zero, -5);
         Sprite(e, potRoot.Transform, "PotFront", P(pot.LevelName), Vector3.Zero, 5);
         var inner = e.CreateObject("Collider", potRoot.Transform);
-        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.1f, Bounciness = 0f }; });
+        var wallMaterial = PotWallMaterial();
+        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = wallMaterial; });
         // Rims: the wall tops, so drops that land on them slide off outside or in.
         var rim = e.CreateObject("Rim", potRoot.Transform);
         var o = pot.InnerOutline;
@@ -116,7 +117,7 @@ public static class LevelBuilder
             var a = o[i]; var b = o[i + 1];
             var d = Vector2.Normalize(b - a);
             var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
-            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.1f, Bounciness = 0f }; });
+            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = wallMaterial; });
         }
 
         var (lineMin, lineMax) = FillLineRange(pot);
@@ -135,7 +136,7 @@ public static class LevelBuilder
         // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
         var overflow = e.CreateObject("OutOfFlow", root.Transform);
         overflow.Transform.Position = new Vector3(0, PotY + pot.RimHeight * 0.45f, 0);
-        float halfOpen = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
+        float halfOpen = OverflowLedgeStart(pot);
         overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
         overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
         overflow.AddComponent<OutOfFlow>();
@@ -319,6 +320,14 @@ public static class LevelBuilder
     }
 
     /// <summary>
+    /// The inside of the pot: it grips the frictionless drops with its own friction. Without it a thin layer of drops
+    /// slides round the bowl as one piece, and a long stream landing on one side pushes it up the far wall and over
+    /// the rim; the drops among themselves stay frictionless, so the pile still levels like a liquid.
+    /// </summary>
+    public static PhysicsMaterial2D PotWallMaterial() =>
+        new("PotWall", friction: 0.3f, bounciness: 0f) { FrictionCombine = FrictionCombine2D.Maximum };
+
+    /// <summary>
     /// The template a spawner's pool is copied from: an inactive drop on the "Water" layer with the liquid's tag, a
     /// soft blob drawn through <paramref name="blob"/>, a frictionless dynamic circle and a short trail.
     /// </summary>
@@ -336,6 +345,25 @@ public static class LevelBuilder
         // The particle's own object: set after the component exists so a copy points at itself.
         m.MObject = template;
         return template;
+    }
+
+    /// <summary>
+    /// Distance from the pot's centre line to the inner ends of the overflow ledges (0.4 high, at 45 % of the rim's
+    /// height): 0.35 beyond the rim's outside, and clear of the wall where the pot bulges wider than its rim, so that
+    /// no drop inside the pot can touch a ledge through the wall.
+    /// </summary>
+    public static float OverflowLedgeStart(PotDesign pot)
+    {
+        float y = pot.RimHeight * 0.45f, reach = 0.2f + pot.WallThickness;
+        float start = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
+        var o = pot.InnerOutline;
+        for (int i = 0; i + 1 < o.Count; i++)
+        {
+            var a = o[i]; var b = o[i + 1];
+            if (MathF.Max(a.Y, b.Y) < y - reach || MathF.Min(a.Y, b.Y) > y + reach) continue;
+            start = MathF.Max(start, MathF.Max(MathF.Abs(a.X), MathF.Abs(b.X)) + pot.WallThickness + 0.1f);
+        }
+        return start;
     }
 
     /// <summary>Fill-line heights (from the pot's pivot) where the pot holds about 105 and 135 settled drops.</summary>

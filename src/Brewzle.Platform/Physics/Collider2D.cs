@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
     internal Vector2 relPos;
     internal float relAngle;
     internal int wantMask, countedMask, queryStamp;
+    internal FrictionCombine2D frictionCombine;
     internal bool wantQueued;
 
     /// <summary>Reports overlaps as triggers instead of colliding.</summary>
@@ -170,6 +171,7 @@ public abstract class Collider2D : Component
     internal void ApplyMaterial()
     {
         float fr = Friction, b = Bounciness;
+        frictionCombine = (_material ?? rb?.SharedMaterial)?.FrictionCombine ?? FrictionCombine2D.Mean;
         foreach (var f in fixtures)
         {
             f.Friction = fr;
@@ -180,6 +182,7 @@ public abstract class Collider2D : Component
         for (var ce = body.ContactList; ce != null; ce = ce.Next)
         {
             ce.Contact.ResetFriction();
+            Physics2D.CombineFriction(ce.Contact);
             ce.Contact.ResetRestitution();
         }
     }

@@ -89,8 +89,31 @@ public sealed partial class Physics2D
     private bool OnBeginContact(Contact c)
     {
         if (c.FixtureA.Tag is Collider2D ca && c.FixtureB.Tag is Collider2D cb && ca != cb)
+        {
+            if ((ca.frictionCombine | cb.frictionCombine) != FrictionCombine2D.Mean) CombineFriction(c);
             Touch(ca, cb, ca.IsTrigger || cb.IsTrigger, c);
+        }
         return true;
+    }
+
+    /// <summary>
+    /// Gives a contact the friction its surfaces' rule asks for. The library mixes by the geometric mean when the
+    /// contact is made (and on a reset), which is the default rule; the others are applied here as the contact starts
+    /// touching, before the step solves it.
+    /// </summary>
+    internal static void CombineFriction(Contact c)
+    {
+        if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) return;
+        var rule = a.frictionCombine > b.frictionCombine ? a.frictionCombine : b.frictionCombine;
+        if (rule == FrictionCombine2D.Mean) return;
+        float fa = c.FixtureA.Friction, fb = c.FixtureB.Friction;
+        c.Friction = rule switch
+        {
+            FrictionCombine2D.Average => (fa + fb) * 0.5f,
+            FrictionCombine2D.Multiply => fa * fb,
+            FrictionCombine2D.Minimum => MathF.Min(fa, fb),
+            _ => MathF.Max(fa, fb),
+        };
     }
 
     private void OnEndContact(Contact c)

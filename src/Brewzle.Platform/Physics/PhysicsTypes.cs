@@ -15,10 +15,31 @@ public sealed class PhysicsMaterial2D
     }
 
     public string Name { get; set; } = "";
-    /// <summary>Coulomb friction coefficient (0 = ice). Two surfaces combine by the geometric mean.</summary>
+    /// <summary>Coulomb friction coefficient (0 = ice). Two surfaces combine by <see cref="FrictionCombine"/>.</summary>
     public float Friction { get; set; } = 0.4f;
+    /// <summary>
+    /// How this surface's friction combines with the other's in a contact: the geometric mean by default, so that a
+    /// frictionless surface makes all its contacts frictionless. When the two ask for different rules, the one
+    /// listed later in <see cref="FrictionCombine2D"/> applies.
+    /// </summary>
+    public FrictionCombine2D FrictionCombine { get; set; }
     /// <summary>Restitution (0 = no bounce, 1 = elastic). Two surfaces combine by the larger value.</summary>
     public float Bounciness { get; set; }
+}
+
+/// <summary>Rules for the friction of a contact from the frictions a and b of its two surfaces.</summary>
+public enum FrictionCombine2D
+{
+    /// <summary>√(a·b).</summary>
+    Mean = 0,
+    /// <summary>(a + b) / 2.</summary>
+    Average = 1,
+    /// <summary>a·b.</summary>
+    Multiply = 2,
+    /// <summary>The smaller.</summary>
+    Minimum = 3,
+    /// <summary>The larger: a surface that grips with its own friction whatever touches it.</summary>
+    Maximum = 4,
 }
 
 /// <summary>An axis-aligned rectangle in world units.</summary>

@@ -225,4 +225,58 @@ public class PouringStageTests
         r.E.Input.SetKey(Key.D, false);
         Assert.True(r.D.RunUntil(() => r.Gp.IsPotionOverFlow, 60 * 6), "emptying both bottles did not overflow the pot");
     }
+
+    /// <summary>
+    /// One long steady stream up to the line, from one spout or from one and then the other, as a player may pour: the
+    /// stream landing on one side must not drive the thin layer of drops round the bowl, up the far wall and over the
+    /// rim. Each row overflowed well below its line while the inside of the pot let the drops slide freely.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 28, "LeftPourButton", 40, 72)] // the Iron Cauldron's line holds about 112 drops
+    [InlineData(2, 3, "LeftPourButton", 96, 0)] // the Copper Pot's about 96
+    [InlineData(5, 4, "RightPourButton", 82, 0)] // the Moon Bowl's about 82
+    public void A_long_stream_up_to_the_line_stays_in_the_pot(int pot, int seed, string first, int firstDrops, int secondDrops)
+    {
+        using var r = LevelRun.Numbered(seed, e => e.Prefs.SetInt("PotSelected", pot));
+        r.Pour(first, firstDrops);
+        if (secondDrops > 0) r.Pour(first == "LeftPourButton" ? "RightPourButton" : "LeftPourButton", secondDrops);
+        r.D.StepSeconds(2f);
+        var spilt = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects).Count(p => p.GameObject.Name == "OutOfFlowDrop");
+        Assert.False(r.Gp.IsPotionOverFlow, $"{spilt} drop(s) went over the rim");
+        Assert.Equal(firstDrops + secondDrops, r.Gp.activeDrops); // every drop landed in the pot
+    }
+
+    [Fact]
+    public void No_drop_inside_a_pot_reaches_an_overflow_ledge_through_the_wall()
+    {
+        // A pot that bulges wider than its rim must not have the ledges beside it reach into its wall.
+        for (int pot = 0; pot < Brewzle.Game.Art.PotDesigns.Count; pot++)
+        {
+            int chosen = pot;
+            using var d = new GameDriver(new BrewzleGame(), new HostOptions
+            {
+                FirstScene = 1,
+                BeforeFirstScene = e => { e.Prefs.SetInt("Restart", 1); e.Prefs.SetInt("PotSelected", chosen); },
+            });
+            d.Step();
+            var design = Brewzle.Game.Art.PotDesigns.Get(pot);
+            var inside = design.InnerOutline.Select(q => q + new Vector2(0, Brewzle.Game.Scenes.LevelBuilder.PotY)).ToArray();
+            var sensor = d.Engine.FindObjectOfType<OutOfFlow>()!.GameObject;
+            // The two ledges beside the pot (the third box is the floor far below).
+            var ledges = sensor.GetComponents<BoxCollider2D>().Select(b => b.Bounds).Where(b => b.Max.Y > inside.Min(q => q.Y)).ToArray();
+            Assert.Equal(2, ledges.Length);
+            foreach (var ledge in ledges)
+            {
+                float clearance = float.MaxValue;
+                for (int i = 0; i + 1 < inside.Length; i++)
+                    for (int k = 0; k <= 50; k++)
+                    {
+                        var q = Vector2.Lerp(inside[i], inside[i + 1], k / 50f);
+                        var nearest = Vector2.Clamp(q, ledge.Min, ledge.Max);
+                        clearance = MathF.Min(clearance, Vector2.Distance(q, nearest));
+                    }
+                Assert.True(clearance >= design.WallThickness, $"pot {pot}: a ledge comes within {clearance} of the inside wall ({design.WallThickness} thick)");
+            }
+        }
+    }
 }

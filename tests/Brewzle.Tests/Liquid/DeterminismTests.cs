@@ -24,7 +24,7 @@ public class DeterminismTests
         var first = PourAndSettle(4242);
         var again = PourAndSettle(4242);
         Assert.Equal(first, again);
-        Assert.Equal((0xD482CE58B593D2E9UL, 60, 60), first);
+        Assert.Equal((0xC59FC2377F4D9840UL, 60, 60), first);
         Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
     }
 }

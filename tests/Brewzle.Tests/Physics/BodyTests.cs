@@ -327,6 +327,66 @@ public class BodyTests
     }
 }
 
+/// <summary>The friction of a contact from its two surfaces' frictions and rules, seen on a disc that slides or holds on a slope.</summary>
+public class FrictionCombineTests
+{
+    private const float SlopeDegrees = 25f; // holds at a friction above tan 25° ≈ 0.47
+
+    private static (PhysicsScene s, Collider2D slope, Rigidbody2D disc) Slope(float discFriction, FrictionCombine2D discRule, float slopeFriction, FrictionCombine2D slopeRule)
+    {
+        var s = new PhysicsScene();
+        var ramp = s.StaticBox("Slope", Vector2.Zero, new Vector2(12, 1));
+        ramp.Transform.Rotation = Mathf.Euler(0, 0, SlopeDegrees);
+        var slope = ramp.GetComponent<Collider2D>()!;
+        slope.SharedMaterial = new PhysicsMaterial2D { Friction = slopeFriction, FrictionCombine = slopeRule };
+        var up = new Vector2(-MathF.Sin(SlopeDegrees * Mathf.Deg2Rad), MathF.Cos(SlopeDegrees * Mathf.Deg2Rad));
+        var go = s.Ball("Disc", up * 0.72f, 0.2f);
+        var disc = go.GetComponent<Rigidbody2D>()!;
+        disc.FreezeRotation = true; // as the liquid's drops: it cannot roll, so it holds only by friction
+        go.GetComponent<Collider2D>()!.SharedMaterial = new PhysicsMaterial2D { Friction = discFriction, FrictionCombine = discRule };
+        return (s, slope, disc);
+    }
+
+    private static float TravelAfterASecond(PhysicsScene s, Rigidbody2D disc)
+    {
+        s.Run(10); // landed and at rest or sliding
+        var from = disc.Position;
+        s.Run(50);
+        return Vector2.Distance(from, disc.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, FrictionCombine2D.Mean, 0.6f, FrictionCombine2D.Mean, true)] // √0 = 0
+    [InlineData(0f, FrictionCombine2D.Mean, 0.6f, FrictionCombine2D.Maximum, false)] // the slope's own 0.6
+    [InlineData(0f, FrictionCombine2D.Mean, 1.2f, FrictionCombine2D.Average, false)] // 0.6
+    [InlineData(0f, FrictionCombine2D.Mean, 0.6f, FrictionCombine2D.Average, true)] // 0.3
+    [InlineData(1f, FrictionCombine2D.Mean, 0.36f, FrictionCombine2D.Mean, false)] // 0.6
+    [InlineData(1f, FrictionCombine2D.Mean, 0.36f, FrictionCombine2D.Minimum, true)] // 0.36
+    [InlineData(0.6f, FrictionCombine2D.Mean, 0.6f, FrictionCombine2D.Multiply, true)] // 0.36
+    [InlineData(0.6f, FrictionCombine2D.Maximum, 0.1f, FrictionCombine2D.Minimum, false)] // the later rule wins: 0.6
+    public void TheContactTakesTheFrictionItsRuleGives(float disc, FrictionCombine2D discRule, float slope, FrictionCombine2D slopeRule, bool slides)
+    {
+        var (s, _, rb) = Slope(disc, discRule, slope, slopeRule);
+        float travel = TravelAfterASecond(s, rb);
+        if (slides) Assert.True(travel > 0.3f, $"slid only {travel}");
+        else Assert.True(travel < 0.01f, $"slid {travel}");
+    }
+
+    [Fact]
+    public void ANewRuleReachesContactsThatAlreadyTouch()
+    {
+        var (s, slope, rb) = Slope(0f, FrictionCombine2D.Mean, 0.6f, FrictionCombine2D.Mean);
+        s.Run(12);
+        Assert.True(rb.Velocity.Length() > 0.3f);
+        slope.SharedMaterial = new PhysicsMaterial2D { Friction = 0.6f, FrictionCombine = FrictionCombine2D.Maximum };
+        s.Run(60);
+        Assert.True(rb.Velocity.Length() < 0.01f, $"still at {rb.Velocity.Length()}");
+        slope.SharedMaterial = new PhysicsMaterial2D { Friction = 0.6f };
+        s.Run(30);
+        Assert.True(rb.Velocity.Length() > 0.5f, $"held at {rb.Velocity.Length()}");
+    }
+}
+
 public class ContinuousTests
 {
     [Theory]
