@@ -487,7 +487,8 @@ public static class LevelBuilder
         UiKit.Image(e, reference.Transform, "ReferenceFrame", ArtNames.ReferenceFrame, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         var fill = UiKit.Image(e, reference.Transform, "ReferenceFill", ArtNames.ReferenceFill, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         fill.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.PotionMixture; i.actionOn = ActionOn.ImageColor; });
-        var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 34, UiKit.Bottom, new Vector2(0, -34), new Vector2(260, 48));
+        // The code on the frame's ribbon plate.
+        var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 26, UiKit.Centre, new Vector2(0, -85), new Vector2(124, 34));
         code.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.ColorCode; i.actionOn = ActionOn.CodeText; });
         UiKit.Text(e, reference.Transform, "Caption", "Brew this", 40, UiKit.Top, new Vector2(0, 34), new Vector2(300, 56), UiKit.Gold);
         // A picture of the pouring stage: the creature table takes its place on the creature stage.

@@ -18,7 +18,11 @@ public sealed class Shell
     public required GameObject FlyCanvas { get; init; }
     public required AudioManager Audio { get; init; }
 
-    public const int CanvasOrder = 10, HudOrder = 20, PopupOrder = 50, FlyOrder = 60, FadeOrder = 100, LoadingOrder = 200;
+    /// <summary>
+    /// Sorting orders of the canvases. The HUD (the coin counter) draws over the popups' dimmers, so the coins a popup
+    /// pays are seen landing on a lit counter; it takes no presses.
+    /// </summary>
+    public const int CanvasOrder = 10, PopupOrder = 50, HudOrder = 55, FlyOrder = 60, FadeOrder = 100, LoadingOrder = 200;
 
     public static Shell Build(Engine e, float layoutHeight = 18.48f)
     {
