@@ -499,6 +499,10 @@ public static class LevelBuilder
         // Over the wanted sign (world (3.45, −1.3), 1.9 high, with the camera lowered by 1.5).
         var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 150), new Vector2(330, 60), UiKit.Gold);
         needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
+        // The wanted creature's name on the sign's ribbon plate (0.71 units under the sign's middle).
+        var needsName = UiKit.Text(e, panel, "NeedsName", "", 22, UiKit.Centre, new Vector2(358, -53), new Vector2(112, 30));
+        needsName.GameObject.AddComponent<RequiredCreatureName>();
+        needsName.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
 
         var hints = UiKit.Stretch(e, panel, "Hints");
         GameObject Hint(string name, string picture, string text)
@@ -564,6 +568,17 @@ public sealed class ShowWith : Component
         bool on = target != null && target.ActiveInHierarchy;
         foreach (var g in _graphics) g.Enabled = on;
         foreach (var b in _buttons) b.Interactable = on;
+    }
+}
+
+/// <summary>Writes the level's wanted creature's name into its text, once the creature stage has chosen it.</summary>
+public sealed class RequiredCreatureName : Component
+{
+    protected internal override void Start() => Invoke(nameof(Fill), 0.1f);
+
+    public void Fill()
+    {
+        if (GetComponent<Text>() is { } t && Gameplay.instance?.animalManager?.requiredCreature is { } creature) t.Value = creature.Name;
     }
 }
 
