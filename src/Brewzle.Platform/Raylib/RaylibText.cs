@@ -370,8 +370,8 @@ internal sealed class RaylibText : IDisposable
             glyphFace = Face(bold, drawn, fallback);
         }
         float gsx = size * scaleX / glyphFace.PixelSize, gsy = size * scaleY / glyphFace.PixelSize;
-        float y0 = (restHeight - lineH * _lines.Count) * 0.5f;
-        if (atRest) y0 = MathF.Round(top + y0) - top;
+        // Line origins on whole pixels (crisp at rest; at most half a pixel off a scaled copy).
+        float blockTop = MathF.Round(top + (restHeight - lineH * _lines.Count) * 0.5f * scaleY);
         bool drawOutline = outline.A > 0 && outlinePixels > 0.05f;
         int rings = drawOutline ? (outlinePixels > 2.5f ? 16 : 8) : 0;
         for (int pass = drawOutline ? 0 : 1; pass < 2; pass++)
@@ -390,15 +390,16 @@ internal sealed class RaylibText : IDisposable
                 for (int li = 0; li < _lines.Count; li++)
                 {
                     var line = _lines[li];
-                    // Pen positions in rest pixels from the rectangle's top-left corner.
-                    float x = align switch
+                    // The pen in rest pixels from the line's start.
+                    float start = align switch
                     {
                         TextAlign.Left => 0f,
                         TextAlign.Right => restWidth - line.Width,
                         _ => (restWidth - line.Width) * 0.5f,
                     };
-                    if (atRest) x = MathF.Round(left + x) - left;
-                    float y = top + (y0 + li * lineH) * scaleY + oy;
+                    float lineLeft = MathF.Round(left + start * scaleX) + ox;
+                    float y = blockTop + li * lineH * scaleY + oy;
+                    float x = 0f;
                     for (int k = 0; k < line.Length; k++)
                     {
                         int c = value[line.Start + k];
@@ -406,12 +407,12 @@ internal sealed class RaylibText : IDisposable
                         float adv = layoutFace.Advance(c) * layoutScale;
                         if (TextLayout.IsDigit(c))
                         {
-                            glyphFace.DrawGlyph(c, left + (x + (digit - adv) * 0.5f) * scaleX + ox, y, gsx, gsy, colour);
+                            glyphFace.DrawGlyph(c, lineLeft + (x + (digit - adv) * 0.5f) * scaleX, y, gsx, gsy, colour);
                             x += digit;
                         }
                         else
                         {
-                            glyphFace.DrawGlyph(c, left + x * scaleX + ox, y, gsx, gsy, colour);
+                            glyphFace.DrawGlyph(c, lineLeft + x * scaleX, y, gsx, gsy, colour);
                             x += adv;
                         }
                     }
