@@ -168,9 +168,6 @@ public sealed class ShareToast : Component
         if (Engine.Services.Share is DesktopShareSheet sheet) sheet.Shown -= OnShown;
     }
 
-    /// <summary>The card (null until the first share).</summary>
-    public GameObject? Card => _card?.GameObject;
-
     /// <summary>The lines the card shows under its title: the shared text, and the picture's file name.</summary>
     public static string BodyOf(ShareRequest request)
     {

@@ -117,6 +117,13 @@ public class MenuTests
         Assert.False(d.Shown("ShareToast"));
     }
 
+    [Theory]
+    [InlineData("Brewzle " + Link, "/tmp/brewzle/shared img.png", "Brewzle " + Link + "\nWith the picture \u201Cshared img.png\u201D")]
+    [InlineData(null, "/tmp/brewzle/shared img.png", "With the picture \u201Cshared img.png\u201D")]
+    [InlineData("  " + Link + " ", null, Link)]
+    public void The_share_card_shows_the_text_and_names_a_picture_by_its_file_alone(string? text, string? file, string shown) =>
+        Assert.Equal(shown, Brewzle.Game.Scenes.ShareToast.BodyOf(new ShareRequest(text, "Tessaroo", file)));
+
     [Fact]
     public void Esc_pauses_a_level_and_closes_the_pause_popup_again()
     {
