@@ -28,12 +28,13 @@ public static class Guide
 
     public static GameplayGuide BuildGameplayGuide(Engine e, Shell shell, LevelParts level)
     {
-        var art = GameAssets.Art(e);
         var host = UiKit.Stretch(e, shell.Canvas.Transform, "GameplayGuide");
-        // Between the target's picture and the spouts; in the drag step it moves up between the table and the sign.
         // Below the spouts while pouring; after its move up in the drag step it sits between the table and the pot.
-        var panel = UiKit.Image(e, host.Transform, "GuidePanel", ArtNames.GuidePanel, UiKit.Centre, new Vector2(0, 62), new Vector2(900, 160));
-        var frame = UiKit.Node(e, panel.Transform, "TextFrame", UiKit.Centre, Vector2.Zero, new Vector2(820, 150));
+        var panel = UiKit.Node(e, host.Transform, "GuidePanel", UiKit.Centre, new Vector2(0, 62), new Vector2(900, 160));
+        // The panel's picture is the text's frame: the guide hides the frame while the panel moves up, so no empty
+        // panel shows, and the frame pops in again with its next text.
+        var frame = UiKit.Image(e, panel.Transform, "TextFrame", ArtNames.GuidePanel, UiKit.Centre, Vector2.Zero, new Vector2(900, 160));
+        frame.GameObject.AddComponent<Animator>(a => a.EntryClip = AnimationClips.PopIn(0.3f));
         // Clear of the hat in the top-left corner and the sparkles in the top-right one.
         var text = UiKit.Text(e, frame.Transform, "Statement", GameplayTexts[0], 42, UiKit.Centre, new Vector2(0, -4), new Vector2(700, 140), UiKit.Cream);
         text.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 2f; });
@@ -49,10 +50,13 @@ public static class Guide
         var leftHand = Hand("LeftHand", level.LeftButton, mirror: false);
         level.ReferencePicture.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.5f; });
 
-        // The demonstrating hand of the drag step lives in the world, with the creatures.
+        // The demonstrating hand of the drag step moves in the world, with the creatures; its picture is drawn on the
+        // canvas over it, above the guide's panel that the hand's path crosses.
         var dragHand = e.CreateObject("DragHand", level.GamePlay.Transform);
-        dragHand.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.GuideHandDrag); r.Size = new Vector2(1.9f, 2.1f); r.SortingOrder = 60; });
         dragHand.SetActive(false);
+        var dragPicture = UiKit.Image(e, host.Transform, "DragHandPicture", ArtNames.GuideHandDrag, Vector2.Zero, Vector2.Zero, new Vector2(200, 220));
+        dragPicture.RectTransform.Pivot = ArtLibrary.Spec(ArtNames.GuideHandDrag)?.Pivot ?? new Vector2(0.5f, 0.5f);
+        dragPicture.GameObject.AddComponent<UiOverWorld>(f => f.target = dragHand);
         var startPos = e.CreateObject("DragTarget", level.GamePlay.Transform);
         startPos.Transform.Position = new Vector3(0.3f, LevelBuilder.PotY + level.Pot.RimHeight + 1.2f, 0);
 
@@ -60,7 +64,7 @@ public static class Guide
         {
             g.statement = GameplayTexts;
             g.txtStatement = text;
-            g.panel = panel.GameObject;
+            g.panel = panel;
             g.rightspawaner = level.RightSpawner;
             g.leftspawaner = level.LeftSpawner;
             g.rightHand = rightHand;
@@ -119,6 +123,28 @@ public static class Guide
         root.SetActive(false);
         menuPanel.AddComponent<MenuGuideGate>(g => g.guide = root);
         return guide;
+    }
+}
+
+/// <summary>
+/// Keeps a UI picture over a world object, where the main camera shows it, and shown exactly while that object is:
+/// a world piece that must draw above the UI.
+/// </summary>
+public sealed class UiOverWorld : Component
+{
+    public GameObject? target;
+    private Graphic? _graphic;
+
+    protected internal override void Awake() => _graphic = GetComponent<Graphic>();
+
+    protected internal override void LateUpdate()
+    {
+        bool on = target != null && target.ActiveInHierarchy;
+        if (_graphic != null) _graphic.Enabled = on;
+        if (!on || Camera.Main(Engine) is not { } cam) return;
+        var p = cam.WorldToScreenPoint(target!.Transform.Position);
+        var c = Engine.Ui.ScreenToCanvas(new Vector2(p.X, p.Y));
+        Transform.Position = new Vector3(c.X, c.Y, 0f);
     }
 }
 

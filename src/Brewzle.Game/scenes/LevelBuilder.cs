@@ -515,7 +515,8 @@ public static class LevelBuilder
         UiKit.Image(e, reference.Transform, "ReferenceFrame", ArtNames.ReferenceFrame, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         var fill = UiKit.Image(e, reference.Transform, "ReferenceFill", ArtNames.ReferenceFill, UiKit.Centre, Vector2.Zero, new Vector2(230, 230));
         fill.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.PotionMixture; i.actionOn = ActionOn.ImageColor; });
-        var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 34, UiKit.Bottom, new Vector2(0, -34), new Vector2(260, 48));
+        // The code on the frame's ribbon plate.
+        var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 26, UiKit.Centre, new Vector2(0, -85), new Vector2(124, 34));
         code.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.ColorCode; i.actionOn = ActionOn.CodeText; });
         UiKit.Text(e, reference.Transform, "Caption", "Brew this", 40, UiKit.Top, new Vector2(0, 34), new Vector2(300, 56), UiKit.Gold);
         // A picture of the pouring stage: the creature table takes its place on the creature stage.
@@ -526,6 +527,10 @@ public static class LevelBuilder
         // Over the wanted sign (world (3.45, −1.3), 1.9 high, with the camera lowered by 1.5).
         var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 150), new Vector2(330, 60), UiKit.Gold);
         needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
+        // The wanted creature's name on the sign's ribbon plate (0.71 units under the sign's middle).
+        var needsName = UiKit.Text(e, panel, "NeedsName", "", 22, UiKit.Centre, new Vector2(358, -53), new Vector2(112, 30));
+        needsName.GameObject.AddComponent<RequiredCreatureName>();
+        needsName.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
 
         var hints = UiKit.Stretch(e, panel, "Hints");
         GameObject Hint(string name, string picture, string text)
@@ -591,6 +596,17 @@ public sealed class ShowWith : Component
         bool on = target != null && target.ActiveInHierarchy;
         foreach (var g in _graphics) g.Enabled = on;
         foreach (var b in _buttons) b.Interactable = on;
+    }
+}
+
+/// <summary>Writes the level's wanted creature's name into its text, once the creature stage has chosen it.</summary>
+public sealed class RequiredCreatureName : Component
+{
+    protected internal override void Start() => Invoke(nameof(Fill), 0.1f);
+
+    public void Fill()
+    {
+        if (GetComponent<Text>() is { } t && Gameplay.instance?.animalManager?.requiredCreature is { } creature) t.Value = creature.Name;
     }
 }
 

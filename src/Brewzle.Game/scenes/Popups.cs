@@ -35,6 +35,11 @@ public static class Popups
         var x2 = UiKit.Button(e, buttons.Transform, "DoubleRewardButton", ArtNames.ButtonOrange, UiKit.Centre, Vector2.Zero, new Vector2(560, 150), popup._2XRewardVideo, ArtNames.IconWatchVideo, "2X Reward", 54);
         var xText = x2.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         UiKit.Button(e, x2.Transform, "NoThanksButton", ArtNames.ButtonPurple, UiKit.Bottom, new Vector2(0, -100), new Vector2(300, 84), popup.DisableXRewardButton, label: "No thanks", labelSize: 40);
+        // Where the buttons were, once the coins have flown: the card does not stand empty until the level closes.
+        var collected = UiKit.Text(e, buttons.Transform, "CollectedText", "Coins collected!", 58, UiKit.Centre, Vector2.Zero, new Vector2(700, 100), UiKit.Ink, outline: Colour.Clear);
+        collected.GameObject.AddComponent<Animator>(a => a.EntryClip = AnimationClips.PopIn(0.3f));
+        collected.GameObject.SetActive(false);
+        root.AddComponent<ShowAfterCoinFlight>(s => s.target = collected.GameObject);
         var icon = UiKit.Image(e, root.Transform, "FlyingCoin", ArtNames.Coin, UiKit.Centre, Vector2.Zero, new Vector2(50, 50));
         icon.GameObject.SetActive(false);
         popup.rewardText = reward;
@@ -88,19 +93,30 @@ public static class Popups
         var (root, dialog, animator) = Shell(e, canvas, "RatePopUp", ArtNames.DialogRating);
         var d = dialog.Transform;
         var popup = root.AddComponent<RatePopUp>(p => p.animator = animator);
-        UiKit.Text(e, d, "Message", "Enjoying the potion lab? Tell us with a few stars!", 46, UiKit.Centre, new Vector2(0, -110), new Vector2(720, 130), UiKit.Ink, outline: Colour.Clear);
+        UiKit.Text(e, d, "Message", "Enjoying the potion lab? Tell us with a few stars!", 46, UiKit.Centre, new Vector2(0, -100), new Vector2(720, 120), UiKit.Ink, outline: Colour.Clear);
         var stars = new Button[5];
         for (int i = 0; i < 5; i++)
         {
             int value = i + 1;
-            var star = UiKit.Button(e, d, "Star" + value, ArtNames.StarEmpty, UiKit.Centre, new Vector2(-300 + i * 150, -290), new Vector2(140, 140), () => popup.RateUs(value));
+            var star = UiKit.Button(e, d, "Star" + value, ArtNames.StarEmpty, UiKit.Centre, new Vector2(-300 + i * 150, -255), new Vector2(140, 140), () => popup.RateUs(value));
             var filled = UiKit.Image(e, star.Transform, "Filled", ArtNames.StarFilled, UiKit.Centre, Vector2.Zero, new Vector2(140, 140));
             filled.GameObject.SetActive(false);
             filled.Transform.SetAsFirstSibling();
             stars[i] = star;
         }
         popup.starButton = stars;
+        UiKit.Button(e, d, "LaterButton", ArtNames.ButtonPurple, UiKit.Bottom, new Vector2(0, 140), new Vector2(340, 100), popup.ClosePopUp, label: "Not now", labelSize: 44);
         UiKit.IconButton(e, d, "CloseButton", ArtNames.IconClose, UiKit.TopRight, new Vector2(-70, -70), 120, popup.ClosePopUp, ArtNames.ButtonRound);
         return popup;
     }
+}
+
+/// <summary>Shows <see cref="target"/> when a coin flight has sent its last coin, while this object is active.</summary>
+public sealed class ShowAfterCoinFlight : Component
+{
+    public GameObject? target;
+
+    protected internal override void OnEnable() => Collector.OnCoinAdded += Show;
+    protected internal override void OnDisable() => Collector.OnCoinAdded -= Show;
+    private void Show() => target?.SetActive(true);
 }

@@ -36,6 +36,8 @@ public static class SplashScene
         var root = UiKit.Stretch(e, shell.PopupCanvas.Transform, "ConsentPopUp");
         UiKit.Fill(e, root.Transform, "Dim", new Colour(0.05f, 0.02f, 0.1f, 0.7f), raycast: true);
         var dialog = UiKit.Image(e, root.Transform, "Dialog", ArtNames.DialogConsent, UiKit.Centre, new Vector2(0, 0), new Vector2(900, 1100));
+        // grows in as the game's other cards do
+        dialog.GameObject.AddComponent<Animator>(a => a.EntryClip = AnimationClips.PopIn());
         // the body under the picture's divider, the two buttons under it, clear of the frame
         UiKit.Text(e, dialog.Transform, "Body",
             "We keep your progress on this computer and send anonymous level reports to improve the game. " +

@@ -24,11 +24,11 @@ internal sealed unsafe partial class RaylibRenderer
     private int DrawUi(Engine e, ViewRect view)
     {
         var ui = e.Ui;
+        float s = view.W / UiSystem.ReferenceWidth;
+        _pixelsPerReference = s;
         ui.CollectGraphics(_graphics);
         if (_graphics.Count == 0) return 0;
         UseMaterial(null, _white);
-        float s = view.W / UiSystem.ReferenceWidth;
-        _pixelsPerReference = s;
         Span<Vector3> c = stackalloc Vector3[4];
         int drawn = 0;
         foreach (var g in _graphics)
@@ -83,7 +83,7 @@ internal sealed unsafe partial class RaylibRenderer
                 DrawRadial(pic, frame, fill, img.FillClockwise, tint);
                 break;
             default:
-                if (sprite != null && sprite.HasBorder) DrawSliced(pic, frame, sprite, tint);
+                if (sprite != null && sprite.HasBorder) DrawSliced(pic, frame, sprite, img.RectTransform.LossyScale, tint);
                 else DrawPart(pic, frame, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f, tint);
                 break;
         }
@@ -134,8 +134,11 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>9-slice: the border keeps its size (texture pixels at 100 per reference unit), the middle stretches.</summary>
-    private void DrawSliced(in Picture p, in Frame f, Sprite sprite, Color tint)
+    /// <summary>
+    /// 9-slice: the border keeps its size (texture pixels at 100 per reference unit, times the image's own scale, so
+    /// a panel that grows or shrinks keeps its proportions), the middle stretches.
+    /// </summary>
+    private void DrawSliced(in Picture p, in Frame f, Sprite sprite, Vector3 scale, Color tint)
     {
         var b = sprite.Border;
         float w = f.Width, h = f.Height;
@@ -143,7 +146,8 @@ internal sealed unsafe partial class RaylibRenderer
         // Border size in frame pixels: texture pixels → reference pixels → framebuffer pixels.
         float pxPerRef = _pixelsPerReference;
         float k = 100f / Math.Max(1e-3f, sprite.PixelsPerUnit) * pxPerRef;
-        float l = b.Left * k, r = b.Right * k, bo = b.Bottom * k, t = b.Top * k;
+        float kx = k * MathF.Abs(scale.X), ky = k * MathF.Abs(scale.Y);
+        float l = b.Left * kx, r = b.Right * kx, bo = b.Bottom * ky, t = b.Top * ky;
         if (l + r > w) { float sc = w / (l + r); l *= sc; r *= sc; }
         if (bo + t > h) { float sc = h / (bo + t); bo *= sc; t *= sc; }
         Span<float> lu = stackalloc float[] { 0f, l / w, 1f - r / w, 1f };
@@ -206,22 +210,30 @@ internal sealed unsafe partial class RaylibRenderer
 
     // ---- text -----------------------------------------------------------------------------------------------
 
+    /// <summary>The size in reference pixels of a text at the current view's scale (see <see cref="RenderRegistry.MeasureText"/>).</summary>
+    internal Vector2 MeasureText(string text, float fontSize, float maxWidth, bool wrap, bool bold, Func<int, FontAtlas>? fallback)
+    {
+        float s = Math.Max(1e-3f, _pixelsPerReference);
+        return _text.Measure(text, fontSize * s, maxWidth * s, wrap, bold, fallback) / s;
+    }
+
     private void DrawText(Text t, Frame f, Colour colour, float s, Func<int, FontAtlas>? fallback)
     {
         var value = t.Value;
         if (string.IsNullOrEmpty(value)) return;
-        // Axis-aligned bounds of the rectangle; text is laid out upright within them.
-        var a = f.At(0f, 1f);
-        var b = f.At(1f, 0f);
-        float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
-        float width = MathF.Abs(b.X - a.X), height = MathF.Abs(b.Y - a.Y);
-        float scaleY = t.RectTransform.LossyScale.Y;
-        float px = t.FontSize * s * MathF.Abs(scaleY);
-        if (px < 1f) return;
+        // The text is laid out upright at its rest size and drawn scaled with its rectangle, around its centre.
+        var lossy = t.RectTransform.LossyScale;
+        float scaleX = MathF.Abs(lossy.X), scaleY = MathF.Abs(lossy.Y);
+        float px = t.FontSize * s;
+        if (px <= 0f || scaleX <= 1e-4f || scaleY <= 1e-4f) return;
+        var rest = t.RectTransform.Size * s;
+        float width = MathF.Abs(rest.X) * scaleX, height = MathF.Abs(rest.Y) * scaleY;
+        var centre = f.At(0.5f, 0.5f);
+        float left = centre.X - width * 0.5f, top = centre.Y - height * 0.5f;
         UseMaterial(null, _white);
         var outline = t.OutlineColor;
         outline.a *= colour.a;
-        _text.Draw(value, left, top, width, height, px, t.Alignment, t.Wrap, t.Bold, Premultiplied(colour), Premultiplied(outline),
-            t.OutlineWidth * s * MathF.Abs(scaleY), fallback);
+        _text.Draw(value, left, top, width, height, px, scaleX, scaleY, t.Alignment, t.Wrap, t.Bold, Premultiplied(colour), Premultiplied(outline),
+            t.OutlineWidth * s * scaleY, fallback);
     }
 }

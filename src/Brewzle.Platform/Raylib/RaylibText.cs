@@ -11,8 +11,11 @@ internal abstract class FontFace : IGlyphMetrics
     public abstract float Advance(int codepoint);
     /// <summary>Distance between two lines' tops at <see cref="PixelSize"/>.</summary>
     public abstract float LineHeight { get; }
-    /// <summary>Draws a glyph whose pen is at <paramref name="x"/> on a line whose top is <paramref name="top"/>.</summary>
-    public abstract void DrawGlyph(int codepoint, float x, float top, float scale, Color tint);
+    /// <summary>
+    /// Draws a glyph whose pen is at <paramref name="x"/> on a line whose top is <paramref name="top"/>, its pixels
+    /// at this face's size stretched by <paramref name="scaleX"/> and <paramref name="scaleY"/>.
+    /// </summary>
+    public abstract void DrawGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint);
     /// <summary>The size this face really draws at when <paramref name="size"/> pixels are asked for.</summary>
     public virtual float DrawSize(float size) => size;
 }
@@ -74,10 +77,14 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         _ => c,
     };
 
-    /// <summary>The pixel font draws at whole multiples of its size, so its pixels stay square and sharp.</summary>
-    public override float DrawSize(float size) => _pixelFont ? _font.BaseSize * Math.Max(1f, MathF.Round(size / _font.BaseSize)) : size;
+    /// <summary>
+    /// The pixel font draws at the whole multiple of its size at or under the size asked, so its pixels stay square
+    /// and sharp and the text never outgrows its box; under its own size it draws at the size asked.
+    /// </summary>
+    public override float DrawSize(float size) =>
+        !_pixelFont || size < _font.BaseSize ? size : _font.BaseSize * MathF.Floor(size / _font.BaseSize + 1e-3f);
 
-    public override void DrawGlyph(int codepoint, float x, float top, float scale, Color tint)
+    public override void DrawGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint)
     {
         if (codepoint == ' ' || _advance.Length == 0) return;
         int i = IndexOf(codepoint);
@@ -85,7 +92,7 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         var rec = _font.Recs[i];
         float pad = _font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * scaleX, top + (g.OffsetY - pad) * scaleY, src.Width * scaleX, src.Height * scaleY);
         RL.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
@@ -174,13 +181,13 @@ internal sealed class AtlasFontFace : FontFace
         _atlas.Glyphs.TryGetValue(codepoint, out g) || _atlas.Glyphs.TryGetValue(RaylibFontFace.Lookalike(codepoint), out g)
         || _atlas.Glyphs.TryGetValue('?', out g);
 
-    public override void DrawGlyph(int codepoint, float x, float top, float scale, Color tint)
+    public override void DrawGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint)
     {
         if (!Find(codepoint, out var g)) return;
         if (g.Width <= 0 || g.Height <= 0) return;
         var tex = _upload(_atlas.Texture);
         var src = new Rectangle(g.X, g.Y, g.Width, g.Height);
-        var dst = new Rectangle(x + g.OffsetX * scale, top + (_atlas.Ascent + g.OffsetY) * scale, g.Width * scale, g.Height * scale);
+        var dst = new Rectangle(x + g.OffsetX * scaleX, top + (_atlas.Ascent + g.OffsetY) * scaleY, g.Width * scaleX, g.Height * scaleY);
         RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
     }
 }
@@ -255,12 +262,14 @@ internal sealed class RaylibText : IDisposable
     }
 
     /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with.</summary>
-    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback)
+    /// <param name="now">Load the size now even when a size was already loaded this frame (measuring must use the
+    /// face the text will be drawn with).</param>
+    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback, bool now = false)
     {
         int slot = bold ? 1 : 0;
         if (FileFor(slot) is { } file)
         {
-            var face = SystemFace(file, pixelSize);
+            var face = SystemFace(file, pixelSize, now);
             if (face != null) { Source = "system"; return face; }
         }
         if (fallback != null)
@@ -279,14 +288,14 @@ internal sealed class RaylibText : IDisposable
         return _builtIn ??= RaylibFontFace.BuiltIn();
     }
 
-    private RaylibFontFace? SystemFace(string file, float pixelSize)
+    private RaylibFontFace? SystemFace(string file, float pixelSize, bool now)
     {
         int want = s_ladder[^1];
         foreach (var s in s_ladder) if (s >= pixelSize - 0.01f) { want = s; break; }
         if (!_sized.TryGetValue(file, out var sized)) _sized[file] = sized = new Dictionary<int, RaylibFontFace>();
         if (sized.TryGetValue(want, out var face)) return face;
         // Loading a size takes a few milliseconds: one per frame, drawing from the nearest loaded size meanwhile.
-        if (_loadsThisFrame > 0 && sized.Count > 0)
+        if (_loadsThisFrame > 0 && sized.Count > 0 && !now)
         {
             RaylibFontFace? above = null, below = null;
             int aboveSize = int.MaxValue, belowSize = 0;
@@ -317,21 +326,52 @@ internal sealed class RaylibText : IDisposable
     }
 
     /// <summary>
+    /// The size in pixels of <paramref name="value"/> laid out <paramref name="pixelSize"/> high in a box
+    /// <paramref name="width"/> wide, as <see cref="Draw"/> lays it out at rest: the widest line and the lines' height.
+    /// </summary>
+    public Vector2 Measure(string value, float pixelSize, float width, bool wrap, bool bold, Func<int, FontAtlas>? fallback)
+    {
+        if (string.IsNullOrEmpty(value) || pixelSize <= 0f) return Vector2.Zero;
+        var face = Face(bold, pixelSize, fallback, now: true);
+        float size = face.DrawSize(pixelSize);
+        float widest = TextLayout.Layout(value, face, size, width, wrap, _lines);
+        return new Vector2(widest, face.LineHeight * size / face.PixelSize * _lines.Count);
+    }
+
+    /// <summary>
     /// Draws <paramref name="value"/> in the rectangle (pixels, top-left origin), lines centred vertically and aligned
     /// horizontally, wrapped to the width when asked; the outline is drawn first, under the glyphs.
     /// </summary>
-    public void Draw(string value, float left, float top, float width, float height, float pixelSize, TextAlign align, bool wrap,
-        bool bold, Color tint, Color outline, float outlinePixels, Func<int, FontAtlas>? fallback)
+    /// <remarks>
+    /// <paramref name="pixelSize"/> is the text's size at rest, and the rectangle is drawn <paramref name="scaleX"/>
+    /// by <paramref name="scaleY"/> times its rest size (a parent that grows or shrinks). The text is laid out once at
+    /// rest, with the glyph metrics of its rest size, and drawn as a scaled copy of that layout: its line breaks do
+    /// not change while it scales and it stays inside its rectangle at every scale, whatever size its glyphs are
+    /// rasterised at.
+    /// </remarks>
+    public void Draw(string value, float left, float top, float width, float height, float pixelSize, float scaleX, float scaleY,
+        TextAlign align, bool wrap, bool bold, Color tint, Color outline, float outlinePixels, Func<int, FontAtlas>? fallback)
     {
-        if (string.IsNullOrEmpty(value) || pixelSize < 1f) return;
-        var face = Face(bold, pixelSize, fallback);
-        float size = face.DrawSize(pixelSize);
-        float scale = size / face.PixelSize;
-        TextLayout.Layout(value, face, size, width, wrap, _lines);
-        float lineH = face.LineHeight * scale;
-        float block = lineH * _lines.Count;
-        float y0 = MathF.Round(top + (height - block) * 0.5f);
-        float digit = TextLayout.DigitAdvance(face) * scale;
+        if (string.IsNullOrEmpty(value) || pixelSize <= 0f || scaleX <= 1e-4f || scaleY <= 1e-4f) return;
+        var layoutFace = Face(bold, pixelSize, fallback);
+        float size = layoutFace.DrawSize(pixelSize);
+        float layoutScale = size / layoutFace.PixelSize;
+        float restWidth = width / scaleX, restHeight = height / scaleY;
+        TextLayout.Layout(value, layoutFace, size, restWidth, wrap, _lines);
+        float lineH = layoutFace.LineHeight * layoutScale;
+        float digit = TextLayout.DigitAdvance(layoutFace) * layoutScale;
+        bool atRest = MathF.Abs(scaleX - 1f) < 1e-3f && MathF.Abs(scaleY - 1f) < 1e-3f;
+        // Glyphs come from the face of the size they are drawn at (crisp); at rest that is the layout's own face.
+        var glyphFace = layoutFace;
+        if (!atRest)
+        {
+            float drawn = size * MathF.Max(scaleX, scaleY);
+            if (size * MathF.Min(scaleX, scaleY) < 0.5f) return; // under half a pixel high: nothing to see
+            glyphFace = Face(bold, drawn, fallback);
+        }
+        float gsx = size * scaleX / glyphFace.PixelSize, gsy = size * scaleY / glyphFace.PixelSize;
+        // Line origins on whole pixels (crisp at rest; at most half a pixel off a scaled copy).
+        float blockTop = MathF.Round(top + (restHeight - lineH * _lines.Count) * 0.5f * scaleY);
         bool drawOutline = outline.A > 0 && outlinePixels > 0.05f;
         int rings = drawOutline ? (outlinePixels > 2.5f ? 16 : 8) : 0;
         for (int pass = drawOutline ? 0 : 1; pass < 2; pass++)
@@ -350,27 +390,29 @@ internal sealed class RaylibText : IDisposable
                 for (int li = 0; li < _lines.Count; li++)
                 {
                     var line = _lines[li];
-                    float x = align switch
+                    // The pen in rest pixels from the line's start.
+                    float start = align switch
                     {
-                        TextAlign.Left => left,
-                        TextAlign.Right => left + width - line.Width,
-                        _ => left + (width - line.Width) * 0.5f,
+                        TextAlign.Left => 0f,
+                        TextAlign.Right => restWidth - line.Width,
+                        _ => (restWidth - line.Width) * 0.5f,
                     };
-                    x = MathF.Round(x) + ox;
-                    float y = y0 + li * lineH + oy;
+                    float lineLeft = MathF.Round(left + start * scaleX) + ox;
+                    float y = blockTop + li * lineH * scaleY + oy;
+                    float x = 0f;
                     for (int k = 0; k < line.Length; k++)
                     {
                         int c = value[line.Start + k];
                         if (c == '\r') continue;
-                        float adv = face.Advance(c) * scale;
+                        float adv = layoutFace.Advance(c) * layoutScale;
                         if (TextLayout.IsDigit(c))
                         {
-                            face.DrawGlyph(c, x + (digit - adv) * 0.5f, y, scale, colour);
+                            glyphFace.DrawGlyph(c, lineLeft + (x + (digit - adv) * 0.5f) * scaleX, y, gsx, gsy, colour);
                             x += digit;
                         }
                         else
                         {
-                            face.DrawGlyph(c, x, y, scale, colour);
+                            glyphFace.DrawGlyph(c, lineLeft + x * scaleX, y, gsx, gsy, colour);
                             x += adv;
                         }
                     }

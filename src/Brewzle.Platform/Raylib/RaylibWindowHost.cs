@@ -103,6 +103,7 @@ public sealed class RaylibWindowHost : IDisposable
         });
         _renderer = new RaylibRenderer(log, win.UseFontconfig && !SystemFonts.DisabledByEnvironment(), Engine.Rendering.Shaders);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
+        Engine.Rendering.textMeasurer = (text, size, width, wrap, bold) => _renderer.MeasureText(text, size, width, wrap, bold, Engine.Rendering.FallbackFont);
         RL.SetTargetFPS(win.Benchmark ? 0 : Engine.Screen.TargetFrameRate);
         Engine.Loop.Draw = Draw;
         win.AttachAudio?.Invoke(Engine, _audio);

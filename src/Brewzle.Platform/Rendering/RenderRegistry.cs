@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brewzle.Platform;
 
 /// <summary>
@@ -24,6 +26,40 @@ public sealed class RenderRegistry
     /// (drawn scaled when its size differs). When null, the renderer's built-in pixel font is used.
     /// </summary>
     public Func<int, FontAtlas>? FallbackFont { get; set; }
+
+    /// <summary>The window's text measure (the fonts it draws with); null without a window.</summary>
+    internal Func<string, float, float, bool, bool, Vector2>? textMeasurer;
+    private readonly List<TextLine> _measureLines = new();
+
+    /// <summary>
+    /// The size in reference pixels of <paramref name="text"/> laid out <paramref name="fontSize"/> reference pixels
+    /// high in a box <paramref name="maxWidth"/> wide (wrapped when asked): the widest line and the height of all
+    /// lines, as the window would draw it; without a window, as the fallback font would (a rough guess without one).
+    /// </summary>
+    public Vector2 MeasureText(string text, float fontSize, float maxWidth, bool wrap = true, bool bold = true)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return Vector2.Zero;
+        if (textMeasurer != null) return textMeasurer(text, fontSize, maxWidth, wrap, bold);
+        FontAtlas? atlas = null;
+        try { atlas = FallbackFont?.Invoke(Math.Max(1, (int)MathF.Ceiling(fontSize))); }
+        catch (Exception e) { _engine.Log.Exception(e, "fallback font"); }
+        if (atlas == null)
+        {
+            // No glyphs at all: half an em per letter, lines 1.2 em apart.
+            float widest = 0f;
+            int count = 0;
+            foreach (var line in text.Split('\n'))
+            {
+                float w = line.Length * fontSize * 0.55f;
+                int wrapped = wrap && maxWidth > 0f ? Math.Max(1, (int)MathF.Ceiling(w / maxWidth)) : 1;
+                widest = Math.Max(widest, wrap && maxWidth > 0f ? Math.Min(w, maxWidth) : w);
+                count += wrapped;
+            }
+            return new Vector2(widest, count * fontSize * 1.2f);
+        }
+        float width = TextLayout.Layout(text, new AtlasMetrics(atlas), fontSize, maxWidth, wrap, _measureLines);
+        return new Vector2(width, _measureLines.Count * atlas.LineHeight * fontSize / atlas.PixelSize);
+    }
 
     /// <summary>A colour laid over everything, the UI included (a fade); nothing when its alpha is 0.</summary>
     public Colour OverlayColor { get; set; } = Colour.Clear;

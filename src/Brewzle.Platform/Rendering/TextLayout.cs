@@ -12,9 +12,10 @@ public interface IGlyphMetrics
 public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
-/// Lays text out into lines: explicit line breaks, and with wrapping, breaks at spaces so lines fit the width
-/// (a word longer than the width is broken between letters). Digits all take the widest digit's advance, so
-/// numbers do not jitter as they count.
+/// Lays text out into lines: explicit line breaks, and with wrapping, breaks at spaces so lines fit the width. A
+/// word longer than the width (a link) is broken where a link reads well, after "/", "?", "&amp;", "=" or "-" and
+/// before ".", "_", "%", "#" or "~", and only between letters where it has none. Digits all take the widest digit's
+/// advance, so numbers do not jitter as they count.
 /// </summary>
 public static class TextLayout
 {
@@ -87,7 +88,20 @@ public static class TextLayout
                 }
                 else
                 {
-                    Emit(text, m, scale, digit, lines, lineStart, i, width, ref widest);
+                    // One word fills the line: break it at its last good place, after a "/", "?" or "&" when that
+                    // leaves the line at least half full, else at any other place, else before this letter.
+                    int cut = i, weak = -1;
+                    float w = width, wCut = width, wWeak = 0f;
+                    for (int k = i; k > lineStart; k--)
+                    {
+                        int kind = WordBreak(text, k, end);
+                        if (kind == 2 && w >= maxWidth * 0.5f) { cut = k; wCut = w; weak = -1; break; }
+                        if (kind != 0 && weak < 0) { weak = k; wWeak = w; }
+                        w -= AdvanceOf(m, text[k - 1], scale, digit);
+                    }
+                    if (weak >= 0) { cut = weak; wCut = wWeak; }
+                    Emit(text, m, scale, digit, lines, lineStart, cut, wCut, ref widest);
+                    i = cut;
                 }
                 lineStart = i; width = 0f; lastSpace = -1;
                 continue;
@@ -96,6 +110,25 @@ public static class TextLayout
             i++;
         }
         Emit(text, m, scale, digit, lines, lineStart, end, width, ref widest);
+    }
+
+    /// <summary>
+    /// Whether a long word may be broken before <paramref name="at"/> (a line ending at it and the next starting
+    /// there): 2 after "/" (not inside "//"), "?" or "&amp;"; 1 after "=" or "-", or before ".", "_", "%", "#" or "~"
+    /// that are followed by more of the word; 0 where it may not.
+    /// </summary>
+    internal static int WordBreak(string text, int at, int end)
+    {
+        if (at <= 0 || at >= end) return 0;
+        char before = text[at - 1], next = text[at];
+        if (next == ' ' || before == ' ') return 0;
+        switch (before)
+        {
+            case '/': return next != '/' ? 2 : 0;
+            case '?' or '&': return 2;
+            case '=' or '-': return 1;
+        }
+        return next is '.' or '_' or '%' or '#' or '~' && at + 1 < end && text[at + 1] != ' ' && before != '.' ? 1 : 0;
     }
 
     /// <summary>Adds the line [start, stop) of <paramref name="width"/>; trailing spaces take no room at its end.</summary>
@@ -117,4 +150,20 @@ public static class TextLayout
         foreach (var c in text) w += AdvanceOf(m, c, scale, digit);
         return w;
     }
+}
+
+/// <summary>The advances of a <see cref="FontAtlas"/>'s glyphs (a missing glyph takes the advance of "?").</summary>
+public sealed class AtlasMetrics : IGlyphMetrics
+{
+    private readonly FontAtlas _atlas;
+    private readonly float _fallback;
+
+    public AtlasMetrics(FontAtlas atlas)
+    {
+        _atlas = atlas;
+        _fallback = atlas.Glyphs.TryGetValue('?', out var q) ? q.Advance : atlas.PixelSize * 0.5f;
+    }
+
+    public float PixelSize => _atlas.PixelSize;
+    public float Advance(int codepoint) => _atlas.Glyphs.TryGetValue(codepoint, out var g) ? g.Advance : _fallback;
 }

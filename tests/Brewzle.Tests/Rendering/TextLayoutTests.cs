@@ -31,6 +31,17 @@ public class TextLayoutTests
     public void Wraps_at_spaces_and_breaks_long_words(string text, float width, string[] expected) =>
         Assert.Equal(expected, Lines(text, width));
 
+    [Theory]
+    [InlineData("https://ab.cd/efgh?x=1&y=2", new[] { "https://", "ab.cd/", "efgh?x=1&", "y=2" })] // never inside "//"
+    [InlineData("abcdefgh.ijklmn", new[] { "abcdefgh", ".ijklmn" })]                            // before a dot
+    [InlineData("a/bcdefg-hijk", new[] { "a/bcdefg-", "hijk" })]                                  // a slash that would leave two letters
+    [InlineData("see https://ab.cd/efgh", new[] { "see", "https://", "ab.cd/efgh" })]            // spaces first
+    [InlineData("abcdefgh.", new[] { "abcdefgh." })]
+    [InlineData("abcdefghi.", new[] { "abcdefghi.", })]
+    [InlineData("abcdefghij.", new[] { "abcdefghij", "." })]                                     // no break before a last dot: letters
+    public void Long_words_break_where_a_link_reads_well(string text, string[] expected) =>
+        Assert.Equal(expected, Lines(text, 100f));
+
     [Fact]
     public void Without_wrapping_only_line_breaks_split_lines()
     {

@@ -142,6 +142,59 @@ public class WindowDrawingTests
         Assert.Equal(0, Ink(shot, 0, 300).Lit);
     }
 
+    private static readonly float[] s_panelScales = { 0.1f, 0.22f, 0.45f, 0.7f, 1f };
+    private static readonly float[] s_panelCentres = { 1760f, 1560f, 1260f, 840f, 290f };
+    private static readonly Vector2 s_panelSize = new(600f, 260f);
+
+    /// <summary>Dark blue panels growing in (scaled as a popup is), each with a wrapped white text filling most of it.</summary>
+    private static void ScaledPanels(Engine e)
+    {
+        e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+        var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+        for (int i = 0; i < s_panelScales.Length; i++)
+        {
+            var panel = e.CreateUiObject("Panel" + i, canvas);
+            var rt = (RectTransform)panel.Transform;
+            rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+            rt.SizeDelta = s_panelSize;
+            rt.AnchoredPosition = new Vector2(540f, s_panelCentres[i]);
+            panel.Transform.LocalScale = new Vector3(s_panelScales[i]);
+            panel.AddComponent<Image>(img => img.Color = new Colour(0f, 0f, 0.5f, 1f));
+            var label = e.CreateUiObject("Text", panel.Transform);
+            var lr = (RectTransform)label.Transform;
+            lr.SetAnchors(Vector2.Zero, Vector2.One);
+            lr.SizeDelta = new Vector2(-40f, -40f);
+            label.AddComponent<Text>(t => { t.Value = "Brew the cure and save the whole village tonight"; t.FontSize = 52f; t.Color = Colour.White; });
+        }
+    }
+
+    [WindowFact]
+    public void Text_under_a_scaled_parent_scales_with_it_and_stays_inside_its_panel()
+    {
+        foreach (bool system in new[] { true, false })
+        {
+            var shot = WindowRun.Scene(ScaledPanels, useFontconfig: system);
+            for (int i = 0; i < s_panelScales.Length; i++)
+            {
+                // The panel in window pixels (half a reference pixel each), and a band around it.
+                float k = s_panelScales[i], cx = 270f, cy = 960f - s_panelCentres[i] * 0.5f;
+                int x0 = (int)MathF.Floor(cx - s_panelSize.X * 0.25f * k), x1 = (int)MathF.Ceiling(cx + s_panelSize.X * 0.25f * k);
+                int y0 = (int)MathF.Floor(cy - s_panelSize.Y * 0.25f * k), y1 = (int)MathF.Ceiling(cy + s_panelSize.Y * 0.25f * k);
+                int inside = 0, outside = 0;
+                for (int y = y0 - 30; y < y1 + 30; y++)
+                    for (int x = 0; x < shot.Width; x++)
+                    {
+                        if (y < 0 || y >= shot.Height || shot.At(x, y).R <= 60) continue;
+                        if (x >= x0 && x < x1 && y >= y0 && y < y1) inside++;
+                        else outside++;
+                    }
+                string where = $"{(system ? "system" : "pixel")} font at scale {k}";
+                Assert.True(outside == 0, $"{where}: {outside} text pixels outside the panel");
+                Assert.True(inside > 15 * k * k * 100, $"{where}: only {inside} text pixels in the panel");
+            }
+        }
+    }
+
     [WindowFact]
     public void Without_fontconfig_the_games_fallback_atlas_draws_the_glyphs()
     {
@@ -201,6 +254,8 @@ public class WindowUiTests
         var framed = new Sprite("framed", Solid(30, 30, (x, y) => x < 10 || y < 10 || x >= 20 || y >= 20 ? Colour.Red : Colour.Green))
         { Border = new SpriteBorder(10, 10, 10, 10) };
         Box(e, canvas, new Vector2(540, 600), new Vector2(600, 200), i => i.Sprite = framed);
+        // Half size, as a panel halfway through growing in: its border halves with it.
+        Box(e, canvas, new Vector2(540, 1350), new Vector2(600, 200), i => i.Sprite = framed).Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var button = Box(e, canvas, new Vector2(540, 250), new Vector2(300, 100), _ => { });
         button.AddComponent<Button>(b => b.Interactable = false);
         var hidden = Box(e, canvas, new Vector2(900, 250), new Vector2(100, 100), _ => { });
@@ -211,7 +266,7 @@ public class WindowUiTests
     }
 
     [WindowFact]
-    public void Images_fill_keep_their_aspect_slice_their_borders_and_take_their_buttons_tint()
+    public void Images_fill_keep_their_aspect_slice_their_borders_at_their_scale_and_take_their_buttons_tint()
     {
         var s = WindowRun.Scene(Scene);
         (int, int, int) white = (255, 255, 255), black = (0, 0, 0), red = (255, 0, 0), green = (0, 255, 0);
@@ -233,6 +288,10 @@ public class WindowUiTests
         Is(red, 270, 612, "9-slice, top border");
         Is(green, 270, 622, "9-slice, middle below the top border");
         Is(red, 418, 708, "9-slice, corner");
+        Is(red, 196, 285, "scaled 9-slice, left border");
+        Is(green, 199, 285, "scaled 9-slice, middle where the unscaled border would be");
+        Is(red, 270, 308, "scaled 9-slice, bottom border");
+        Is(green, 270, 305, "scaled 9-slice, middle above the bottom border");
         // Disabled: the image is tinted by the button's disabled colour (0.62 grey at 0.75 alpha over black).
         Is((119, 119, 119), 270, 835, "disabled button");
         Is(black, 450, 835, "inactive image");

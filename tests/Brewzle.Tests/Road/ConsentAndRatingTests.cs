@@ -16,7 +16,7 @@ public class ConsentAndRatingTests
     public void The_privacy_policy_opens_through_the_link_opener_and_leaves_consent_unanswered()
     {
         using var d = RoadDriver.Start();
-        d.Step();
+        d.StepSeconds(0.4f); // the card grows in
         Assert.True(d.PressButton("PrivacyPolicyButton"));
         Assert.Equal(new[] { BuildSettings.PrivacyPolicyLink }, Links(d).Opened);
         Assert.EndsWith("/p/privacy-policy.html", Links(d).Opened[0]);

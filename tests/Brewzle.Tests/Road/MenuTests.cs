@@ -73,7 +73,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_desktop_share_sheet_copies_the_text_and_shows_the_player_what_was_shared_for_four_seconds()
+    public void The_desktop_share_sheet_copies_the_text_and_shows_the_player_a_card_of_what_was_shared_for_four_seconds()
     {
         var clipboard = new RecordingClipboard();
         var services = new SystemServices
@@ -83,16 +83,46 @@ public class MenuTests
             Vibrator = new RecordingVibrator(),
             Clipboard = clipboard,
         };
-        using var d = Menu(p => p.SetString("RateURL", Link), services);
+        const string longLink = Link + "&referrer=utm_source%3Dshare%26utm_medium%3Dmenu";
+        using var d = Menu(p => p.SetString("RateURL", longLink), services);
         Assert.True(d.PressButton("ShareButton"));
-        Assert.Equal(Link, clipboard.Text);
+        Assert.Equal(longLink, clipboard.Text);
         Assert.True(d.Shown("ShareToast"));
-        Assert.Contains(Link, d.Engine.Find("ShareToast")!.GetComponentInChildren<Text>()!.Value);
-        d.StepSeconds(3.9f);
+        var card = (RectTransform)d.Engine.Find("ShareToast")!.Transform;
+        var body = d.Engine.Find("ShareToast")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(longLink, body.Value);
+        d.Step(30); // popped in
+
+        // Sized to its lines: each text's box holds its laid-out lines, inside the card, and the card is no wider
+        // than its widest line needs.
+        var corners = new System.Numerics.Vector3[4];
+        card.GetWorldCorners(corners);
+        float right = 0f;
+        foreach (var t in card.GameObject.GetComponentsInChildren<Text>())
+        {
+            var box = t.RectTransform.Size;
+            var laid = d.Engine.Rendering.MeasureText(t.Value, t.FontSize, box.X, t.Wrap, t.Bold);
+            Assert.True(laid.X <= box.X && laid.Y <= box.Y, $"{t.Name}: {laid} laid out in a box of {box}");
+            var tc = new System.Numerics.Vector3[4];
+            t.RectTransform.GetWorldCorners(tc);
+            Assert.True(tc[0].X >= corners[0].X && tc[0].Y >= corners[0].Y && tc[2].X <= corners[2].X && tc[2].Y <= corners[2].Y, $"{t.Name} reaches out of the card");
+            right = MathF.Max(right, tc[0].X + laid.X);
+        }
+        Assert.InRange(corners[2].X - right, 30f, 70f);
+        Assert.True(card.Size.Y < 400f, $"a card {card.Size.Y} high for a title and a link");
+
+        d.StepSeconds(3.4f);
         Assert.True(d.Shown("ShareToast"));
-        d.StepSeconds(0.2f);
+        d.StepSeconds(0.5f);
         Assert.False(d.Shown("ShareToast"));
     }
+
+    [Theory]
+    [InlineData("Brewzle " + Link, "/tmp/brewzle/shared img.png", "Brewzle " + Link + "\nWith the picture \u201Cshared img.png\u201D")]
+    [InlineData(null, "/tmp/brewzle/shared img.png", "With the picture \u201Cshared img.png\u201D")]
+    [InlineData("  " + Link + " ", null, Link)]
+    public void The_share_card_shows_the_text_and_names_a_picture_by_its_file_alone(string? text, string? file, string shown) =>
+        Assert.Equal(shown, Brewzle.Game.Scenes.ShareToast.BodyOf(new ShareRequest(text, "Tessaroo", file)));
 
     [Fact]
     public void Esc_pauses_a_level_and_closes_the_pause_popup_again()

@@ -111,17 +111,22 @@ public class RewardTests
     }
 
     [Fact]
-    public void The_success_popup_moves_on_three_seconds_after_the_flight()
+    public void The_success_popup_pays_onto_a_counter_drawn_over_its_dimmer_says_so_and_moves_on_three_seconds_after_the_flight()
     {
         using var d = RoadDriver.Level(3);
         OpenSuccess(d, 100);
         d.StepSeconds(0.6f);
+        int Order(string name) => d.Engine.Find(name)!.Transform.Root.GameObject.GetComponent<Canvas>()!.SortingOrder;
+        Assert.True(Order("CoinCounter") > Order("SuccessPopUp"));
         float added = -1f;
         Collector.OnCoinAdded += () => added = d.Now();
         int loads = 0;
         d.Engine.Scenes.SceneLoaded += _ => loads++;
         Assert.True(d.PressButton("ClaimButton"));
+        Assert.False(d.Shown("CollectedText"));
         Assert.True(d.RunUntil(() => added > 0, 120));
+        d.Step();
+        Assert.True(d.Shown("CollectedText"));
         Assert.True(d.RunUntil(() => loads == 1, 300));
         Assert.InRange(d.Now() - added, 2.98f, 3.05f);
         Assert.Equal(4, d.Prefs.GetInt("LevelNumber"));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewzle.Game;
 using Texts = Brewzle.Game.Scenes.Guide;
 using Brewzle.Platform;
@@ -113,6 +114,8 @@ public class TutorialGuideTests
         Assert.True(d.RunUntil(() => guide.currentState == State.DragItem, 10));
         Assert.True(guide.panel.Transform.Position.Y > panelY + 150f); // up by 2 world units of the canvas
         Assert.False(text.Transform.Parent!.GameObject.ActiveSelf);
+        // The panel's picture goes with its text: no empty panel stands there while it moves.
+        Assert.DoesNotContain(guide.panel.GetComponentsInChildren<Graphic>(), g => g.IsActiveAndEnabled);
         d.StepSeconds(1.05f);
         Assert.Equal(Texts.GameplayTexts[3], text.Value);
         Assert.True(text.Transform.Parent!.GameObject.ActiveSelf);
@@ -121,6 +124,14 @@ public class TutorialGuideTests
         var wanted = am.creatureOnTable[am.jarIndex].GameObject;
         Assert.Equal(am.requiredCreature!.Name, wanted.Name);
         Assert.Equal(wanted.Transform.Position, guide.endPos);
+        // The demonstrating hand is drawn over the panel that its path crosses, where the camera shows it.
+        d.StepSeconds(1.5f);
+        var picture = d.Engine.Find("DragHandPicture")!;
+        var graphics = new List<Graphic>();
+        d.Engine.Ui.CollectGraphics(graphics);
+        Assert.True(graphics.IndexOf(picture.GetComponent<Graphic>()!) > graphics.IndexOf(text.Transform.Parent!.GameObject.GetComponent<Graphic>()!));
+        var seen = d.Engine.Ui.ScreenToCanvas(d.WorldToScreen(guide.hand.Transform.Position));
+        Assert.True(Vector2.Distance(seen, new Vector2(picture.Transform.Position.X, picture.Transform.Position.Y)) < 1f);
 
         // Pressing another creature picks nothing.
         var drag = d.Get<DragManager>();

@@ -41,6 +41,7 @@ public class ValueDisplayTests
         // The sign of the creature stage fills itself once that stage is shown.
         d.ToCreatureStage();
         Assert.Same(gp.animalManager!.requiredCreature, d.Engine.Find("WantedCreature")!.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(gp.animalManager.requiredCreature!.Name, d.Engine.Find("NeedsName")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]
