@@ -34,8 +34,7 @@ public sealed partial class Physics2D
         public Vector2 Normal; // from A towards B
         public Vector2 P0, P1;
         public Vector2 RelativeVelocity; // velocity of B minus velocity of A, before the step
-        public int StayStamp; // the stay bits the pair last looked at (see _stayStamp)
-        public bool StayWanted; // a receiver of A or B takes this pair's kind of stay
+        public int StayIndex; // place in _stays while touching and a receiver of A or B takes this pair's kind of stay; else -1
     }
 
     private struct PairEvent
@@ -54,7 +53,12 @@ public sealed partial class Physics2D
     private bool _pending, _dispatching;
     private int _stepIndex;
     private int _wantedAll; // union of the listed colliders' callback bits, taken at the start of the step
-    private int _stayStamp = 1; // bumped when some collider's stay bits change
+    private int _stayStamp = 1, _staysBuilt = 1; // bumped when some collider's stay bits change; the stamp _stays was built at
+    // Touching pairs whose stays someone takes, so that the stays cost what is reported; rebuilt from all pairs only
+    // after some collider's stay bits changed.
+    private int[] _stays = new int[64];
+    private int _stayCount;
+    private (int Pair, ulong Key)[] _stayRun = new (int, ulong)[64];
     private readonly Collision2D _collision;
 
     // Kinematic trigger pass: overlaps found this step and in the last one (few; kept in small arrays).
@@ -137,12 +141,13 @@ public sealed partial class Physics2D
             n.Key = key;
             n.Touching = 0;
             n.Pending = 0;
+            n.StayIndex = -1;
         }
         ref var p = ref _pairs[i];
         if (p.Touching++ > 0) return;
         _touchingPairs++;
         p.Trigger = trigger;
-        p.StayStamp = 0;
+        if (TakesStays(in p)) AddStay(i);
         p.BeganStep = _stepIndex;
         p.PointCount = 0;
         AddEvent(i, exit: false);
@@ -157,7 +162,43 @@ public sealed partial class Physics2D
         ref var p = ref _pairs[i];
         if (p.Touching == 0 || --p.Touching > 0) return;
         _touchingPairs--;
+        if (p.StayIndex >= 0) RemoveStay(i);
         AddEvent(i, exit: true);
+    }
+
+    private static bool TakesStays(in Pair p) => ((p.A!.wantMask | p.B!.wantMask) & (p.Trigger ? TriggerStayBit : CollisionStayBit)) != 0;
+
+    private void AddStay(int pair)
+    {
+        if (_stayCount == _stays.Length) Array.Resize(ref _stays, _stays.Length * 2);
+        _pairs[pair].StayIndex = _stayCount;
+        _stays[_stayCount++] = pair;
+    }
+
+    private void RemoveStay(int pair)
+    {
+        ref var p = ref _pairs[pair];
+        int at = p.StayIndex, last = --_stayCount;
+        if (at != last)
+        {
+            int moved = _stays[last];
+            _stays[at] = moved;
+            _pairs[moved].StayIndex = at;
+        }
+        p.StayIndex = -1;
+    }
+
+    /// <summary>Lists again the touching pairs whose stays are taken, after some collider's stay bits changed.</summary>
+    private void RebuildStays()
+    {
+        _staysBuilt = _stayStamp;
+        _stayCount = 0;
+        for (int i = 0; i < _pairSlots; i++)
+        {
+            ref var p = ref _pairs[i];
+            p.StayIndex = -1;
+            if (p.A != null && p.Touching > 0 && TakesStays(in p)) AddStay(i);
+        }
     }
 
     private static void FillContact(ref Pair p, Contact contact, bool fixtureAIsA)
@@ -197,7 +238,8 @@ public sealed partial class Physics2D
         _pairs[pair].Pending++;
     }
 
-    private static Vector2 PreVelocity(Collider2D c) => c.rb is { body: not null } r ? r.preVelocity : Vector2.Zero;
+    // A body the step did not prepare was asleep or static: it was still.
+    private Vector2 PreVelocity(Collider2D c) => c.rb is { body: not null } r && r.preStep == _stepIndex ? r.preVelocity : Vector2.Zero;
 
     private static Vector2 CurrentVelocity(Collider2D c) => c.rb is { body: not null } r ? r.Velocity : Vector2.Zero;
 
@@ -376,19 +418,19 @@ public sealed partial class Physics2D
             Array.Clear(_events, _eventCount, n);
 
             if ((_wantedAll & StayBits) == 0) return;
-            int slots = _pairSlots;
-            for (int i = 0; i < slots; i++)
+            if (_staysBuilt != _stayStamp) RebuildStays();
+            if (_stayCount == 0) return;
+            // In the order of the pairs' slots, as the pairs are kept; the callbacks may end pairs and free their slots.
+            int count = _stayCount;
+            if (_stayRun.Length < count) _stayRun = new (int, ulong)[_stays.Length];
+            var run = _stayRun;
+            for (int k = 0; k < count; k++) run[k] = (_stays[k], _pairs[_stays[k]].Key);
+            Array.Sort(run, 0, count);
+            for (int k = 0; k < count; k++)
             {
+                var (i, key) = run[k];
                 ref var p = ref _pairs[i];
-                if (p.A == null || p.Touching == 0 || p.BeganStep == _stepIndex) continue;
-                // Whether anyone takes the pair's stays is kept with the pair: the colliders are read again only
-                // after some collider's stay bits changed.
-                if (p.StayStamp != _stayStamp)
-                {
-                    p.StayStamp = _stayStamp;
-                    p.StayWanted = ((p.A.wantMask | p.B!.wantMask) & (p.Trigger ? TriggerStayBit : CollisionStayBit)) != 0;
-                }
-                if (!p.StayWanted) continue;
+                if (p.A == null || p.Key != key || p.Touching == 0 || p.StayIndex < 0 || p.BeganStep == _stepIndex) continue;
                 if (!p.Trigger) FillStayContact(ref p);
                 Raise(i, Stay, p.Trigger);
             }
