@@ -41,6 +41,7 @@ public static class LiquidBench
         public bool warming;
         public double warmedSeconds = -1;
         public bool jitQuiet;
+        public double warmLimit = WarmLimitSeconds;
         private long _warmStart, _lastJitChange, _jitCount = -1;
         public StepTimer pourGame = null!, pourRaw = null!;
         public readonly StepTimer settledGame = new(MeasuredFrames * 4), settledRaw = new(MeasuredFrames * 4);
@@ -86,7 +87,7 @@ public static class LiquidBench
             }
             jitQuiet = Stopwatch.GetElapsedTime(_lastJitChange, now).TotalSeconds >= JitQuietSeconds;
             double waited = Stopwatch.GetElapsedTime(_warmStart, now).TotalSeconds;
-            if (!jitQuiet && waited < WarmLimitSeconds)
+            if (!jitQuiet && waited < warmLimit)
             {
                 Thread.Sleep(1);
                 return false;
@@ -308,7 +309,8 @@ public static class LiquidBench
         return n;
     }
 
-    public static int Run(CommandLine cl, TextWriter o, TextWriter err)
+    /// <param name="warmLimitSeconds">The longest wait for the compiler before the settled steps (tests keep it short).</param>
+    public static int Run(CommandLine cl, TextWriter o, TextWriter err, double warmLimitSeconds = WarmLimitSeconds)
     {
         int pool = cl.Particles ?? LevelBuilder.PoolSize;
         var data = Directory.CreateTempSubdirectory("brewzle-bench-liquid-").FullName;
@@ -324,7 +326,11 @@ public static class LiquidBench
                     var go = e.CreateObject("LiquidBench");
                     e.DontDestroyOnLoad(go);
                     // The pot holds both pools of 100; larger pools spill, and the spilt drops are kept in the scene.
-                    driver = go.AddComponent<Driver>(d => d.switchOffOverflow = pool > LevelBuilder.PoolSize);
+                    driver = go.AddComponent<Driver>(d =>
+                    {
+                        d.switchOffOverflow = pool > LevelBuilder.PoolSize;
+                        d.warmLimit = warmLimitSeconds;
+                    });
                 },
             };
             if (cl.Headless)
@@ -332,7 +338,12 @@ public static class LiquidBench
                 using var host = new HeadlessHost(new BrewzleGame(), options);
                 if (!SetPool(host.Engine, pool, err)) return 1;
                 long limit = (long)((1.2f + pool * 0.06f + SettleSeconds + 30f) / host.FrameTime);
-                for (long i = 0; (i < limit || driver!.warming) && !driver!.done; i++) host.Step();
+                // The frames that wait for the compiler do not count against the limit (the wait has its own).
+                for (long i = 0; i < limit && !driver!.done; i++)
+                {
+                    host.Step();
+                    if (driver.warming) i--;
+                }
                 return Report(o, err, "headless", pool, host.Engine, driver!);
             }
             var win = new WindowOptions { Width = cl.Window?.W ?? 540, Height = cl.Window?.H ?? 960, Benchmark = true, Mute = true };
@@ -376,7 +387,7 @@ public static class LiquidBench
         o.WriteLine(string.Create(ci, $"bench liquid: {mode}, level 1, 2 x {pool} particles poured through the spouts into the pot; 50 Hz steps, continuous collision off"));
         o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer; the triggers as its sensors), which takes the game's state at the end of each frame (the state the game steps from next); the copy steps before the game in one block of {Block} steps, after it in the next"));
         Pair("pouring", d.pourGame.Stats(), d.pourRaw.Stats());
-        string warm = d.jitQuiet ? $"then {d.warmedSeconds:0.0} s of real time until no method had been compiled for {JitQuietSeconds} s" : $"the compiler still busy after {WarmLimitSeconds} s of real time";
+        string warm = d.jitQuiet ? $"then {d.warmedSeconds:0.0} s of real time until no method had been compiled for {JitQuietSeconds} s" : $"the compiler still busy after {d.warmedSeconds:0.0} s of real time";
         o.WriteLine(string.Create(ci, $"  settled (from {SettleSeconds} s after the pour, which took {d.pourEnded - d.pourStarted:0.00} s, {warm}): {live} particles in the scene, {frozen} frozen by the pot's freezing trigger, {d.gp.activeDrops} counted; awake {d.awakeAtStart} at the start, {AwakeBodies(e.Physics.world)} at the end{(d.switchOffOverflow ? "; overflow sensor off, spilt drops stay" : "")}"));
         Pair("settled", d.settledGame.Stats(), d.settledRaw.Stats());
         o.WriteLine(string.Create(ci, $"  settled frame ({frames.Length} frames, the copy's work taken out): median {Pct(frames, 0.5):F3} ms, p99 {Pct(frames, 0.99):F3} ms; allocated {d.frameBytes.Average():F1} B/frame (largest {d.frameBytes.Max()} B)"));
