@@ -38,6 +38,14 @@ public class Transform : Component
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Sets the local position and, when <paramref name="rotate"/>, the local rotation, as one change.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, bool rotate)
+    {
+        _localPosition = position;
+        if (rotate) _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => _localScale;

@@ -310,18 +310,28 @@ public sealed partial class Physics2D
         return true;
     }
 
-    /// <summary>Which callbacks the live components of a collider's receivers take.</summary>
+    /// <summary>
+    /// Which callbacks the live components of a collider's receivers take; lists those components with the collider
+    /// (its object's first), so that a report visits only them.
+    /// </summary>
     private static int WantsOf(Collider2D c)
     {
+        c.receiverCount = c.ownReceivers = 0;
+        c.receiversOf = null;
         if (c.destroyed) return 0;
         var go = c.GameObject;
-        int mask = WantsOf(go);
+        int mask = WantsOf(go, c);
+        c.ownReceivers = c.receiverCount;
         var rb = c.rb;
-        if (rb != null && !rb.destroyed && rb.GameObject != go) mask |= WantsOf(rb.GameObject);
+        if (rb != null && !rb.destroyed && rb.GameObject != go)
+        {
+            mask |= WantsOf(rb.GameObject, c);
+            c.receiversOf = rb;
+        }
         return mask;
     }
 
-    private static int WantsOf(GameObject go)
+    private static int WantsOf(GameObject go, Collider2D into)
     {
         int mask = 0;
         var comps = go.Components;
@@ -331,12 +341,17 @@ public sealed partial class Physics2D
             if (!c.live) continue;
             var info = c.info;
             if (info == null) continue;
-            if (info.CollisionEnter) mask |= CollisionEnterBit;
-            if (info.CollisionStay) mask |= CollisionStayBit;
-            if (info.CollisionExit) mask |= CollisionExitBit;
-            if (info.TriggerEnter) mask |= TriggerEnterBit;
-            if (info.TriggerStay) mask |= TriggerStayBit;
-            if (info.TriggerExit) mask |= TriggerExitBit;
+            int bits = 0;
+            if (info.CollisionEnter) bits |= CollisionEnterBit;
+            if (info.CollisionStay) bits |= CollisionStayBit;
+            if (info.CollisionExit) bits |= CollisionExitBit;
+            if (info.TriggerEnter) bits |= TriggerEnterBit;
+            if (info.TriggerStay) bits |= TriggerStayBit;
+            if (info.TriggerExit) bits |= TriggerExitBit;
+            if (bits == 0) continue;
+            mask |= bits;
+            if (into.receivers.Length == into.receiverCount) Array.Resize(ref into.receivers, Math.Max(2, into.receivers.Length * 2));
+            into.receivers[into.receiverCount++] = c;
         }
         return mask;
     }
@@ -458,7 +473,7 @@ public sealed partial class Physics2D
 
     private void Raise(int index, int phase, bool trigger)
     {
-        var p = _pairs[index];
+        ref readonly var p = ref _pairs[index];
         int bit = (trigger ? TriggerEnterBit : CollisionEnterBit) << phase;
         var a = p.A!;
         var b = p.B!;
@@ -476,48 +491,54 @@ public sealed partial class Physics2D
                 _collision.Set(other, self, selfIsA ? p.RelativeVelocity : -p.RelativeVelocity, p.PointCount,
                     selfIsA ? -p.Normal : p.Normal, p.P0, p.P1);
         }
-        var go = self.GameObject;
-        DeliverTo(go, other, trigger, phase);
+        // The receivers listed with the callback bits: components made live since are heard from the next step, as
+        // the bits say; ones that stopped are skipped. The body's object hears while the collider is still its body's.
+        var list = self.receivers;
+        int own = self.ownReceivers;
+        for (int i = 0; i < own; i++) DeliverTo(list[i], other, trigger, phase);
         var rb = self.rb;
-        if (rb != null && !rb.destroyed && rb.GameObject != go) DeliverTo(rb.GameObject, other, trigger, phase);
+        if (rb == null || rb.destroyed || rb.GameObject == self.GameObject) return;
+        if (rb == self.receiversOf)
+        {
+            for (int i = own; i < self.receiverCount; i++) DeliverTo(list[i], other, trigger, phase);
+            return;
+        }
+        // The collider changed body in a callback of this dispatch: its new body's object, as it is now.
+        var comps = rb.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) DeliverTo(comps[i], other, trigger, phase);
     }
 
-    private void DeliverTo(GameObject go, Collider2D other, bool trigger, int phase)
+    private void DeliverTo(Component c, Collider2D other, bool trigger, int phase)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        if (!c.live) return;
+        var info = c.info;
+        if (info == null) return;
+        try
         {
-            var c = comps[i];
-            if (!c.live) continue;
-            var info = c.info;
-            if (info == null) continue;
-            try
+            if (trigger)
             {
-                if (trigger)
+                switch (phase)
                 {
-                    switch (phase)
-                    {
-                        case Enter: if (info.TriggerEnter) c.OnTriggerEnter2D(other); break;
-                        case Stay: if (info.TriggerStay) c.OnTriggerStay2D(other); break;
-                        default: if (info.TriggerExit) c.OnTriggerExit2D(other); break;
-                    }
-                }
-                else
-                {
-                    switch (phase)
-                    {
-                        case Enter: if (info.CollisionEnter) c.OnCollisionEnter2D(_collision); break;
-                        case Stay: if (info.CollisionStay) c.OnCollisionStay2D(_collision); break;
-                        default: if (info.CollisionExit) c.OnCollisionExit2D(_collision); break;
-                    }
+                    case Enter: if (info.TriggerEnter) c.OnTriggerEnter2D(other); break;
+                    case Stay: if (info.TriggerStay) c.OnTriggerStay2D(other); break;
+                    default: if (info.TriggerExit) c.OnTriggerExit2D(other); break;
                 }
             }
-            catch (Exception e)
+            else
             {
-                string what = trigger ? (phase == Enter ? "OnTriggerEnter2D" : phase == Stay ? "OnTriggerStay2D" : "OnTriggerExit2D")
-                    : (phase == Enter ? "OnCollisionEnter2D" : phase == Stay ? "OnCollisionStay2D" : "OnCollisionExit2D");
-                _engine.Log.Exception(e, $"{c.GetType().Name}.{what}");
+                switch (phase)
+                {
+                    case Enter: if (info.CollisionEnter) c.OnCollisionEnter2D(_collision); break;
+                    case Stay: if (info.CollisionStay) c.OnCollisionStay2D(_collision); break;
+                    default: if (info.CollisionExit) c.OnCollisionExit2D(_collision); break;
+                }
             }
+        }
+        catch (Exception e)
+        {
+            string what = trigger ? (phase == Enter ? "OnTriggerEnter2D" : phase == Stay ? "OnTriggerStay2D" : "OnTriggerExit2D")
+                : (phase == Enter ? "OnCollisionEnter2D" : phase == Stay ? "OnCollisionStay2D" : "OnCollisionExit2D");
+            _engine.Log.Exception(e, $"{c.GetType().Name}.{what}");
         }
     }
 

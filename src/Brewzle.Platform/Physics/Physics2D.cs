@@ -335,13 +335,11 @@ public sealed partial class Physics2D
         var parent = t.Parent;
         if (parent == null)
         {
-            t.LocalPosition = worldPos;
-            if (rotation) t.LocalRotation = RotationZ(angle);
+            t.SetLocalPose(worldPos, rotation ? RotationZ(angle) : default, rotation);
             return;
         }
         ref var inv = ref InverseOf(parent);
-        t.LocalPosition = Vector3.Transform(worldPos, inv.Inverse);
-        if (rotation) t.LocalRotation = inv.InverseRotation * RotationZ(angle);
+        t.SetLocalPose(Vector3.Transform(worldPos, inv.Inverse), rotation ? inv.InverseRotation * RotationZ(angle) : default, rotation);
     }
 
     private ref ParentInverse InverseOf(Transform parent)
