@@ -420,6 +420,7 @@ public sealed partial class Physics2D
         rb.StoreState();
         WakeTouching(rb.body);
         rb.body.Enabled = false;
+        if (rb.listIndex < 0) return;
         RemoveAt(bodies, rb.listIndex, static (r, i) => r.listIndex = i);
         rb.listIndex = -1;
         rb.Transform.physicsUsers--;
