@@ -11,8 +11,8 @@ namespace Brewzle.Platform;
 
 // Contact bookkeeping. The world reports when a contact starts and stops touching (during its step, or at once
 // when a fixture or body leaves); those changes are kept per pair of colliders, in the order they happened, and
-// reported after the step. The work per step is proportional to the changes, plus the touching pairs when some
-// live component wants stay reports.
+// reported after the step. The work per step is proportional to the changes, plus the touching pairs whose stays
+// some live component takes.
 public sealed partial class Physics2D
 {
     // Callback bits of a collider's receivers (its object, and its body's object when that is another one).
