@@ -9,6 +9,7 @@ namespace Brewzle.Platform;
 public abstract class Component
 {
     private GameObject? _go;
+    private Transform? _transform; // the object's, kept at hand: the physics and the drawing read it every step
     private bool _enabled = true;
     internal bool awoken, started, live, destroyed;
     internal int slotUpdate = -1, slotLate = -1, slotFixed = -1;
@@ -16,7 +17,7 @@ public abstract class Component
     internal List<Routine>? routines;
 
     public GameObject GameObject => _go ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
     public Engine Engine => GameObject.Engine;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public string Tag => GameObject.Tag;
@@ -39,11 +40,16 @@ public abstract class Component
     /// <summary>True when the object is active and this component is enabled (its enabled callback has run).</summary>
     public bool IsActiveAndEnabled => live;
 
-    internal void Attach(GameObject go) => _go = go;
+    internal void Attach(GameObject go)
+    {
+        _go = go;
+        _transform = go.Transform;
+    }
 
     internal void ResetForCopy()
     {
         _go = null;
+        _transform = null;
         awoken = started = live = destroyed = false;
         slotUpdate = slotLate = slotFixed = -1;
         routines = null;

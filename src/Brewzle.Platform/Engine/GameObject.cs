@@ -9,6 +9,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
+    private int _layer;
     internal int registryIndex = -1;
     internal Scene? ownerScene; // meaningful on roots only
     internal bool destroyed;
@@ -16,7 +17,17 @@ public sealed class GameObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Colliders of this object take the new layer's filter at the next step.
+            if (Transform is { physicsUsers: not 0, physicsQueued: false } t) Engine.Physics.QueueMoved(t);
+        }
+    }
     public int InstanceId { get; }
     public Transform Transform { get; }
     public bool ActiveInHierarchy { get; private set; }

@@ -13,8 +13,12 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    /// <summary>Raised for engine listeners (physics) when this transform is moved from outside the physics step.</summary>
+    /// <summary>Raised whenever this transform or one of its parents changes (the physics compares it with what it last saw).</summary>
     internal int version;
+    /// <summary>Bodies and colliders of this object in the simulation; while there are any, changes are queued for the physics.</summary>
+    internal int physicsUsers;
+    /// <summary>Waits in the physics' queue of moved transforms.</summary>
+    internal bool physicsQueued;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -32,6 +36,14 @@ public class Transform : Component
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    /// <summary>Sets the local position and, when <paramref name="rotate"/>, the local rotation, as one change.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, bool rotate)
+    {
+        _localPosition = position;
+        if (rotate) _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
     }
 
     public Vector3 LocalScale
@@ -157,6 +169,7 @@ public class Transform : Component
     protected void MarkDirty()
     {
         version++;
+        if (physicsUsers != 0 && !physicsQueued) GameObject.Engine.Physics.QueueMoved(this);
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

@@ -35,6 +35,11 @@ public abstract class Collider2D : Component
     internal int wantMask, countedMask, queryStamp;
     internal FrictionCombine2D frictionCombine;
     internal bool wantQueued;
+    // Live components that take contact or trigger callbacks, taken with wantMask: those of this object first
+    // (ownReceivers of them), then those of the body's object when that is another one (receiversOf).
+    internal Component[] receivers = Array.Empty<Component>();
+    internal int receiverCount, ownReceivers;
+    internal Rigidbody2D? receiversOf;
 
     /// <summary>Reports overlaps as triggers instead of colliding.</summary>
     public bool IsTrigger
@@ -225,6 +230,9 @@ public abstract class Collider2D : Component
         listIndex = -1;
         wantMask = countedMask = 0;
         wantQueued = false;
+        receivers = Array.Empty<Component>();
+        receiverCount = ownReceivers = 0;
+        receiversOf = null;
         CloneShapeData();
     }
 

@@ -11,8 +11,8 @@ namespace Brewzle.Platform;
 
 // Contact bookkeeping. The world reports when a contact starts and stops touching (during its step, or at once
 // when a fixture or body leaves); those changes are kept per pair of colliders, in the order they happened, and
-// reported after the step. The work per step is proportional to the changes, plus the touching pairs when some
-// live component wants stay reports.
+// reported after the step. The work per step is proportional to the changes, plus the touching pairs whose stays
+// some live component takes.
 public sealed partial class Physics2D
 {
     // Callback bits of a collider's receivers (its object, and its body's object when that is another one).
@@ -34,8 +34,7 @@ public sealed partial class Physics2D
         public Vector2 Normal; // from A towards B
         public Vector2 P0, P1;
         public Vector2 RelativeVelocity; // velocity of B minus velocity of A, before the step
-        public int StayStamp; // the stay bits the pair last looked at (see _stayStamp)
-        public bool StayWanted; // a receiver of A or B takes this pair's kind of stay
+        public int StayIndex; // place in _stays while touching and a receiver of A or B takes this pair's kind of stay; else -1
     }
 
     private struct PairEvent
@@ -54,7 +53,12 @@ public sealed partial class Physics2D
     private bool _pending, _dispatching;
     private int _stepIndex;
     private int _wantedAll; // union of the listed colliders' callback bits, taken at the start of the step
-    private int _stayStamp = 1; // bumped when some collider's stay bits change
+    private int _stayStamp = 1, _staysBuilt = 1; // bumped when some collider's stay bits change; the stamp _stays was built at
+    // Touching pairs whose stays someone takes, so that the stays cost what is reported; rebuilt from all pairs only
+    // after some collider's stay bits changed.
+    private int[] _stays = new int[64];
+    private int _stayCount;
+    private (int Pair, ulong Key)[] _stayRun = new (int, ulong)[64];
     private readonly Collision2D _collision;
 
     // Kinematic trigger pass: overlaps found this step and in the last one (few; kept in small arrays).
@@ -137,12 +141,13 @@ public sealed partial class Physics2D
             n.Key = key;
             n.Touching = 0;
             n.Pending = 0;
+            n.StayIndex = -1;
         }
         ref var p = ref _pairs[i];
         if (p.Touching++ > 0) return;
         _touchingPairs++;
         p.Trigger = trigger;
-        p.StayStamp = 0;
+        if (TakesStays(in p)) AddStay(i);
         p.BeganStep = _stepIndex;
         p.PointCount = 0;
         AddEvent(i, exit: false);
@@ -157,7 +162,43 @@ public sealed partial class Physics2D
         ref var p = ref _pairs[i];
         if (p.Touching == 0 || --p.Touching > 0) return;
         _touchingPairs--;
+        if (p.StayIndex >= 0) RemoveStay(i);
         AddEvent(i, exit: true);
+    }
+
+    private static bool TakesStays(in Pair p) => ((p.A!.wantMask | p.B!.wantMask) & (p.Trigger ? TriggerStayBit : CollisionStayBit)) != 0;
+
+    private void AddStay(int pair)
+    {
+        if (_stayCount == _stays.Length) Array.Resize(ref _stays, _stays.Length * 2);
+        _pairs[pair].StayIndex = _stayCount;
+        _stays[_stayCount++] = pair;
+    }
+
+    private void RemoveStay(int pair)
+    {
+        ref var p = ref _pairs[pair];
+        int at = p.StayIndex, last = --_stayCount;
+        if (at != last)
+        {
+            int moved = _stays[last];
+            _stays[at] = moved;
+            _pairs[moved].StayIndex = at;
+        }
+        p.StayIndex = -1;
+    }
+
+    /// <summary>Lists again the touching pairs whose stays are taken, after some collider's stay bits changed.</summary>
+    private void RebuildStays()
+    {
+        _staysBuilt = _stayStamp;
+        _stayCount = 0;
+        for (int i = 0; i < _pairSlots; i++)
+        {
+            ref var p = ref _pairs[i];
+            p.StayIndex = -1;
+            if (p.A != null && p.Touching > 0 && TakesStays(in p)) AddStay(i);
+        }
     }
 
     private static void FillContact(ref Pair p, Contact contact, bool fixtureAIsA)
@@ -197,7 +238,8 @@ public sealed partial class Physics2D
         _pairs[pair].Pending++;
     }
 
-    private static Vector2 PreVelocity(Collider2D c) => c.rb is { body: not null } r ? r.preVelocity : Vector2.Zero;
+    // A body the step did not prepare was asleep or static: it was still.
+    private Vector2 PreVelocity(Collider2D c) => c.rb is { body: not null } r && r.preStep == _stepIndex ? r.preVelocity : Vector2.Zero;
 
     private static Vector2 CurrentVelocity(Collider2D c) => c.rb is { body: not null } r ? r.Velocity : Vector2.Zero;
 
@@ -268,18 +310,28 @@ public sealed partial class Physics2D
         return true;
     }
 
-    /// <summary>Which callbacks the live components of a collider's receivers take.</summary>
+    /// <summary>
+    /// Which callbacks the live components of a collider's receivers take; lists those components with the collider
+    /// (its object's first), so that a report visits only them.
+    /// </summary>
     private static int WantsOf(Collider2D c)
     {
+        c.receiverCount = c.ownReceivers = 0;
+        c.receiversOf = null;
         if (c.destroyed) return 0;
         var go = c.GameObject;
-        int mask = WantsOf(go);
+        int mask = WantsOf(go, c);
+        c.ownReceivers = c.receiverCount;
         var rb = c.rb;
-        if (rb != null && !rb.destroyed && rb.GameObject != go) mask |= WantsOf(rb.GameObject);
+        if (rb != null && !rb.destroyed && rb.GameObject != go)
+        {
+            mask |= WantsOf(rb.GameObject, c);
+            c.receiversOf = rb;
+        }
         return mask;
     }
 
-    private static int WantsOf(GameObject go)
+    private static int WantsOf(GameObject go, Collider2D into)
     {
         int mask = 0;
         var comps = go.Components;
@@ -289,12 +341,17 @@ public sealed partial class Physics2D
             if (!c.live) continue;
             var info = c.info;
             if (info == null) continue;
-            if (info.CollisionEnter) mask |= CollisionEnterBit;
-            if (info.CollisionStay) mask |= CollisionStayBit;
-            if (info.CollisionExit) mask |= CollisionExitBit;
-            if (info.TriggerEnter) mask |= TriggerEnterBit;
-            if (info.TriggerStay) mask |= TriggerStayBit;
-            if (info.TriggerExit) mask |= TriggerExitBit;
+            int bits = 0;
+            if (info.CollisionEnter) bits |= CollisionEnterBit;
+            if (info.CollisionStay) bits |= CollisionStayBit;
+            if (info.CollisionExit) bits |= CollisionExitBit;
+            if (info.TriggerEnter) bits |= TriggerEnterBit;
+            if (info.TriggerStay) bits |= TriggerStayBit;
+            if (info.TriggerExit) bits |= TriggerExitBit;
+            if (bits == 0) continue;
+            mask |= bits;
+            if (into.receivers.Length == into.receiverCount) Array.Resize(ref into.receivers, Math.Max(2, into.receivers.Length * 2));
+            into.receivers[into.receiverCount++] = c;
         }
         return mask;
     }
@@ -376,19 +433,19 @@ public sealed partial class Physics2D
             Array.Clear(_events, _eventCount, n);
 
             if ((_wantedAll & StayBits) == 0) return;
-            int slots = _pairSlots;
-            for (int i = 0; i < slots; i++)
+            if (_staysBuilt != _stayStamp) RebuildStays();
+            if (_stayCount == 0) return;
+            // In the order of the pairs' slots, as the pairs are kept; the callbacks may end pairs and free their slots.
+            int count = _stayCount;
+            if (_stayRun.Length < count) _stayRun = new (int, ulong)[_stays.Length];
+            var run = _stayRun;
+            for (int k = 0; k < count; k++) run[k] = (_stays[k], _pairs[_stays[k]].Key);
+            Array.Sort(run, 0, count);
+            for (int k = 0; k < count; k++)
             {
+                var (i, key) = run[k];
                 ref var p = ref _pairs[i];
-                if (p.A == null || p.Touching == 0 || p.BeganStep == _stepIndex) continue;
-                // Whether anyone takes the pair's stays is kept with the pair: the colliders are read again only
-                // after some collider's stay bits changed.
-                if (p.StayStamp != _stayStamp)
-                {
-                    p.StayStamp = _stayStamp;
-                    p.StayWanted = ((p.A.wantMask | p.B!.wantMask) & (p.Trigger ? TriggerStayBit : CollisionStayBit)) != 0;
-                }
-                if (!p.StayWanted) continue;
+                if (p.A == null || p.Key != key || p.Touching == 0 || p.StayIndex < 0 || p.BeganStep == _stepIndex) continue;
                 if (!p.Trigger) FillStayContact(ref p);
                 Raise(i, Stay, p.Trigger);
             }
@@ -416,7 +473,7 @@ public sealed partial class Physics2D
 
     private void Raise(int index, int phase, bool trigger)
     {
-        var p = _pairs[index];
+        ref readonly var p = ref _pairs[index];
         int bit = (trigger ? TriggerEnterBit : CollisionEnterBit) << phase;
         var a = p.A!;
         var b = p.B!;
@@ -434,48 +491,54 @@ public sealed partial class Physics2D
                 _collision.Set(other, self, selfIsA ? p.RelativeVelocity : -p.RelativeVelocity, p.PointCount,
                     selfIsA ? -p.Normal : p.Normal, p.P0, p.P1);
         }
-        var go = self.GameObject;
-        DeliverTo(go, other, trigger, phase);
+        // The receivers listed with the callback bits: components made live since are heard from the next step, as
+        // the bits say; ones that stopped are skipped. The body's object hears while the collider is still its body's.
+        var list = self.receivers;
+        int own = self.ownReceivers;
+        for (int i = 0; i < own; i++) DeliverTo(list[i], other, trigger, phase);
         var rb = self.rb;
-        if (rb != null && !rb.destroyed && rb.GameObject != go) DeliverTo(rb.GameObject, other, trigger, phase);
+        if (rb == null || rb.destroyed || rb.GameObject == self.GameObject) return;
+        if (rb == self.receiversOf)
+        {
+            for (int i = own; i < self.receiverCount; i++) DeliverTo(list[i], other, trigger, phase);
+            return;
+        }
+        // The collider changed body in a callback of this dispatch: its new body's object, as it is now.
+        var comps = rb.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) DeliverTo(comps[i], other, trigger, phase);
     }
 
-    private void DeliverTo(GameObject go, Collider2D other, bool trigger, int phase)
+    private void DeliverTo(Component c, Collider2D other, bool trigger, int phase)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        if (!c.live) return;
+        var info = c.info;
+        if (info == null) return;
+        try
         {
-            var c = comps[i];
-            if (!c.live) continue;
-            var info = c.info;
-            if (info == null) continue;
-            try
+            if (trigger)
             {
-                if (trigger)
+                switch (phase)
                 {
-                    switch (phase)
-                    {
-                        case Enter: if (info.TriggerEnter) c.OnTriggerEnter2D(other); break;
-                        case Stay: if (info.TriggerStay) c.OnTriggerStay2D(other); break;
-                        default: if (info.TriggerExit) c.OnTriggerExit2D(other); break;
-                    }
-                }
-                else
-                {
-                    switch (phase)
-                    {
-                        case Enter: if (info.CollisionEnter) c.OnCollisionEnter2D(_collision); break;
-                        case Stay: if (info.CollisionStay) c.OnCollisionStay2D(_collision); break;
-                        default: if (info.CollisionExit) c.OnCollisionExit2D(_collision); break;
-                    }
+                    case Enter: if (info.TriggerEnter) c.OnTriggerEnter2D(other); break;
+                    case Stay: if (info.TriggerStay) c.OnTriggerStay2D(other); break;
+                    default: if (info.TriggerExit) c.OnTriggerExit2D(other); break;
                 }
             }
-            catch (Exception e)
+            else
             {
-                string what = trigger ? (phase == Enter ? "OnTriggerEnter2D" : phase == Stay ? "OnTriggerStay2D" : "OnTriggerExit2D")
-                    : (phase == Enter ? "OnCollisionEnter2D" : phase == Stay ? "OnCollisionStay2D" : "OnCollisionExit2D");
-                _engine.Log.Exception(e, $"{c.GetType().Name}.{what}");
+                switch (phase)
+                {
+                    case Enter: if (info.CollisionEnter) c.OnCollisionEnter2D(_collision); break;
+                    case Stay: if (info.CollisionStay) c.OnCollisionStay2D(_collision); break;
+                    default: if (info.CollisionExit) c.OnCollisionExit2D(_collision); break;
+                }
             }
+        }
+        catch (Exception e)
+        {
+            string what = trigger ? (phase == Enter ? "OnTriggerEnter2D" : phase == Stay ? "OnTriggerStay2D" : "OnTriggerExit2D")
+                : (phase == Enter ? "OnCollisionEnter2D" : phase == Stay ? "OnCollisionStay2D" : "OnCollisionExit2D");
+            _engine.Log.Exception(e, $"{c.GetType().Name}.{what}");
         }
     }
 

@@ -37,6 +37,7 @@ public sealed partial class Physics2D
     private readonly List<Rigidbody2D> _kinematic = new(16); // the kinematic bodies of the step, listed while written back
     private readonly List<Shape> _shapes = new();
     private readonly List<Collider2D> _scratchColliders = new();
+    private readonly List<Transform> _moved = new(64); // transforms with bodies or colliders changed since the last look
     private int _nextUid = 1;
     internal float dampingStep = 0.02f;
     private bool _stepping;
@@ -232,10 +233,14 @@ public sealed partial class Physics2D
             RefreshWants();
             bool continuous = false;
             var g = world.Gravity;
-            for (int i = 0; i < bodies.Count; i++)
+            var list = bodies;
+            for (int i = 0; i < list.Count; i++)
             {
-                var rb = bodies[i];
-                rb.BeforeStep(dt, g);
+                // A sleeping or static body has nothing to prepare (its velocity is zero) unless it moves, is kinematic,
+                // has frozen axes or is swept.
+                var rb = list[i];
+                if (!rb.stepAlways && (rb.BodyType == RigidbodyType2D.Static || !rb.body!.Awake)) continue;
+                rb.BeforeStep(dt, g, _stepIndex);
                 continuous |= rb.CollisionDetection == CollisionDetectionMode2D.Continuous && rb.BodyType != RigidbodyType2D.Static;
             }
             lock (PhysicsGate.Lock)
@@ -243,9 +248,10 @@ public sealed partial class Physics2D
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && ContinuousPhysics;
                 world.Step(dt);
                 _kinematic.Clear();
-                for (int i = 0; i < bodies.Count; i++)
+                for (int i = 0; i < list.Count; i++)
                 {
-                    var rb = bodies[i];
+                    var rb = list[i];
+                    if (!rb.stepAlways && (rb.BodyType == RigidbodyType2D.Static || (rb.slept && !rb.body!.Awake))) continue;
                     WriteBack(rb);
                     if (rb.BodyType == RigidbodyType2D.Kinematic) _kinematic.Add(rb);
                 }
@@ -257,26 +263,47 @@ public sealed partial class Physics2D
         finally { _stepping = false; }
     }
 
+    /// <summary>Frame loop and transforms: <paramref name="t"/>, which carries bodies or colliders in the simulation, changed.</summary>
+    internal void QueueMoved(Transform t)
+    {
+        t.physicsQueued = true;
+        _moved.Add(t);
+    }
+
     /// <summary>Moves the bodies of objects that were moved from code since the last look; applies layer changes.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var moved = _moved;
+        int n = moved.Count;
+        if (n == 0) return;
+        // Bodies first, then colliders: a body that moves rebuilds the shapes its new scale changes. Transforms changed
+        // meanwhile queue again, behind these, for the next look.
+        for (int i = 0; i < n; i++)
         {
-            var rb = bodies[i];
-            if (rb.Transform.version != rb.seenVersion) PullTransform(rb);
+            var t = moved[i];
+            t.physicsQueued = false;
+            var comps = t.GameObject.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Rigidbody2D { listIndex: >= 0 } rb && t.version != rb.seenVersion) PullTransform(rb);
         }
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < n; i++)
         {
-            var c = colliders[i];
-            if (!c.inWorld) continue;
-            int l = LayerOf(c);
-            if (l != c.layer || _layerMasks[l] != c.layerMask) c.ApplyFilter(l, _layerMasks[l]);
-            var t = c.Transform;
-            if (t.version == c.seenVersion) continue;
-            c.seenVersion = t.version;
-            if (c.rb == null) PlaceStatic(c);
-            else if (c.rb.Transform != t) CheckChildCollider(c);
+            var comps = moved[i].GameObject.Components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Collider2D { listIndex: >= 0, inWorld: true } c) SyncCollider(c);
         }
+        moved.RemoveRange(0, n);
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        int l = LayerOf(c);
+        if (l != c.layer || _layerMasks[l] != c.layerMask) c.ApplyFilter(l, _layerMasks[l]);
+        var t = c.Transform;
+        if (t.version == c.seenVersion) return;
+        c.seenVersion = t.version;
+        if (c.rb == null) PlaceStatic(c);
+        else if (c.rb.Transform != t) CheckChildCollider(c);
     }
 
     private void WriteBack(Rigidbody2D rb)
@@ -292,7 +319,11 @@ public sealed partial class Physics2D
         bool turned = a != rb.writtenAngle;
         if (p.X == rb.writtenPos.X && p.Y == rb.writtenPos.Y && !turned) return;
         var t = rb.Transform;
+        // The body's own placement is not a move from code: its transform stays out of the queue (its children do not).
+        bool queued = t.physicsQueued;
+        t.physicsQueued = true;
         WritePose(t, p.X, p.Y, rb.z, a, turned);
+        t.physicsQueued = queued;
         rb.writtenPos = new Vector2(p.X, p.Y);
         rb.writtenAngle = a;
         rb.seenVersion = t.version;
@@ -304,13 +335,11 @@ public sealed partial class Physics2D
         var parent = t.Parent;
         if (parent == null)
         {
-            t.LocalPosition = worldPos;
-            if (rotation) t.LocalRotation = RotationZ(angle);
+            t.SetLocalPose(worldPos, rotation ? RotationZ(angle) : default, rotation);
             return;
         }
         ref var inv = ref InverseOf(parent);
-        t.LocalPosition = Vector3.Transform(worldPos, inv.Inverse);
-        if (rotation) t.LocalRotation = inv.InverseRotation * RotationZ(angle);
+        t.SetLocalPose(Vector3.Transform(worldPos, inv.Inverse), rotation ? inv.InverseRotation * RotationZ(angle) : default, rotation);
     }
 
     private ref ParentInverse InverseOf(Transform parent)
@@ -382,6 +411,7 @@ public sealed partial class Physics2D
         b.Enabled = true;
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
+        rb.Transform.physicsUsers++;
     }
 
     internal void BodyDisabled(Rigidbody2D rb)
@@ -390,8 +420,10 @@ public sealed partial class Physics2D
         rb.StoreState();
         WakeTouching(rb.body);
         rb.body.Enabled = false;
+        if (rb.listIndex < 0) return;
         RemoveAt(bodies, rb.listIndex, static (r, i) => r.listIndex = i);
         rb.listIndex = -1;
+        rb.Transform.physicsUsers--;
     }
 
     internal void BodyDestroyed(Rigidbody2D rb)
@@ -456,6 +488,7 @@ public sealed partial class Physics2D
         {
             c.listIndex = colliders.Count;
             colliders.Add(c);
+            c.Transform.physicsUsers++;
         }
         Bind(c);
     }
@@ -467,6 +500,7 @@ public sealed partial class Physics2D
         {
             RemoveAt(colliders, c.listIndex, static (x, i) => x.listIndex = i);
             c.listIndex = -1;
+            c.Transform.physicsUsers--;
         }
         RemoveFixtures(c);
         c.inWorld = false;

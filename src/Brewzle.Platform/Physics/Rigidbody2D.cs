@@ -29,6 +29,10 @@ public sealed class Rigidbody2D : Component
     internal Vector2 writtenPos, preVelocity;
     internal float writtenAngle;
     internal bool slept;
+    /// <summary>Prepared and written back every step even while asleep or static (see <see cref="RefreshStepAlways"/>).</summary>
+    internal bool stepAlways;
+    /// <summary>The step whose start <see cref="preVelocity"/> was taken at; bodies not prepared then were still.</summary>
+    internal int preStep;
     private bool _moving, _turning;
     private Vector2 _moveTarget, _savedVelocity, _frozenPos;
     private float _turnTarget, _savedAngular, _frozenAngle;
@@ -40,6 +44,7 @@ public sealed class Rigidbody2D : Component
         {
             if (_type == value) return;
             _type = value;
+            RefreshStepAlways();
             if (body == null) return;
             body.BodyType = ToAether(value);
             ApplyGravity();
@@ -100,6 +105,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _constraints = value;
+            RefreshStepAlways();
             if (body == null) return;
             body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
             ApplyMass();
@@ -117,7 +123,7 @@ public sealed class Rigidbody2D : Component
     public CollisionDetectionMode2D CollisionDetection
     {
         get => _detection;
-        set { _detection = value; ApplyDetection(); }
+        set { _detection = value; RefreshStepAlways(); ApplyDetection(); }
     }
 
     /// <summary>Material of the colliders that have none of their own.</summary>
@@ -180,6 +186,7 @@ public sealed class Rigidbody2D : Component
     {
         _moving = true;
         _moveTarget = position;
+        stepAlways = true;
     }
 
     /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
@@ -187,6 +194,7 @@ public sealed class Rigidbody2D : Component
     {
         _turning = true;
         _turnTarget = angle * Mathf.Deg2Rad;
+        stepAlways = true;
     }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
@@ -294,12 +302,21 @@ public sealed class Rigidbody2D : Component
         b.FixedRotation = (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
     }
 
+    /// <summary>
+    /// Bodies that sleeping or being static does not excuse from the step's work: kinematic ones (their trigger pass),
+    /// ones with a move to make, frozen axes to hold or continuous detection.
+    /// </summary>
+    private void RefreshStepAlways() =>
+        stepAlways = _moving || _turning || _type == RigidbodyType2D.Kinematic
+                     || (_constraints & RigidbodyConstraints2D.FreezePosition) != 0 || _detection == CollisionDetectionMode2D.Continuous;
+
     /// <summary>Before a step: gravity scale, moves, frozen axes; remembers the velocity for contact reports.</summary>
-    internal void BeforeStep(float dt, AVec gravity)
+    internal void BeforeStep(float dt, AVec gravity, int step)
     {
         var b = body!;
         var v = b.LinearVelocity;
         preVelocity = new Vector2(v.X, v.Y);
+        preStep = step;
         if (_type == RigidbodyType2D.Static) return;
         if (_type == RigidbodyType2D.Dynamic && _gravityScale != 1f && _gravityScale != 0f && b.Awake)
         {
@@ -345,6 +362,7 @@ public sealed class Rigidbody2D : Component
             _turning = false;
             b.AngularVelocity = _savedAngular;
         }
+        if (stepAlways) RefreshStepAlways();
         if ((_constraints & RigidbodyConstraints2D.FreezePosition) != 0 && _type == RigidbodyType2D.Dynamic)
         {
             var p = b.Position;
@@ -384,5 +402,6 @@ public sealed class Rigidbody2D : Component
         attached = new List<Collider2D>(1);
         listIndex = -1;
         _moving = _turning = false;
+        RefreshStepAlways();
     }
 }

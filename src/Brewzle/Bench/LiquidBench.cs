@@ -20,6 +20,13 @@ public static class LiquidBench
 {
     private const float SettleSeconds = 3f;
     private const int MeasuredFrames = 600;
+    /// <summary>
+    /// Wall-clock seconds without a method compiled that the settled measurement waits for (at most
+    /// <see cref="WarmLimitSeconds"/>). Headless, the pour and the settling take a second or two of real time, less
+    /// than the JIT needs to bring the hot methods to their optimised tier; a game that has run for a while steps
+    /// optimised code, and the engine's code and the library's are not optimised at the same moment.
+    /// </summary>
+    private const double JitQuietSeconds = 1.0, WarmLimitSeconds = 30.0;
     /// <summary>Steps after which the copy's step moves from before the game's step to after it, and back.</summary>
     private const int Block = 25;
 
@@ -31,6 +38,11 @@ public static class LiquidBench
         public float pourStarted = -1f, pourEnded = -1f;
         public bool done;
         public int awakeAtStart;
+        public bool warming;
+        public double warmedSeconds = -1;
+        public bool jitQuiet;
+        public double warmLimit = WarmLimitSeconds;
+        private long _warmStart, _lastJitChange, _jitCount = -1;
         public StepTimer pourGame = null!, pourRaw = null!;
         public readonly StepTimer settledGame = new(MeasuredFrames * 4), settledRaw = new(MeasuredFrames * 4);
         public readonly double[] frames = new double[MeasuredFrames];
@@ -55,6 +67,34 @@ public static class LiquidBench
             if (CopyFirst) shadow.Step(RawTimer);
             GameTimer?.Begin();
             _stepOpen = GameTimer != null;
+        }
+
+        /// <summary>False until no method has been compiled for <see cref="JitQuietSeconds"/>; the frames meanwhile
+        /// pause a millisecond each, so that the background compiler gets the time at little game time.</summary>
+        private bool WarmedUp()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (!warming)
+            {
+                warming = true;
+                _warmStart = _lastJitChange = now;
+            }
+            long count = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (count != _jitCount)
+            {
+                _jitCount = count;
+                _lastJitChange = now;
+            }
+            jitQuiet = Stopwatch.GetElapsedTime(_lastJitChange, now).TotalSeconds >= JitQuietSeconds;
+            double waited = Stopwatch.GetElapsedTime(_warmStart, now).TotalSeconds;
+            if (!jitQuiet && waited < warmLimit)
+            {
+                Thread.Sleep(1);
+                return false;
+            }
+            warming = false;
+            warmedSeconds = waited;
+            return true;
         }
 
         // Resumed after each physics step and its contact callbacks.
@@ -112,6 +152,7 @@ public static class LiquidBench
             if (pouring) return;
             if (pourEnded < 0f) pourEnded = Time.Time;
             if (Time.Time < pourEnded + SettleSeconds) return;
+            if (!WarmedUp()) return;
             awakeAtStart = AwakeBodies(Engine.Physics.world);
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -123,10 +164,10 @@ public static class LiquidBench
     }
 
     /// <summary>
-    /// A copy of the game's world on the bare library: every body with its solid fixtures (triggers are left out:
-    /// in the game they push nothing, and the copy has no callbacks). Before each of its steps it has taken the game
-    /// world's state as it was before the game's step (bodies switched on or off, types, damping, placement,
-    /// velocities, sleep).
+    /// A copy of the game's world on the bare library: every body with its fixtures, the game's triggers as the
+    /// library's own sensors (what a game on the bare library would use; the copy has no callbacks). Before each of its
+    /// steps it has taken the game world's state as it was before the game's step (bodies switched on or off, types,
+    /// damping, placement, velocities, sleep and the time towards it).
     /// </summary>
     private sealed class Shadow
     {
@@ -134,7 +175,11 @@ public static class LiquidBench
         {
             public required Body Source, Copy;
             public Fixture[] SourceFixtures = Array.Empty<Fixture>();
+            public bool[] Sensors = Array.Empty<bool>();
         }
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_sleepTime")]
+        private static extern ref float SleepTime(Body body);
 
         private readonly World _world;
         private readonly List<Twin> _twins = new();
@@ -168,24 +213,19 @@ public static class LiquidBench
             }
         }
 
-        private static Fixture[] Solid(Body b)
-        {
-            int n = 0;
-            foreach (Fixture f in b.FixtureList) if (f.Tag is not Collider2D { IsTrigger: true }) n++;
-            var r = new Fixture[n];
-            n = 0;
-            foreach (Fixture f in b.FixtureList) if (f.Tag is not Collider2D { IsTrigger: true }) r[n++] = f;
-            return r;
-        }
+        private static bool IsTrigger(Fixture f) => f.Tag is Collider2D { IsTrigger: true };
 
         private static void CopyFixtures(Twin t)
         {
             var c = t.Copy;
             while (c.FixtureList.Count > 0) c.Remove(c.FixtureList[0]);
-            t.SourceFixtures = Solid(t.Source);
-            foreach (var f in t.SourceFixtures)
+            t.SourceFixtures = t.Source.FixtureList.ToArray();
+            t.Sensors = Array.ConvertAll(t.SourceFixtures, IsTrigger);
+            for (int i = 0; i < t.SourceFixtures.Length; i++)
             {
+                var f = t.SourceFixtures[i];
                 var nf = c.CreateFixture(f.Shape.Clone());
+                nf.IsSensor = t.Sensors[i];
                 nf.Friction = f.Friction;
                 nf.Restitution = f.Restitution;
                 nf.CollisionCategories = f.CollisionCategories;
@@ -196,14 +236,11 @@ public static class LiquidBench
 
         private static bool SameFixtures(Twin t)
         {
-            int i = 0;
-            foreach (Fixture f in t.Source.FixtureList)
-            {
-                if (f.Tag is Collider2D { IsTrigger: true }) continue;
-                if (i >= t.SourceFixtures.Length || t.SourceFixtures[i] != f) return false;
-                i++;
-            }
-            return i == t.SourceFixtures.Length;
+            var list = t.Source.FixtureList;
+            if (list.Count != t.SourceFixtures.Length) return false;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != t.SourceFixtures[i] || IsTrigger(list[i]) != t.Sensors[i]) return false;
+            return true;
         }
 
         /// <summary>The game world's state has been taken since the copy's last step.</summary>
@@ -259,6 +296,7 @@ public static class LiquidBench
                 if (c.LinearVelocity != s.LinearVelocity) c.LinearVelocity = s.LinearVelocity;
                 if (c.AngularVelocity != s.AngularVelocity) c.AngularVelocity = s.AngularVelocity;
                 if (c.Awake != s.Awake) c.Awake = s.Awake;
+                SleepTime(c) = SleepTime(s);
             }
         }
     }
@@ -271,7 +309,8 @@ public static class LiquidBench
         return n;
     }
 
-    public static int Run(CommandLine cl, TextWriter o, TextWriter err)
+    /// <param name="warmLimitSeconds">The longest wait for the compiler before the settled steps (tests keep it short).</param>
+    public static int Run(CommandLine cl, TextWriter o, TextWriter err, double warmLimitSeconds = WarmLimitSeconds)
     {
         int pool = cl.Particles ?? LevelBuilder.PoolSize;
         var data = Directory.CreateTempSubdirectory("brewzle-bench-liquid-").FullName;
@@ -287,7 +326,11 @@ public static class LiquidBench
                     var go = e.CreateObject("LiquidBench");
                     e.DontDestroyOnLoad(go);
                     // The pot holds both pools of 100; larger pools spill, and the spilt drops are kept in the scene.
-                    driver = go.AddComponent<Driver>(d => d.switchOffOverflow = pool > LevelBuilder.PoolSize);
+                    driver = go.AddComponent<Driver>(d =>
+                    {
+                        d.switchOffOverflow = pool > LevelBuilder.PoolSize;
+                        d.warmLimit = warmLimitSeconds;
+                    });
                 },
             };
             if (cl.Headless)
@@ -295,7 +338,12 @@ public static class LiquidBench
                 using var host = new HeadlessHost(new BrewzleGame(), options);
                 if (!SetPool(host.Engine, pool, err)) return 1;
                 long limit = (long)((1.2f + pool * 0.06f + SettleSeconds + 30f) / host.FrameTime);
-                for (long i = 0; i < limit && !driver!.done; i++) host.Step();
+                // The frames that wait for the compiler do not count against the limit (the wait has its own).
+                for (long i = 0; i < limit && !driver!.done; i++)
+                {
+                    host.Step();
+                    if (driver.warming) i--;
+                }
                 return Report(o, err, "headless", pool, host.Engine, driver!);
             }
             var win = new WindowOptions { Width = cl.Window?.W ?? 540, Height = cl.Window?.H ?? 960, Benchmark = true, Mute = true };
@@ -337,9 +385,10 @@ public static class LiquidBench
         var frames = (double[])d.frames.Clone();
         Array.Sort(frames);
         o.WriteLine(string.Create(ci, $"bench liquid: {mode}, level 1, 2 x {pool} particles poured through the spouts into the pot; 50 Hz steps, continuous collision off"));
-        o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer), which takes the game's state at the end of each frame (the state the game steps from next); the copy steps before the game in one block of {Block} steps, after it in the next"));
+        o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer; the triggers as its sensors), which takes the game's state at the end of each frame (the state the game steps from next); the copy steps before the game in one block of {Block} steps, after it in the next"));
         Pair("pouring", d.pourGame.Stats(), d.pourRaw.Stats());
-        o.WriteLine(string.Create(ci, $"  settled (from {SettleSeconds} s after the pour, which took {d.pourEnded - d.pourStarted:0.00} s): {live} particles in the scene, {frozen} frozen by the pot's freezing trigger, {d.gp.activeDrops} counted; awake {d.awakeAtStart} at the start, {AwakeBodies(e.Physics.world)} at the end{(d.switchOffOverflow ? "; overflow sensor off, spilt drops stay" : "")}"));
+        string warm = d.jitQuiet ? $"then {d.warmedSeconds:0.0} s of real time until no method had been compiled for {JitQuietSeconds} s" : $"the compiler still busy after {d.warmedSeconds:0.0} s of real time";
+        o.WriteLine(string.Create(ci, $"  settled (from {SettleSeconds} s after the pour, which took {d.pourEnded - d.pourStarted:0.00} s, {warm}): {live} particles in the scene, {frozen} frozen by the pot's freezing trigger, {d.gp.activeDrops} counted; awake {d.awakeAtStart} at the start, {AwakeBodies(e.Physics.world)} at the end{(d.switchOffOverflow ? "; overflow sensor off, spilt drops stay" : "")}"));
         Pair("settled", d.settledGame.Stats(), d.settledRaw.Stats());
         o.WriteLine(string.Create(ci, $"  settled frame ({frames.Length} frames, the copy's work taken out): median {Pct(frames, 0.5):F3} ms, p99 {Pct(frames, 0.99):F3} ms; allocated {d.frameBytes.Average():F1} B/frame (largest {d.frameBytes.Max()} B)"));
         return 0;

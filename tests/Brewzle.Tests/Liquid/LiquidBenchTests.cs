@@ -12,7 +12,7 @@ public class LiquidBenchTests
         var cl = CommandLine.Parse(new[] { "--bench", "liquid", "--headless", "--particles", "12", "--seed", "3" });
         var o = new StringWriter();
         var err = new StringWriter();
-        Assert.Equal(0, LiquidBench.Run(cl, o, err));
+        Assert.Equal(0, LiquidBench.Run(cl, o, err, warmLimitSeconds: 0.2));
         Assert.Equal("", err.ToString());
         var text = o.ToString();
         Assert.Contains("2 x 12 particles", text);
