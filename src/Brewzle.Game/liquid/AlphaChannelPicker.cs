@@ -1,7 +1,7 @@
 using Brewzle.Platform;
 using Rillo;
 
-/// <summary>Swings a spawner's fill alpha up and down by 0.01 per frame.</summary>
+/// <summary>Swings a spawner's fill alpha up and down by 0.01 per frame, turning once it has reached 1 or 0.</summary>
 public sealed class AlphaChannelPicker : Component
 {
     public Rillo_Spawner? WSpawner;
@@ -14,7 +14,9 @@ public sealed class AlphaChannelPicker : Component
         var c = WSpawner.FillColor;
         c.a = c.a + wise * 0.01f;
         color = c;
-        if (c.a >= 1f || c.a <= 0f) wise = -wise;
+        // turns at the end it is heading for only: an alpha that starts at 1 (or 0) would otherwise turn back and
+        // forth on the spot
+        if ((c.a >= 1f && wise > 0) || (c.a <= 0f && wise < 0)) wise = -wise;
         WSpawner.FillColor = c;
     }
 

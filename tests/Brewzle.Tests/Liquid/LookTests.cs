@@ -198,4 +198,18 @@ public class LookTests
         }
         Assert.Equal(0.3f, s.FillColor.r);
     }
+
+    [Fact]
+    public void An_alpha_swing_from_an_opaque_fill_steps_past_1_once_then_falls_to_0()
+    {
+        var e = NewEngine();
+        var s = Spawner(e, "Spout", Vector3.Zero, drops: 1);
+        s.FillColor = new Colour(0.3f, 0.4f, 0.5f, 1f);
+        e.CreateObject("Alpha").AddComponent<AlphaChannelPicker>(p => p.WSpawner = s);
+        var alphas = new List<float>();
+        for (int i = 0; i < 110; i++) { e.Frames(); alphas.Add(s.FillColor.a); }
+        Assert.Equal(1.01f, alphas[0], 5);
+        Assert.Equal(0.5f, alphas[51], 3);
+        Assert.True(alphas[101] <= 0.001f && alphas[104] > alphas[102], string.Join(" ", alphas.Skip(98)));
+    }
 }
