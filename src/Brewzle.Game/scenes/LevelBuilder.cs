@@ -98,27 +98,7 @@ public static class LevelBuilder
         var right = BuildPipe(e, pipes.Transform, "RightPipe", isLeft: false, art);
 
         // ---- the pot, shared by both stages --------------------------------------------------------------
-        var potRoot = e.CreateObject("Pot", root.Transform);
-        potRoot.Transform.Position = new Vector3(0, PotY, 0);
-        Sprite(e, potRoot.Transform, "PotBack", P(pot.LevelBackName), Vector3.Zero, -5);
-        Sprite(e, potRoot.Transform, "PotFront", P(pot.LevelName), Vector3.Zero, 5);
-        var inner = e.CreateObject("Collider", potRoot.Transform);
-        var wallMaterial = PotWallMaterial();
-        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = wallMaterial; });
-        // Rims: the wall tops, so drops that land on them slide off outside or in.
-        var rim = e.CreateObject("Rim", potRoot.Transform);
-        var o = pot.InnerOutline;
-        rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[0].X - pot.WallThickness * 0.5f, o[0].Y); c.Radius = pot.WallThickness * 0.5f; });
-        rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[^1].X + pot.WallThickness * 0.5f, o[^1].Y); c.Radius = pot.WallThickness * 0.5f; });
-        // The wall behind the inside edge: a solid quad per segment, so drops pressed by the pile cannot slip
-        // through the thin edge and fall out of the pot.
-        for (int i = 0; i + 1 < o.Count; i++)
-        {
-            var a = o[i]; var b = o[i + 1];
-            var d = Vector2.Normalize(b - a);
-            var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
-            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = wallMaterial; });
-        }
+        var potRoot = BuildPot(e, root.Transform, "Pot", pot, new Vector3(0, PotY, 0));
 
         var (lineMin, lineMax) = FillLineRange(pot);
         var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
@@ -281,6 +261,38 @@ public static class LevelBuilder
         };
     }
 
+    /// <summary>
+    /// A pot of the game at <paramref name="position"/>: its back and front pictures, the inner collider named
+    /// "Collider" (the edge drops count themselves on, backed by a solid quad per segment so a pressed pile cannot slip
+    /// through it, gripping with <see cref="PotWallMaterial"/>) and the two round rims the drops slide off.
+    /// </summary>
+    public static GameObject BuildPot(Engine e, Transform parent, string name, PotDesign pot, Vector3 position)
+    {
+        var art = GameAssets.Art(e);
+        var potRoot = e.CreateObject(name, parent);
+        potRoot.Transform.Position = position;
+        Sprite(e, potRoot.Transform, "PotBack", art.Get(pot.LevelBackName), Vector3.Zero, -5);
+        Sprite(e, potRoot.Transform, "PotFront", art.Get(pot.LevelName), Vector3.Zero, 5);
+        var inner = e.CreateObject("Collider", potRoot.Transform);
+        var wallMaterial = PotWallMaterial();
+        inner.AddComponent<EdgeCollider2D>(c => { c.Points = pot.InnerOutline.ToArray(); c.SharedMaterial = wallMaterial; });
+        // Rims: the wall tops, so drops that land on them slide off outside or in.
+        var rim = e.CreateObject("Rim", potRoot.Transform);
+        var o = pot.InnerOutline;
+        rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[0].X - pot.WallThickness * 0.5f, o[0].Y); c.Radius = pot.WallThickness * 0.5f; });
+        rim.AddComponent<CircleCollider2D>(c => { c.Offset = new Vector2(o[^1].X + pot.WallThickness * 0.5f, o[^1].Y); c.Radius = pot.WallThickness * 0.5f; });
+        // The wall behind the inside edge: a solid quad per segment, so drops pressed by the pile cannot slip
+        // through the thin edge and fall out of the pot.
+        for (int i = 0; i + 1 < o.Count; i++)
+        {
+            var a = o[i]; var b = o[i + 1];
+            var d = Vector2.Normalize(b - a);
+            var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
+            inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = wallMaterial; });
+        }
+        return potRoot;
+    }
+
     internal static SpriteRenderer Sprite(Engine e, Transform parent, string name, Sprite sprite, Vector3 localPos, int order, Vector2? size = null)
     {
         var go = e.CreateObject(name, parent);
@@ -288,7 +300,7 @@ public static class LevelBuilder
         return go.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; r.Size = size; });
     }
 
-    private static (GameObject root, GameObject spout, GameObject bottleLiquid) BuildPipe(Engine e, Transform parent, string name, bool isLeft, ArtLibrary art)
+    internal static (GameObject root, GameObject spout, GameObject bottleLiquid) BuildPipe(Engine e, Transform parent, string name, bool isLeft, ArtLibrary art)
     {
         // The pipe object is tweened to x = ∓3.1; its spout sits inward of it, over the pot.
         var root = e.CreateObject(name, parent);

@@ -24,7 +24,8 @@ public sealed class Shell
     /// </summary>
     public const int CanvasOrder = 10, PopupOrder = 50, HudOrder = 55, FlyOrder = 60, FadeOrder = 100, LoadingOrder = 200;
 
-    public static Shell Build(Engine e, float layoutHeight = 18.48f)
+    /// <param name="services">false leaves out the analytics services (the developer sandboxes report nothing).</param>
+    public static Shell Build(Engine e, float layoutHeight = 18.48f, bool services = true)
     {
         var holder = e.CreateObject("CameraHolder");
         holder.Transform.Position = new Vector3(0, 0, -10);
@@ -65,9 +66,12 @@ public sealed class Shell
         });
         managers.AddComponent<GameManager>();
         managers.AddComponent<screenshot>(s => s.TakeAShot = BuildSettings.Get("DeveloperAids", "") == "on");
-        managers.AddComponent<InitCloudServices>();
-        managers.AddComponent<SocialAnalytics>();
-        managers.AddComponent<AnalyticsManager>();
+        if (services)
+        {
+            managers.AddComponent<InitCloudServices>();
+            managers.AddComponent<SocialAnalytics>();
+            managers.AddComponent<AnalyticsManager>();
+        }
 
         var canvas = e.Ui.CreateCanvas("Canvas", CanvasOrder);
         var hud = e.Ui.CreateCanvas("HudCanvas", HudOrder);
