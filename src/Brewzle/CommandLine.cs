@@ -31,6 +31,8 @@ public sealed class CommandLine
     public bool KitShow { get; private set; }
     public bool Gallery { get; private set; }
     public string? ExportSounds { get; private set; }
+    /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
+    public string? Sandbox { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
 
@@ -55,6 +57,7 @@ public sealed class CommandLine
         new("--kit-sync", null, "download the kit's files headless, print the outcome, exit 0 or 1", (c, _) => c.KitSync = true),
         new("--kit-show", null, "print the kit's local file as JSON", (c, _) => c.KitShow = true),
         new("--gallery", null, "show every picture with its name, page by page (arrows, A/D or a click turn pages; --headless writes the pages as PNGs into DATA-DIR/gallery)", (c, _) => c.Gallery = true),
+        new("--sandbox", "NAME", "open a developer sandbox: " + string.Join(", ", Game.Scenes.Sandboxes.All.Select(x => x.Usage)) + " (no NAME: list them)", (c, v) => c.Sandbox = v),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (c, v) => c.ExportSounds = NonEmpty("--export-sounds", v)),
         new("--verbose", null, "also write the debug log to stderr", (c, _) => c.Verbose = true),
         new("--version", null, "print the version and exit", (c, _) => c.Version = true),
@@ -74,7 +77,11 @@ public sealed class CommandLine
             if (name == "-h") name = "--help";
             var opt = Array.Find(s_options, o => o.Name == name)
                 ?? throw new UsageException($"unknown option '{a}' (see --help)");
-            if (opt.Arg != null)
+            if (opt.Name == "--sandbox" && !inline && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                // without a name: the list of sandboxes
+            }
+            else if (opt.Arg != null)
             {
                 if (!inline)
                 {
@@ -93,6 +100,10 @@ public sealed class CommandLine
         if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
         if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window (drop --headless)");
+        if (!string.IsNullOrEmpty(c.Sandbox) && !Game.Scenes.Sandboxes.TryParse(c.Sandbox, out _, out _))
+            throw new UsageException($"--sandbox: there is no sandbox '{c.Sandbox}' (there are: {string.Join(", ", Game.Scenes.Sandboxes.All.Select(x => x.Usage))})");
+        if (c.Sandbox != null && (c.Autoplay || c.Bench != null || c.Gallery || c.KitSync || c.KitShow || c.ExportSounds != null || c.Scene != null))
+            throw new UsageException("--sandbox cannot be combined with --autoplay, --bench, --gallery, --kit-sync, --kit-show, --export-sounds or --scene");
         return c;
     }
 

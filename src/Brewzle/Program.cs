@@ -34,6 +34,7 @@ public static class Program
     private static int RunChecked(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
+        if (cl.Sandbox == "") { SandboxCommand.List(stdout); return 0; }
         if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
         if (cl.Bench == "render")
         {
@@ -50,6 +51,11 @@ public static class Program
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
         if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
         if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose, Errors = stderr }, stdout);
+        if (cl.Sandbox != null)
+        {
+            var sandbox = new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose, Errors = stderr };
+            return SandboxCommand.Run(cl, sandbox, g => RunHeadless(g, sandbox, cl), stderr);
+        }
         var game = new BrewzleGame(cl.KitServer);
         Brewzle.Game.Autoplay.Autoplayer? autoplayer = null;
         int levels = cl.Levels ?? 3;

@@ -18,6 +18,9 @@ public class CommandLineTests
     [InlineData("--seed", "needs a value")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--scene 3", "no scene 3")]
+    [InlineData("--sandbox nope", "no sandbox 'nope' (there are: liquid[:regular|toon|refracting], colours)")]
+    [InlineData("--sandbox liquid:glossy", "no sandbox 'liquid:glossy'")]
+    [InlineData("--sandbox liquid --autoplay", "cannot be combined")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
