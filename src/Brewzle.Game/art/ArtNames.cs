@@ -13,6 +13,11 @@ public static class ArtNames
     public const string BackdropLevelCreature = "BackdropLevelCreature";
     public const string BackdropTutorial = "BackdropTutorial";
     public const string BackdropOutcome = "BackdropOutcome";
+    /// <summary>
+    /// The splash cauldron's rim and upper body cut from the splash backdrop: world, 560 × 150 from (260, 1292) of
+    /// the backdrop, pivot centre. Drawn over the cauldron's live brew, which then shows only above the rim.
+    /// </summary>
+    public const string SplashCauldronFront = "SplashCauldronFront";
     /// <summary>The game's name, UI 900 × 420.</summary>
     public const string TitleLogo = "TitleLogo";
 

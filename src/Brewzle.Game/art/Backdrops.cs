@@ -20,6 +20,27 @@ internal static class Backdrops
         Add(ArtNames.BackdropLevelCreature, c => Lab(c, new Room { Seed = 4, WindowY = 250, WindowW = 380, Table = true, Dim = 0.3f, ShelfY = 700, TableY = 1480, Feature = Pantry, OnTable = SpecimenJars, Tint = Colour.Hex("#3FAF6A"), TintAmount = 0.07f }));
         Add(ArtNames.BackdropTutorial, c => Lab(c, new Room { Seed = 5, WindowY = 250, WindowW = 380, Table = true, Dim = 0.18f, ShelfY = 700, Warm = 0.09f, Feature = Study }));
         Add(ArtNames.BackdropOutcome, Outcome);
+        a.Add(new ArtSpec { Name = ArtNames.SplashCauldronFront, Space = ArtSpace.World, Width = (int)SplashFront.Width, Height = (int)SplashFront.Height, Draw = SplashCauldronFront, Group = "Backdrops" });
+    }
+
+    /// <summary>Where <see cref="ArtNames.SplashCauldronFront"/> lies on the splash backdrop, in reference pixels: from the rim's top down.</summary>
+    public static readonly (float X, float Y, float Width, float Height) SplashFront = (260, 1292, 560, 150);
+
+    /// <summary>
+    /// A piece of the splash backdrop, texel for texel: the backdrop is drawn into a band of its rows (as a large
+    /// picture is drawn in bands, with a margin for blurred shadows) and the piece's columns are copied out.
+    /// </summary>
+    private static void SplashCauldronFront(ArtCanvas c)
+    {
+        float d = c.Density;
+        int x0 = (int)MathF.Round(SplashFront.X * d), y0 = (int)MathF.Round(SplashFront.Y * d);
+        int margin = (int)MathF.Ceiling(80 * d);
+        int fullW = (int)MathF.Ceiling(W * d);
+        int w = Math.Min(c.Width, fullW - x0);
+        var band = new ArtCanvas(fullW, c.Height + 2 * margin, d, y0 - margin);
+        Splash(band);
+        for (int row = 0; row < c.Height; row++)
+            Buffer.BlockCopy(band.Pixels, ((row + margin) * fullW + x0) * 4, c.Pixels, row * c.Width * 4, w * 4);
     }
 
     private sealed class Room

@@ -4,10 +4,10 @@ using Brewzle.Platform;
 
 namespace Brewzle.Game.Scenes;
 
-/// <summary>The first scene: the game's name on the moonlit lab, the consent popup on the first run, then the splash step.</summary>
+/// <summary>The first scene: the game's name on the moonlit lab with its bubbling cauldron, the consent popup on the first run, then the splash step.</summary>
 public static class SplashScene
 {
-    public static readonly string[] Pictures = { ArtNames.BackdropSplash, ArtNames.TitleLogo };
+    public static readonly string[] Pictures = new[] { ArtNames.BackdropSplash, ArtNames.TitleLogo }.Concat(SplashBrew.Pictures).ToArray();
 
     public static readonly string[] ConsentPictures = { ArtNames.DialogConsent, ArtNames.ButtonGreen, ArtNames.ButtonPurple, ArtNames.IconCheck };
 
@@ -18,7 +18,9 @@ public static class SplashScene
     {
         var shell = Shell.Build(e);
         var art = GameAssets.Art(e);
-        LevelBuilder.Sprite(e, e.CreateObject("SplashWorld").Transform, "SplashBackdrop", art.Get(ArtNames.BackdropSplash), Vector3.Zero, -100);
+        var world = e.CreateObject("SplashWorld");
+        LevelBuilder.Sprite(e, world.Transform, "SplashBackdrop", art.Get(ArtNames.BackdropSplash), Vector3.Zero, -100);
+        SplashBrew.Build(e, world.Transform);
         var logo = UiKit.Image(e, shell.Canvas.Transform, "TitleLogo", ArtNames.TitleLogo, UiKit.Top, new Vector2(0, -420), new Vector2(900, 420));
         // pops in once; a breathing scale here would start from the pop-in's zero and keep the logo invisible
         logo.GameObject.AddComponent<Animator>(a => a.EntryClip = AnimationClips.PopIn(0.6f));

@@ -1,0 +1,47 @@
+using Brewzle.Platform;
+
+namespace Rillo;
+
+/// <summary>
+/// Keeps a spawner's looping emission going once its pool is used up: while it emits and every drop is out, the one
+/// released longest ago is taken back, and the spawner releases it again. Drops that fall below
+/// <see cref="floorY"/> are taken back at once.
+/// </summary>
+public sealed class DropRecycler : Component
+{
+    public Rillo_Spawner? spawner;
+    public float floorY = -10.5f;
+    private readonly Queue<MetaballParticleClass> _released = new();
+    private readonly HashSet<MetaballParticleClass> _out = new();
+
+    protected internal override void Update()
+    {
+        if (spawner == null) return;
+        bool allOut = spawner.WaterDropsObjects.Length > 0;
+        foreach (var p in spawner.WaterDropsObjects)
+        {
+            if (!p.Active) { allOut = false; continue; }
+            if (_out.Add(p)) _released.Enqueue(p);
+            if (p.Transform.Position.Y < floorY) { TakeBack(p); allOut = false; }
+        }
+        if (allOut && spawner.IsSpawning) TakeBackOne();
+    }
+
+    /// <summary>Takes back the drop released longest ago that is still out.</summary>
+    public void TakeBackOne()
+    {
+        while (_released.Count > 0)
+        {
+            var p = _released.Dequeue();
+            if (!_out.Remove(p) || !p.Active) continue;
+            p.Active = false;
+            return;
+        }
+    }
+
+    private void TakeBack(MetaballParticleClass p)
+    {
+        _out.Remove(p);
+        p.Active = false;
+    }
+}
