@@ -84,6 +84,8 @@ public static class MenuLiquid
             p.Colors = LevelBuilder.Table.SelectMany(t => new[] { t.firstColor, t.secondColor }).ToArray();
         });
         bubbler.GameObject.AddComponent<SceneStart>(s => s.OnStart = () => bubbler.Spawn(0, bubbler.Transform.Position, Vector2.Zero, 1.5f));
+        // The pool is small: once every bubble is out, the oldest is taken back so the pot keeps bubbling.
+        bubbler.GameObject.AddComponent<DropRecycler>(r => r.spawner = bubbler);
         root.AddComponent<AdoptPools>(a => a.spawners = new[] { fillerSpawner, bubbler });
         return root;
     }

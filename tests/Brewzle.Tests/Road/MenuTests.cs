@@ -36,6 +36,21 @@ public class MenuTests
         Assert.Equal("Level 3", d.Engine.Find("LevelRibbon")!.GetComponentInChildren<Text>()!.Value);
     }
 
+    [Fact]
+    public void The_menu_pot_keeps_bubbling_after_every_drop_of_its_small_pool_is_out()
+    {
+        using var d = Menu();
+        var bubbler = d.Engine.Find("MenuBubbleSpawner")!.GetComponent<Rillo.Rillo_Spawner>()!;
+        int released = 0;
+        bubbler.OnSpawnerEmitingParticle.AddListener((_, _) => released++);
+        // 14 drops, one every 0.45 s: the pool is out after about 6 s
+        d.StepSeconds(20f);
+        int late = released;
+        d.StepSeconds(5f);
+        Assert.True(late > bubbler.WaterDropsObjects.Length, $"{late} bubbles in 20 s from a pool of {bubbler.WaterDropsObjects.Length}");
+        Assert.InRange(released - late, 8, 14);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
