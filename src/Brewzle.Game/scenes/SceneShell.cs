@@ -161,6 +161,7 @@ public sealed class ShareToast : Component
     private Image? _card;
     private Text? _title, _body;
     private Animator? _animator;
+    private (int, int) _fittedView;
 
     protected internal override void Awake()
     {
@@ -218,6 +219,7 @@ public sealed class ShareToast : Component
     private void Fit()
     {
         if (_card == null || _title == null || _body == null) return;
+        _fittedView = (Engine.Screen.Width, Engine.Screen.Height);
         var r = Engine.Rendering;
         bool hasBody = _body.GameObject.ActiveSelf;
         Vector2 title = default, body = default;
@@ -250,8 +252,10 @@ public sealed class ShareToast : Component
 
     protected internal override void LateUpdate()
     {
-        // The fonts' sizes follow the window: the card follows them.
-        if (_card != null && _card.GameObject.ActiveSelf) Fit();
+        // The fonts' sizes follow the view: the card is measured again when the view changes size.
+        if (_card == null || !_card.GameObject.ActiveSelf) return;
+        var view = (Engine.Screen.Width, Engine.Screen.Height);
+        if (view != _fittedView) Fit();
     }
 
     /// <summary>Fades the card out, then hides it.</summary>
