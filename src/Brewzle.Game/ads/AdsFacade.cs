@@ -25,7 +25,7 @@ public sealed class AdsManager : Component
 
     static AdsManager() => GameStatics.OnReset(() => AdsM = null);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Engine.DontDestroyOnLoad(GameObject);
         if (AdsM == null || AdsM.IsDestroyed) AdsM = this;
@@ -81,7 +81,7 @@ public sealed class AdRewardManager : Component
 
     static AdRewardManager() => GameStatics.OnReset(() => RM = null);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (RM == null || RM.IsDestroyed) RM = this;
     }

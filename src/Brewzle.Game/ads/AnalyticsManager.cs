@@ -15,7 +15,7 @@ public sealed class AnalyticsManager : Component
     public static bool IsInitialized => s_sink != null;
     public static AnalyticsSink? Sink => s_sink;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         s_version = Engine.App.Version;
         s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "analytics.jsonl", Log);

@@ -27,7 +27,7 @@ public sealed class InitCloudServices : Component
     public static PushMessaging? Push => s_push;
     public static AnalyticsSink? Sink => s_sink;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         s_log = Log;
         s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "cloud.jsonl", Log);

@@ -9,7 +9,7 @@ public sealed class ConscentPopup : Component
     public GameObject? acceptButton;
     public GameObject? nimoManager;
 
-    protected internal override void OnEnable() => InitPopup();
+    protected override void OnEnable() => InitPopup();
 
     private void InitPopup()
     {
@@ -41,7 +41,7 @@ public sealed class RateManager : Component
 {
     public GameObject? ratePopUp;
 
-    protected internal override void Start() => ShowRatePopUp();
+    protected override void Start() => ShowRatePopUp();
 
     public void ShowRatePopUp()
     {
@@ -66,7 +66,7 @@ public sealed class RatePopUp : Component
     public Button[] starButton = Array.Empty<Button>();
     public Animator? animator;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         foreach (var star in starButton)
         {

@@ -15,7 +15,7 @@ public sealed class SocialAnalytics : Component
     public static bool IsInitialized => s_initialised;
     public static AnalyticsSink? Sink => s_sink;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Engine.App.IsIOS) Engine.Screen.TargetFrameRate = 60;
         if (!s_initialised)
@@ -31,7 +31,7 @@ public sealed class SocialAnalytics : Component
         if (s_initialised) Send("app_activated", Array.Empty<KeyValuePair<string, object>>());
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused && s_initialised) Send("app_activated", Array.Empty<KeyValuePair<string, object>>());
     }

@@ -15,7 +15,7 @@ public sealed class ArtWarmUp : Component
     /// <summary>The warm-up once started (null before).</summary>
     public Task? Running { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // the first Update runs in the first frame, before it is drawn; the second comes after it is on screen
         if (++_frames < 2 || Running != null || art == null) return;

@@ -44,9 +44,9 @@ public sealed class GalleryPager : Component
 
     public int Page { get; private set; }
 
-    protected internal override void Start() => Show(startPage);
+    protected override void Start() => Show(startPage);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Engine.Input;
         int turn = 0;

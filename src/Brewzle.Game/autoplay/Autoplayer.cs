@@ -35,7 +35,7 @@ public sealed class Autoplayer : Component
         return go.AddComponent<Autoplayer>(a => { a.levels = levels; a.output = output; });
     }
 
-    protected internal override void Start() => StartRoutine(Run());
+    protected override void Start() => StartRoutine(Run());
 
     private void Say(string line)
     {

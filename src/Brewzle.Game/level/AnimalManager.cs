@@ -16,7 +16,7 @@ public sealed class AnimalManager : Component
     public Sprite? requiredCreature;
     public int jarIndex;
 
-    protected internal override void Start() => Prepare();
+    protected override void Start() => Prepare();
 
     internal void Prepare()
     {

@@ -17,9 +17,9 @@ public sealed class AudioManager : Component
 
     static AudioManager() => GameStatics.OnReset(() => AM = null);
 
-    protected internal override void Awake() => AM = this;
+    protected override void Awake() => AM = this;
 
-    protected internal override void Start() => StartRoutine(RandomAudioPlay());
+    protected override void Start() => StartRoutine(RandomAudioPlay());
 
     public void PlayClip(ClipType clipType)
     {

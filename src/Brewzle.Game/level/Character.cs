@@ -7,7 +7,7 @@ public sealed class Character : Component
 {
     public Animator? animator;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         animator?.SetFloat("Switch", Random.Range(0f, 1f));
         int level = Engine.Prefs.GetInt(Constant.LevelNumber, 1);

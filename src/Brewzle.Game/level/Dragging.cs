@@ -17,7 +17,7 @@ public sealed class Item : Component, IPointerClickHandler
     private bool _landed;
     private Tween? _return;
 
-    protected internal override void Start() => Init();
+    protected override void Start() => Init();
 
     public void Init()
     {
@@ -41,11 +41,11 @@ public sealed class Item : Component, IPointerClickHandler
         canDrag = false;
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other) { if (other.GameObject.Name == "ItemDroper") canDrop = true; }
-    protected internal override void OnTriggerExit2D(Collider2D other) { if (other.GameObject.Name == "ItemDroper") canDrop = false; }
+    protected override void OnTriggerEnter2D(Collider2D other) { if (other.GameObject.Name == "ItemDroper") canDrop = true; }
+    protected override void OnTriggerExit2D(Collider2D other) { if (other.GameObject.Name == "ItemDroper") canDrop = false; }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision) => Land(collision);
-    protected internal override void OnCollisionStay2D(Collision2D collision) => Land(collision);
+    protected override void OnCollisionEnter2D(Collision2D collision) => Land(collision);
+    protected override void OnCollisionStay2D(Collision2D collision) => Land(collision);
 
     private void Land(Collision2D collision)
     {
@@ -74,9 +74,9 @@ public sealed class DragManager : Component
     public Vector3 lastMousePos;
     public Item? targetObject;
 
-    protected internal override void Start() => cam = Camera.Main(Engine);
+    protected override void Start() => cam = Camera.Main(Engine);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = Engine.Input;
         if (input.PointerDown) MouseDown();

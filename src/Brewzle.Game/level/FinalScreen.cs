@@ -9,7 +9,7 @@ public sealed class FinalScreen : Component
     public bool canLive;
     private bool _started;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_started) return;
         _started = true;
@@ -77,7 +77,7 @@ public sealed class InitObject : Component
     public Sprite? requiredSprite;
     public string requiredString = "";
 
-    protected internal override void Start() => Invoke(nameof(GetValue), delayInInit);
+    protected override void Start() => Invoke(nameof(GetValue), delayInInit);
 
     public void GetValue()
     {

@@ -50,9 +50,9 @@ public sealed class Gameplay : Component
     public bool IsPotionBlended => isPotionBlended;
     public int Index => index;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         levelNumber = Engine.Prefs.GetInt(Constant.LevelNumber, 1);
         string n = levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -71,7 +71,7 @@ public sealed class Gameplay : Component
             if (potion[i].potionSpawner != null) potion[i].potionSpawner.FillColor_ = potion[i].potionColor;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!canDo || potionManager == null) return;
         int first = potion[0].potionSpawner?.metaball.Count ?? 0;
@@ -169,7 +169,7 @@ public sealed class Gameplay : Component
         UiManager.instane?.failPopUp?.SetActive(true);
     }
 
-    protected internal override void OnApplicationFocus(bool focused)
+    protected override void OnApplicationFocus(bool focused)
     {
         if (!focused) Engine.Prefs.SetInt(Constant.Data, 1);
     }

@@ -30,7 +30,7 @@ public sealed class GameplayGuide : Component
     public bool isStateComplete;
     public Vector3 endPos;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         currentState = GuideState.RightButton;
         Invoke(nameof(SwitchState), 2f);
@@ -60,7 +60,7 @@ public sealed class GameplayGuide : Component
         if (then != null) t.WhenDone(then);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // Runs after all other per-frame work; the first rule that holds fires.
         if (currentState == GuideState.RightButton && rightspawaner != null && rightspawaner.currIndex > 60)
@@ -186,7 +186,7 @@ public sealed class GuideScreen : Component
     public GameObject? hand;
     public int textCount;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         guideState = GuideState.RequiredPotion;
         Disableitems();
@@ -256,5 +256,5 @@ public sealed class GuideManager : Component
     public bool isGuideComplete;
     public int particleRange = 40;
     static GuideManager() => GameStatics.OnReset(() => instance = null);
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 }

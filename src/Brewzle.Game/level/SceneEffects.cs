@@ -11,7 +11,7 @@ public sealed class FadeEffect : Component
 
     static FadeEffect() => GameStatics.OnReset(() => instance = null);
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     public void FadeOut()
     {
@@ -29,7 +29,7 @@ public sealed class AnimationManager : Component
 
     static AnimationManager() => GameStatics.OnReset(() => AnimM = null);
 
-    protected internal override void Awake() => AnimM = this;
+    protected override void Awake() => AnimM = this;
 
     public void PipeAnimationState(bool state) => pipeAnimator?.SetTrigger(state ? "PipeEnable" : "PipeDisable");
     public void PotionButtonState(bool state) => potionButtonAnimator?.SetTrigger(state ? "PotionButtonEnableTrigger" : "PotionButtonDisableTrigger");
@@ -42,7 +42,7 @@ public sealed class GamePlayScreen : Component
     public GameObject? leftPipe, rightPipe;
     public RectTransform? leftPipeButton, rightPipeButton;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         PipeAnimationState(true);
         PipeButtonAnimationState(true);
@@ -67,7 +67,7 @@ public sealed class GameManager : Component
     public static GameManager? GM;
     public Gameplay? gameplay;
     static GameManager() => GameStatics.OnReset(() => GM = null);
-    protected internal override void Awake() => GM = this;
+    protected override void Awake() => GM = this;
 }
 
 /// <summary>The level's hint dialogs.</summary>
@@ -76,7 +76,7 @@ public sealed class DialogManager : Component
     public static DialogManager? instance;
     public GameObject? outOfFlow, miss, pourPotion, matchPotion;
     static DialogManager() => GameStatics.OnReset(() => instance = null);
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     public void OutOfFlow()
     {
@@ -90,7 +90,7 @@ public sealed class Dialog : Component
 {
     public float disableTime = 1f;
 
-    protected internal override void OnEnable() => StartRoutine(HideLater());
+    protected override void OnEnable() => StartRoutine(HideLater());
 
     private IEnumerator<Wait> HideLater()
     {
@@ -107,13 +107,13 @@ public sealed class BreathEffect : Component
     public Vector3 actionVector, startVector, endVector;
     private float _start;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         actionVector = Transform.LocalScale;
         _start = Time.Time;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         startVector = actionVector - Vector3.One * range;
         endVector = actionVector + Vector3.One * range;
@@ -130,13 +130,13 @@ public sealed class MotionEffect : Component
     public Vector3 actionVector, startVector, endVector;
     private float _start;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         actionVector = Transform.Position;
         _start = Time.Time;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         startVector = actionVector - direction * range;
         endVector = actionVector + direction * range;
@@ -153,7 +153,7 @@ public sealed class CameraSizeHandler : Component
     public float posDiff;
     public Vector3 targetPos;
 
-    protected internal override void Start() => UpdateCameraSize();
+    protected override void Start() => UpdateCameraSize();
 
     public void UpdateCameraSize()
     {
@@ -208,13 +208,13 @@ public sealed class TestClass : Component
     public Slider? m_SliderHue, m_SliderSaturation, m_SliderValue;
     public Image? m_Renderer;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var s in new[] { m_SliderHue, m_SliderSaturation, m_SliderValue })
             if (s != null) { s.MinValue = 0f; s.MaxValue = 1f; }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         m_Hue = m_SliderHue?.Value ?? m_Hue;
         m_Saturation = m_SliderSaturation?.Value ?? m_Saturation;
@@ -229,7 +229,7 @@ public sealed class screenshot : Component
 {
     public bool TakeAShot;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!TakeAShot || !Engine.Input.GetKeyDown(Key.Space)) return;
         var name = "shot_" + Time.Time.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";

@@ -8,7 +8,7 @@ public sealed class AlphaChannelPicker : Component
     private Colour color;
     private int wise = 1;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (WSpawner == null) return;
         var c = WSpawner.FillColor;

@@ -24,7 +24,7 @@ public sealed class ColliderFiller : Component
     public int OutsidePointsCount => pointsOutside?.Length ?? 0;
     public float Radius => rillo_Spawner != null ? rillo_Spawner.ColliderSize * rillo_Spawner.size : radius;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (collider == _lastCollider) return;
         _lastCollider = collider;

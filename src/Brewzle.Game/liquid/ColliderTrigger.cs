@@ -13,20 +13,20 @@ public sealed class ColliderTrigger : Component
     public UiEvent onFalse = new();
     public List<GameObject>? inArea = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         inArea ??= new List<GameObject>();
         onFalse.Invoke();
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!check || !tags.Contains(other.GameObject.Tag) || inArea!.Contains(other.GameObject)) return;
         inArea.Add(other.GameObject);
         Apply(CheckFilled());
     }
 
-    protected internal override void OnTriggerExit2D(Collider2D other)
+    protected override void OnTriggerExit2D(Collider2D other)
     {
         if (!check || !tags.Contains(other.GameObject.Tag) || !inArea!.Contains(other.GameObject)) return;
         inArea.Remove(other.GameObject);

@@ -14,7 +14,7 @@ public sealed class DropRecycler : Component
     private readonly Queue<MetaballParticleClass> _released = new();
     private readonly HashSet<MetaballParticleClass> _out = new();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (spawner == null) return;
         bool allOut = spawner.WaterDropsObjects.Length > 0;

@@ -7,7 +7,7 @@ public sealed class ResizeQuadEffectController : Component
 {
     public QuadRenderer? quad;
 
-    protected internal override void Awake() => quad ??= GetComponent<QuadRenderer>();
+    protected override void Awake() => quad ??= GetComponent<QuadRenderer>();
 
     public void SetSorting(int id)
     {
@@ -27,7 +27,7 @@ public sealed class MetaballCameraEffect : Component
 
     public RenderTarget? BackgroundTarget => bgTargetTexture;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (cutOutMaterial != null && !Engine.Rendering.IsShaderSupported(cutOutMaterial.ShaderName))
         {
@@ -41,7 +41,7 @@ public sealed class MetaballCameraEffect : Component
         }
     }
 
-    protected internal override void OnEnable() => Restart();
+    protected override void OnEnable() => Restart();
 
     public void Restart()
     {

@@ -35,7 +35,7 @@ public sealed class MetaballParticleClass : Component
         }
     }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!canChangeColor || collision.GameObject.Name != "Collider") return;
         if (rb != null) rb.Drag = 0f;

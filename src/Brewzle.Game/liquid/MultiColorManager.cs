@@ -56,7 +56,7 @@ public sealed class ColorPicker : Component
     public Colour[]? Colors;
     private float delta;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (delta >= Delay)
         {

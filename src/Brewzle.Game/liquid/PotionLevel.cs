@@ -10,7 +10,7 @@ public sealed class PotionLevel : Component
     private bool isStaying;
     public float maxHeight, minHeight;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Transform.LocalPosition = new Vector3(0f, Random.Range(minHeight, maxHeight), 0f);
     }
@@ -18,11 +18,11 @@ public sealed class PotionLevel : Component
     private static bool IsCountedLiquid(Collider2D other) =>
         other.GameObject.Tag == "Metaball_liquid" && other.GameObject.Name == "Collider";
 
-    protected internal override void OnTriggerEnter2D(Collider2D other) { if (IsCountedLiquid(other)) isStaying = false; }
-    protected internal override void OnTriggerStay2D(Collider2D other) { if (IsCountedLiquid(other)) isStaying = true; }
-    protected internal override void OnTriggerExit2D(Collider2D other) { if (IsCountedLiquid(other)) isStaying = false; }
+    protected override void OnTriggerEnter2D(Collider2D other) { if (IsCountedLiquid(other)) isStaying = false; }
+    protected override void OnTriggerStay2D(Collider2D other) { if (IsCountedLiquid(other)) isStaying = true; }
+    protected override void OnTriggerExit2D(Collider2D other) { if (IsCountedLiquid(other)) isStaying = false; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isStaying) { timeValue = 0f; return; }
         timeValue += Time.DeltaTime;
@@ -43,7 +43,7 @@ public sealed class OutOfFlow : Component
     private bool isWaterOutOfFlow;
     public bool IsWaterOutOfFlow => isWaterOutOfFlow;
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         var drop = collision.GameObject;
         if (drop.Tag != "Metaball_liquid" || drop.Name == "OutOfFlowDrop") return;
@@ -65,13 +65,13 @@ public sealed class Optimizer : Component
 {
     private Collider2D? collider2D_;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         collider2D_ = GetComponent<Collider2D>();
         if (collider2D_ != null) collider2D_.Enabled = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gp = Gameplay.instance;
         if (gp == null || collider2D_ == null) return;
@@ -83,7 +83,7 @@ public sealed class Optimizer : Component
         }
     }
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.GameObject.Layer != Engine.Physics.NameToLayer("Water")) return;
         var rb = other.GameObject.GetComponent<Rigidbody2D>();
@@ -139,7 +139,7 @@ public sealed class PotionPresser : Component
         }
     }
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (collision.GameObject.Tag != "Metaball_liquid" || !IsPressing) return;
         IsPressing = false;

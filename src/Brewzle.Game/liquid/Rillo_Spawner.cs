@@ -71,7 +71,7 @@ public sealed class Rillo_Spawner : Component
 
     // ---- pool ---------------------------------------------------------------------------------------------------
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         string containerName = Name + "Water";
         var container = Engine.Find(containerName);
@@ -145,7 +145,7 @@ public sealed class Rillo_Spawner : Component
     /// <summary>The potion's button: pressed (true) or released (false).</summary>
     public void SetPointState(bool state) => pointerState = state;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!pointerState || currIndex >= totatDrops) canSpawn = false;
         else if (!IsSpawning) SpawnWater();
@@ -187,7 +187,7 @@ public sealed class Rillo_Spawner : Component
     /// The pool outlives the level; when the level goes (home, restart or next after an overflow, where nothing hid
     /// the liquid), its drops are put away so they neither show nor fall through the next screen.
     /// </summary>
-    protected internal override void OnDestroy() => DisableParticles();
+    protected override void OnDestroy() => DisableParticles();
 
     /// <summary>Hides every pool particle's object directly, leaving their Active flags as they are.</summary>
     public void DisableParticles()

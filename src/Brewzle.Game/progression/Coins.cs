@@ -14,7 +14,7 @@ public sealed class CurrencyManager : Component
 
     static CurrencyManager() => GameStatics.OnReset(() => CM = null);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         CM = this;
         SetCoin(0);
@@ -79,7 +79,7 @@ public sealed class Collector : Component
 
     static Collector() => GameStatics.OnReset(() => { instance = null; OnCoinDeduct = null; OnCoinAdded = null; });
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
     }

@@ -27,12 +27,12 @@ public sealed class FinalPopUp : Component
     public Animator? animator;
     public string popUpType = "";
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AdsManager.AdsM?.ShowInterstitial();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (popUpType != "fail") return;
         int n = Gameplay.instance?.levelNumber ?? 1;
@@ -92,7 +92,7 @@ public sealed class SuccessPopUp : Component
     public bool isTutorial;
     public int remainingCoin;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Collector.OnCoinAdded += LevelComplete;
         Collector.OnCoinDeduct += UpdateRewardText;
@@ -126,7 +126,7 @@ public sealed class SuccessPopUp : Component
         SocialAnalytics.SocialLevelEvent(SocialEvent.Complete, n);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Collector.OnCoinAdded -= LevelComplete;
         Collector.OnCoinDeduct -= UpdateRewardText;

@@ -36,7 +36,7 @@ public sealed class Splash : Component
 {
     private bool _started;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_started) return;
         _started = true;

@@ -30,7 +30,7 @@ public sealed class Setting : Component
 
     static Setting() => GameStatics.OnReset(() => { soundState = 1; vibrationState = 0; });
 
-    protected internal override void Start() => InitSettings();
+    protected override void Start() => InitSettings();
 
     public void InitSettings()
     {

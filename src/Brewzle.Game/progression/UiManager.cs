@@ -20,7 +20,7 @@ public sealed class UiManager : Component
 
     static UiManager() => GameStatics.OnReset(() => instane = null);
 
-    protected internal override void Awake() => instane = this;
+    protected override void Awake() => instane = this;
 
     public void MenuScreen(bool state)
     {

@@ -38,7 +38,7 @@ public sealed class Nimo_Settings : Component
 
     private bool IsIOS => Engine.App.IsIOS;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         nimo_Settings_ = Engine.Resources.Load<Nimo_Settings_Data>(SettingsAsset);
         InitRemoteSettings();

@@ -135,9 +135,9 @@ public sealed class UiOverWorld : Component
     public GameObject? target;
     private Graphic? _graphic;
 
-    protected internal override void Awake() => _graphic = GetComponent<Graphic>();
+    protected override void Awake() => _graphic = GetComponent<Graphic>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool on = target != null && target.ActiveInHierarchy;
         if (_graphic != null) _graphic.Enabled = on;
@@ -156,7 +156,7 @@ public sealed class MenuGuideGate : Component
 {
     public GameObject? guide;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         Enabled = false;
         if (guide != null && Engine.Prefs.GetInt(Constant.LevelNumber, 1) == 2 && BooleanParser.BoolParse(Engine.Prefs.GetInt(Constant.Tutorial, 0)))

@@ -569,13 +569,13 @@ public sealed class BottleLevel : Component
     private SpriteRenderer? _renderer;
     private BottleFill? _fill;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _renderer = GetComponent<SpriteRenderer>();
         if (_renderer?.Sprite != null) _fill = new BottleFill(_renderer.Sprite);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (spawner == null || spawner.totatDrops == 0 || _fill == null) return;
         float left = 1f - spawner.currIndex / (float)spawner.totatDrops;
@@ -587,7 +587,7 @@ public sealed class BottleLevel : Component
 /// <summary>Slides the creature table in when the creature stage appears.</summary>
 public sealed class TableEntrance : Component
 {
-    protected internal override void OnEnable() => AnimationManager.AnimM?.TableAnimatorState(true);
+    protected override void OnEnable() => AnimationManager.AnimM?.TableAnimatorState(true);
 }
 
 /// <summary>Keeps a UI piece shown, and its buttons pressable, exactly while a world object is (a piece of one stage).</summary>
@@ -597,13 +597,13 @@ public sealed class ShowWith : Component
     private Graphic[] _graphics = Array.Empty<Graphic>();
     private Button[] _buttons = Array.Empty<Button>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _graphics = GameObject.GetComponentsInChildren<Graphic>(includeInactive: true).ToArray();
         _buttons = GameObject.GetComponentsInChildren<Button>(includeInactive: true).ToArray();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool on = target != null && target.ActiveInHierarchy;
         foreach (var g in _graphics) g.Enabled = on;
@@ -614,7 +614,7 @@ public sealed class ShowWith : Component
 /// <summary>Writes the level's wanted creature's name into its text, once the creature stage has chosen it.</summary>
 public sealed class RequiredCreatureName : Component
 {
-    protected internal override void Start() => Invoke(nameof(Fill), 0.1f);
+    protected override void Start() => Invoke(nameof(Fill), 0.1f);
 
     public void Fill()
     {
@@ -628,7 +628,7 @@ public sealed class ActivateLater : Component
     public GameObject? target;
     public float delay;
 
-    protected internal override void Start() => Invoke(nameof(Show), delay);
+    protected override void Start() => Invoke(nameof(Show), delay);
 
     public void Show() => target?.SetActive(true);
 }

@@ -104,7 +104,7 @@ public static class LevelScene
 public sealed class SceneStart : Component
 {
     public Action? OnStart;
-    protected internal override void Start() => OnStart?.Invoke();
+    protected override void Start() => OnStart?.Invoke();
 }
 
 /// <summary>Shows the level's number on the top bar.</summary>
@@ -112,7 +112,7 @@ public sealed class LevelLabel : Component
 {
     public string prefix = "Level ";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var t = GetComponent<Text>();
         if (t == null) return;

@@ -113,7 +113,7 @@ public sealed class AdoptPools : Component
 {
     public Rillo_Spawner[] spawners = Array.Empty<Rillo_Spawner>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         foreach (var s in spawners)
         {

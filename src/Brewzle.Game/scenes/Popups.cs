@@ -116,7 +116,7 @@ public sealed class ShowAfterCoinFlight : Component
 {
     public GameObject? target;
 
-    protected internal override void OnEnable() => Collector.OnCoinAdded += Show;
-    protected internal override void OnDisable() => Collector.OnCoinAdded -= Show;
+    protected override void OnEnable() => Collector.OnCoinAdded += Show;
+    protected override void OnDisable() => Collector.OnCoinAdded -= Show;
     private void Show() => target?.SetActive(true);
 }

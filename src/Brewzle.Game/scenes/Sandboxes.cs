@@ -305,7 +305,7 @@ public sealed class LiquidSandboxControls : Component
     public string Look { get; private set; } = "";
     public int Pot => switcher?.currpot ?? 0;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var m = spawner?.WaterMaterial;
         if (m != null)
@@ -320,7 +320,7 @@ public sealed class LiquidSandboxControls : Component
         StartPour();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (counter != null && spawner != null)
         {
@@ -433,7 +433,7 @@ public sealed class ShowFillColour : Component
 {
     public Rillo_Spawner? spawner;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (spawner != null && GetComponent<SpriteRenderer>() is { } sr) sr.Color = spawner.FillColor.WithAlpha(1f);
     }
@@ -445,7 +445,7 @@ public sealed class SliderReadout : Component
     public Slider? slider;
     public Text? text;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (slider != null && text != null) text.Value = slider.Value.ToString("0.00", CultureInfo.InvariantCulture);
     }
@@ -456,7 +456,7 @@ public sealed class ColourCodeOf : Component
 {
     public Image? image;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (image != null && GetComponent<Text>() is { } t) t.Value = "#" + InitObject.HexCode(image.Color);
     }
@@ -470,7 +470,7 @@ public sealed class HsvKnobs : Component
 {
     public Slider? hue, saturation, value;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (hue == null || saturation == null || value == null) return;
         Paint(hue, Colour.HSVToRGB(hue.Value, 1f, 1f));

@@ -107,7 +107,7 @@ public sealed class KeyboardShortcuts : Component
     public FinalPopUp? pausePopUp;
     public GameObject? popupCanvas;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
         // The topmost open popup: the last active child of the popup canvas.
@@ -163,12 +163,12 @@ public sealed class ShareToast : Component
     private Animator? _animator;
     private (int, int) _fittedView;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Engine.Services.Share is DesktopShareSheet sheet) sheet.Shown += OnShown;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Engine.Services.Share is DesktopShareSheet sheet) sheet.Shown -= OnShown;
     }
@@ -250,7 +250,7 @@ public sealed class ShareToast : Component
         br.AnchoredPosition = new Vector2(left, top - titleH - LineGap - bodyH / 2);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // The fonts' sizes follow the view: the card is measured again when the view changes size.
         if (_card == null || !_card.GameObject.ActiveSelf) return;

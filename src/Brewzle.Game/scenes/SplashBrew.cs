@@ -102,7 +102,7 @@ public sealed class BubbleWander : Component
     public float halfWidth = 1.5f;
     private float _speed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (spawner == null) return;
         _speed = spawner.Speed;

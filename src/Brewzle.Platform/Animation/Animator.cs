@@ -151,7 +151,7 @@ public sealed class Animator : Component
         _current = null;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         for (int i = 0; i < _triggers.Count; i++)
         {

@@ -26,18 +26,18 @@ internal sealed class CallbackInfo
         }
         return new CallbackInfo
         {
-            Update = Has(nameof(Component.Update)),
-            LateUpdate = Has(nameof(Component.LateUpdate)),
-            FixedUpdate = Has(nameof(Component.FixedUpdate)),
-            CollisionEnter = Has(nameof(Component.OnCollisionEnter2D)),
-            CollisionStay = Has(nameof(Component.OnCollisionStay2D)),
-            CollisionExit = Has(nameof(Component.OnCollisionExit2D)),
-            TriggerEnter = Has(nameof(Component.OnTriggerEnter2D)),
-            TriggerStay = Has(nameof(Component.OnTriggerStay2D)),
-            TriggerExit = Has(nameof(Component.OnTriggerExit2D)),
-            AppPause = Has(nameof(Component.OnApplicationPause)),
-            AppFocus = Has(nameof(Component.OnApplicationFocus)),
-            AppQuit = Has(nameof(Component.OnApplicationQuit)),
+            Update = Has("Update"),
+            LateUpdate = Has("LateUpdate"),
+            FixedUpdate = Has("FixedUpdate"),
+            CollisionEnter = Has("OnCollisionEnter2D"),
+            CollisionStay = Has("OnCollisionStay2D"),
+            CollisionExit = Has("OnCollisionExit2D"),
+            TriggerEnter = Has("OnTriggerEnter2D"),
+            TriggerStay = Has("OnTriggerStay2D"),
+            TriggerExit = Has("OnTriggerExit2D"),
+            AppPause = Has("OnApplicationPause"),
+            AppFocus = Has("OnApplicationFocus"),
+            AppQuit = Has("OnApplicationQuit"),
         };
     });
 }

@@ -156,14 +156,14 @@ public sealed class Engine
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.EngineAwake(); c.Awake(); }
+            try { c.EngineAwake(); c.InvokeAwake(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Awake"); }
             if (c.destroyed || !go.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.live) return;
         c.live = true;
         Physics.ReceiversChanged(go);
-        try { c.EngineEnable(); c.OnEnable(); }
+        try { c.EngineEnable(); c.InvokeOnEnable(); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnEnable"); }
         if (!c.live) return;
         if (c.started) RegisterFrameCallbacks(c);
@@ -177,7 +177,7 @@ public sealed class Engine
             c.live = false;
             Physics.ReceiversChanged(c.GameObject);
             UnregisterFrameCallbacks(c);
-            try { c.OnDisable(); c.EngineDisable(); }
+            try { c.InvokeOnDisable(); c.EngineDisable(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDisable"); }
         }
         if (stopRoutines) Routines.StopAll(c);
@@ -208,7 +208,7 @@ public sealed class Engine
             var c = _pendingStarts[i];
             if (!c.live || c.started || c.destroyed) continue;
             c.started = true;
-            try { c.Start(); }
+            try { c.InvokeStart(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Start"); }
             if (c.live) RegisterFrameCallbacks(c);
         }
@@ -265,7 +265,7 @@ public sealed class Engine
         c.destroyed = true;
         try
         {
-            if (c.awoken) c.OnDestroy();
+            if (c.awoken) c.InvokeOnDestroy();
             c.EngineDestroy();
         }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDestroy"); }
@@ -352,9 +352,9 @@ public sealed class Engine
             {
                 switch (kind)
                 {
-                    case AppEventKind.Pause: c.OnApplicationPause(value); break;
-                    case AppEventKind.Focus: c.OnApplicationFocus(value); break;
-                    default: c.OnApplicationQuit(); break;
+                    case AppEventKind.Pause: c.InvokeApplicationPause(value); break;
+                    case AppEventKind.Focus: c.InvokeApplicationFocus(value); break;
+                    default: c.InvokeApplicationQuit(); break;
                 }
             }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} app event {kind}"); }

@@ -65,7 +65,7 @@ public sealed class FrameLoop
             t.inFixedStep = true;
             try
             {
-                RunList(_e.fixedUpdates, static c => c.FixedUpdate(), "FixedUpdate");
+                RunList(_e.fixedUpdates, static c => c.InvokeFixedUpdate(), "FixedUpdate");
                 _e.Physics.Step(fdt);
                 _e.Physics.DispatchContacts();
             }
@@ -78,7 +78,7 @@ public sealed class FrameLoop
 
         // 3. frame step
         _e.RunPendingStarts();
-        RunList(_e.updates, static c => c.Update(), "Update");
+        RunList(_e.updates, static c => c.InvokeUpdate(), "Update");
         _e.Routines.ResumeFrame();
         _e.Invoker.RunDue();
         _e.Tweens.Update();
@@ -86,7 +86,7 @@ public sealed class FrameLoop
         _e.Scenes.Advance();
 
         // 4. late frame step
-        RunList(_e.lateUpdates, static c => c.LateUpdate(), "LateUpdate");
+        RunList(_e.lateUpdates, static c => c.InvokeLateUpdate(), "LateUpdate");
 
         // 5. draw
         if (Draw != null) Draw(_e);

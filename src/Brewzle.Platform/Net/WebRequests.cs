@@ -277,7 +277,7 @@ public sealed class WebRequests
     }
 
     /// <summary>A text from outside made safe for one log line: control characters dropped, length bounded.</summary>
-    internal static string OneLine(string s)
+    public static string OneLine(string s)
     {
         var sb = new StringBuilder(Math.Min(s.Length, 200));
         foreach (var ch in s)

@@ -519,18 +519,18 @@ public sealed partial class Physics2D
             {
                 switch (phase)
                 {
-                    case Enter: if (info.TriggerEnter) c.OnTriggerEnter2D(other); break;
-                    case Stay: if (info.TriggerStay) c.OnTriggerStay2D(other); break;
-                    default: if (info.TriggerExit) c.OnTriggerExit2D(other); break;
+                    case Enter: if (info.TriggerEnter) c.InvokeTriggerEnter(other); break;
+                    case Stay: if (info.TriggerStay) c.InvokeTriggerStay(other); break;
+                    default: if (info.TriggerExit) c.InvokeTriggerExit(other); break;
                 }
             }
             else
             {
                 switch (phase)
                 {
-                    case Enter: if (info.CollisionEnter) c.OnCollisionEnter2D(_collision); break;
-                    case Stay: if (info.CollisionStay) c.OnCollisionStay2D(_collision); break;
-                    default: if (info.CollisionExit) c.OnCollisionExit2D(_collision); break;
+                    case Enter: if (info.CollisionEnter) c.InvokeCollisionEnter(_collision); break;
+                    case Stay: if (info.CollisionStay) c.InvokeCollisionStay(_collision); break;
+                    default: if (info.CollisionExit) c.InvokeCollisionExit(_collision); break;
                 }
             }
         }

@@ -176,18 +176,18 @@ public sealed class ParticleBurst : Renderer
         _count = n;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _emitting = false;
         _count = 0;
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update() => Simulate(Time.DeltaTime);
 
     private void EnsureCapacity(int n)
     {

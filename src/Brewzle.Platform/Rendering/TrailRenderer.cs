@@ -54,7 +54,7 @@ public sealed class TrailRenderer : Renderer
 
     private Vector3 Newest => _pos[(_head - 1 + _pos.Length) % _pos.Length];
 
-    protected internal override void LateUpdate() => Record(Engine.Time.Time);
+    protected override void LateUpdate() => Record(Engine.Time.Time);
 
     /// <summary>Drops points older than <see cref="Time"/> and records the object's position when it has moved far enough.</summary>
     internal void Record(float now)

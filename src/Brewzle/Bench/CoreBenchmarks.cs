@@ -9,7 +9,7 @@ public static class CoreBenchmarks
     private sealed class Spinner : Component
     {
         public float angle;
-        protected internal override void Update() => angle += Time.DeltaTime;
+        protected override void Update() => angle += Time.DeltaTime;
     }
 
     /// <summary>One headless frame with 1,000 active objects of one component each.</summary>

@@ -56,9 +56,9 @@ public static class LiquidBench
         private StepTimer? RawTimer => _measuring ? settledRaw : pourEnded < 0f && pourStarted >= 0f ? pourRaw : null;
         private bool CopyFirst => (Engine.Physics.StepCount / Block & 1) == 0;
 
-        protected internal override void Start() => StartRoutine(AfterSteps());
+        protected override void Start() => StartRoutine(AfterSteps());
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             if (gp == null || done) return;
             shadow ??= new Shadow(Engine.Physics.world);
@@ -111,12 +111,12 @@ public static class LiquidBench
 
         // The copy takes the game's state once the frame's work is done, so that both worlds come to their next
         // step after the frame has been drawn, as a game on the bare library would.
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (shadow != null && !done) shadow.Sync(Engine.Physics.world);
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             long stamp = Stopwatch.GetTimestamp(), bytes = GC.GetAllocatedBytesForCurrentThread();
             if (_measuring)

@@ -79,7 +79,7 @@ public class AnimatorTests
     {
         public Animator? Anim;
         private bool _done;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_done) return;
             _done = true;

@@ -115,10 +115,10 @@ public class LifecycleTests
     {
         public List<string> Journal = new();
         public string Id = "";
-        protected internal override void Start() => Journal.Add($"{Id}:Start");
-        protected internal override void FixedUpdate() => Journal.Add($"{Id}:FixedUpdate");
-        protected internal override void Update() => Journal.Add($"{Id}:Update");
-        protected internal override void LateUpdate() => Journal.Add($"{Id}:LateUpdate");
+        protected override void Start() => Journal.Add($"{Id}:Start");
+        protected override void FixedUpdate() => Journal.Add($"{Id}:FixedUpdate");
+        protected override void Update() => Journal.Add($"{Id}:Update");
+        protected override void LateUpdate() => Journal.Add($"{Id}:LateUpdate");
         public void Ping() => Journal.Add($"{Id}:Ping");
     }
 
@@ -140,7 +140,7 @@ public class LifecycleTests
     {
         public string Value = "default";
         public string? SeenInAwake;
-        protected internal override void Awake() => SeenInAwake = Value;
+        protected override void Awake() => SeenInAwake = Value;
     }
 
     [Fact]
@@ -243,6 +243,6 @@ public class LifecycleTests
         public List<GameObject>? List;
         public int Number;
         public int Awakes;
-        protected internal override void Awake() => Awakes++;
+        protected override void Awake() => Awakes++;
     }
 }

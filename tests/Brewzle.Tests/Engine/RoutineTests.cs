@@ -231,7 +231,7 @@ public class FrameTimeTests
     private sealed class Stepper : Component
     {
         public int Steps;
-        protected internal override void FixedUpdate() => Steps++;
+        protected override void FixedUpdate() => Steps++;
     }
 
     [Fact]

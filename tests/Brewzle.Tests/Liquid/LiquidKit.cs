@@ -101,6 +101,6 @@ public sealed class ContactRecorder : Component
 {
     public readonly List<(GameObject Other, int Step)> Entered = new();
 
-    protected internal override void OnCollisionEnter2D(Collision2D collision) => Entered.Add((collision.GameObject, Engine.Physics.StepCount));
-    protected internal override void OnTriggerEnter2D(Collider2D other) => Entered.Add((other.GameObject, Engine.Physics.StepCount));
+    protected override void OnCollisionEnter2D(Collision2D collision) => Entered.Add((collision.GameObject, Engine.Physics.StepCount));
+    protected override void OnTriggerEnter2D(Collider2D other) => Entered.Add((other.GameObject, Engine.Physics.StepCount));
 }

@@ -20,7 +20,7 @@ public class LiquidWindowTests
         public Colour blend, first, second;
         public (int X, int Y) potInside, aboveLine, wall;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var gp = Gameplay.instance;
             if (gp == null || gp.IsDestroyed || !gp.GameObject.ActiveInHierarchy || Time.Time < 1.2f) return;

@@ -219,7 +219,7 @@ public class SensorTests
     private sealed class StayCounter : Component
     {
         public int stays;
-        protected internal override void OnTriggerStay2D(Collider2D other) => stays++;
+        protected override void OnTriggerStay2D(Collider2D other) => stays++;
     }
 
     [Fact]

@@ -198,7 +198,7 @@ public class ContactTests
 
     private sealed class DestroyOtherOnEnter : Component
     {
-        protected internal override void OnCollisionEnter2D(Collision2D collision) => Engine.Destroy(collision.GameObject);
+        protected override void OnCollisionEnter2D(Collision2D collision) => Engine.Destroy(collision.GameObject);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class ContactTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("boom");
+        protected override void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("boom");
     }
 
     /// <summary>

@@ -94,13 +94,13 @@ internal class Recorder : Component
         LastRelativeVelocity = c.RelativeVelocity;
     }
 
-    protected internal override void FixedUpdate() { if (LogFrames) Events.Add($"{Name}:FixedUpdate"); }
-    protected internal override void Update() { if (LogFrames) Events.Add($"{Name}:Update"); }
-    protected internal override void OnDisable() => Touching.Clear();
-    protected internal override void OnCollisionEnter2D(Collision2D c) { Keep(c); Began("Collision", c.Collider); }
-    protected internal override void OnCollisionStay2D(Collision2D c) { Keep(c); Add("CollisionStay", c.Collider); }
-    protected internal override void OnCollisionExit2D(Collision2D c) { Keep(c); Ended("Collision", c.Collider); }
-    protected internal override void OnTriggerEnter2D(Collider2D other) => Began("Trigger", other);
-    protected internal override void OnTriggerStay2D(Collider2D other) => Add("TriggerStay", other);
-    protected internal override void OnTriggerExit2D(Collider2D other) => Ended("Trigger", other);
+    protected override void FixedUpdate() { if (LogFrames) Events.Add($"{Name}:FixedUpdate"); }
+    protected override void Update() { if (LogFrames) Events.Add($"{Name}:Update"); }
+    protected override void OnDisable() => Touching.Clear();
+    protected override void OnCollisionEnter2D(Collision2D c) { Keep(c); Began("Collision", c.Collider); }
+    protected override void OnCollisionStay2D(Collision2D c) { Keep(c); Add("CollisionStay", c.Collider); }
+    protected override void OnCollisionExit2D(Collision2D c) { Keep(c); Ended("Collision", c.Collider); }
+    protected override void OnTriggerEnter2D(Collider2D other) => Began("Trigger", other);
+    protected override void OnTriggerStay2D(Collider2D other) => Add("TriggerStay", other);
+    protected override void OnTriggerExit2D(Collider2D other) => Ended("Trigger", other);
 }

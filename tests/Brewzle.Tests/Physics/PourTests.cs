@@ -58,7 +58,7 @@ public class PourTests
     private sealed class StayCounter : Component
     {
         public int Stays;
-        protected internal override void OnTriggerStay2D(Collider2D other) => Stays++;
+        protected override void OnTriggerStay2D(Collider2D other) => Stays++;
     }
 
     [Fact]

@@ -110,7 +110,7 @@ public class SleepTests
     private sealed class DestroyFirstStayer : Component
     {
         public GameObject? victim;
-        protected internal override void OnCollisionStay2D(Collision2D collision)
+        protected override void OnCollisionStay2D(Collision2D collision)
         {
             if (victim != null) return;
             victim = collision.GameObject;

@@ -145,7 +145,7 @@ public class DraggingTests
     private sealed class Handovers : Component
     {
         public int Count;
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             Count++;
             GameObject.SetActive(false);

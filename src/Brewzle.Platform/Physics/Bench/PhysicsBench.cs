@@ -280,7 +280,7 @@ public sealed class EnginePour
     {
         private bool _counted;
 
-        protected internal override void OnCollisionEnter2D(Collision2D collision)
+        protected override void OnCollisionEnter2D(Collision2D collision)
         {
             if (_counted || collision.GameObject.Name != "Collider") return;
             _counted = true;

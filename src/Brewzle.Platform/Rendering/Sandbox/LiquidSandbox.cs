@@ -132,7 +132,7 @@ public static class LiquidSandbox
         public float Phase;
         private float _last = -1f;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             float u = (Time.Time * 0.9f + Phase) % 1f;
             var spout = new Vector2(-3.9f, 4.6f);
