@@ -26,6 +26,16 @@ public static class Guide
         "Ready? Let's brew!",
     };
 
+    /// <summary>Pictures the tutorial level's guide draws.</summary>
+    public static readonly string[] GameplayPictures = { ArtNames.GuidePanel, ArtNames.GuideHand, ArtNames.GuideHandDrag };
+
+    /// <summary>Pictures the menu's guide draws.</summary>
+    public static readonly string[] MenuPictures =
+    {
+        ArtNames.GuidePanel, ArtNames.ButtonBlue, ArtNames.IconNext, ArtNames.ButtonGreen, ArtNames.IconPlay,
+        ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.GuideHand,
+    };
+
     public static GameplayGuide BuildGameplayGuide(Engine e, Shell shell, LevelParts level)
     {
         var host = UiKit.Stretch(e, shell.Canvas.Transform, "GameplayGuide");
@@ -89,6 +99,8 @@ public static class Guide
         panel.Transform.LocalScale = Vector3.Zero;
         var text = UiKit.Text(e, panel.Transform, "Statement", "", 50, UiKit.Centre, new Vector2(0, 0), new Vector2(720, 220), UiKit.Cream);
         var guide = root.AddComponent<GuideScreen>();
+        // The guide runs to its end: Esc does not close it.
+        root.AddComponent<Popup>(p => p.dismissable = false);
         var next = UiKit.Button(e, root.Transform, "GuideNextButton", ArtNames.ButtonBlue, UiKit.Centre, new Vector2(0, -700), new Vector2(360, 140), guide.ChangeText, ArtNames.IconNext, "Next", 56);
         next.OnClick.AddListener(guide.ClickSound);
         var play = UiKit.Button(e, root.Transform, "GuidePlayButton", ArtNames.ButtonGreen, UiKit.Centre, new Vector2(0, -700), new Vector2(420, 150), null, ArtNames.IconPlay, "Play", 64);

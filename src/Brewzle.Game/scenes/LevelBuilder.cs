@@ -36,11 +36,11 @@ public static class LevelBuilder
         new(Colour.Hex("#4FFF8E"), Colour.Hex("#3F4FFF")),
     };
 
-    /// <summary>Pictures the level needs (prepared while the loading bar runs).</summary>
-    public static IEnumerable<string> Pictures(int pot)
+    /// <summary>Pictures the level draws (prepared while the loading bar runs).</summary>
+    public static IEnumerable<string> Pictures(int pot, bool tutorial)
     {
         var d = PotDesigns.Get(pot);
-        yield return ArtNames.BackdropLevelPour;
+        yield return tutorial ? ArtNames.BackdropTutorial : ArtNames.BackdropLevelPour;
         yield return ArtNames.BackdropLevelCreature;
         yield return ArtNames.BackdropOutcome;
         yield return d.LevelName;

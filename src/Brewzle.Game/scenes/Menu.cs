@@ -7,6 +7,13 @@ namespace Brewzle.Game.Scenes;
 /// <summary>The main menu: the lab backdrop with the chosen pot, the play button and the small buttons.</summary>
 public static class Menu
 {
+    /// <summary>Pictures the menu draws with the pot <paramref name="potIndex"/>, its live pot's included.</summary>
+    public static IEnumerable<string> Pictures(int potIndex) => new[]
+    {
+        ArtNames.BackdropMenu, ArtNames.TitleLogo, ArtNames.ButtonGreen, ArtNames.IconPlay, ArtNames.ButtonRound,
+        ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial, ArtNames.StarFilled,
+    }.Concat(MenuLiquid.Pictures(potIndex));
+
     public static (GameObject mainScreen, GameObject menuPanel) Build(Engine e, Shell shell, int potIndex)
     {
         var art = GameAssets.Art(e);

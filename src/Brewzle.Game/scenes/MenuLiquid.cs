@@ -14,6 +14,13 @@ public static class MenuLiquid
 {
     public const float Scale = 1f;
 
+    /// <summary>Pictures the live pot draws.</summary>
+    public static IEnumerable<string> Pictures(int potIndex)
+    {
+        var pot = PotDesigns.Get(potIndex);
+        return new[] { pot.LevelBackName, pot.LevelName, ArtNames.ParticleStar, ArtNames.LiquidParticle };
+    }
+
     public static GameObject Build(Engine e, Transform holder, int potIndex)
     {
         var art = GameAssets.Art(e);

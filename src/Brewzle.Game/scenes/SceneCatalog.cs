@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brewzle.Game.Art;
 using Brewzle.Platform;
 
@@ -17,24 +16,33 @@ public static class SceneCatalog
         engine.Scenes.Register(new SceneDefinition
         {
             BuildIndex = Splash, Name = "Splash", Build = SplashScene.Build,
-            Prepare = (e, p) => Warm(e, SplashScene.Pictures.Concat(SplashScene.ConsentPictures), p),
+            Prepare = e => Warm(e, SplashScene.Pictures.Concat(SplashScene.ConsentPictures)),
         });
         engine.Scenes.Register(new SceneDefinition
         {
             BuildIndex = Main, Name = "Main", Build = e => LevelScene.Build(e, tutorial: false),
-            Prepare = (e, p) => Warm(e, LevelScene.Pictures(e, tutorial: false), p),
+            Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: false)),
         });
         engine.Scenes.Register(new SceneDefinition
         {
             BuildIndex = Tutorial, Name = "Tutorial", Build = e => LevelScene.Build(e, tutorial: true),
-            Prepare = (e, p) => Warm(e, LevelScene.Pictures(e, tutorial: true), p),
+            Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: true)),
         });
     }
 
-    private static void Warm(Engine e, IEnumerable<string> names, IProgress<float> progress)
+    /// <summary>
+    /// Reads on the main thread what the scene's preparation needs (its pictures and the art library), and hands back
+    /// the work: the pictures and sounds made off the main thread.
+    /// </summary>
+    public static Action<IProgress<float>> Warm(Engine e, IEnumerable<string> pictures)
     {
-        var sounds = Task.Run(GameAssets.Sounds.WarmUp);
-        GameAssets.Art(e).WarmUpAsync(names.ToList(), progress).Wait();
-        sounds.Wait();
+        var names = pictures.Distinct().ToList();
+        ArtLibrary art = GameAssets.Art(e);
+        return progress =>
+        {
+            var sounds = Task.Run(GameAssets.Sounds.WarmUp);
+            art.WarmUpAsync(names, progress).Wait();
+            sounds.Wait();
+        };
     }
 }

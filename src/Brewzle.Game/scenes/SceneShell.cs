@@ -24,6 +24,13 @@ public sealed class Shell
     /// </summary>
     public const int CanvasOrder = 10, PopupOrder = 50, HudOrder = 55, FlyOrder = 60, FadeOrder = 100, LoadingOrder = 200;
 
+    /// <summary>Pictures of the shell: the loading overlay and the share card.</summary>
+    public static readonly string[] Pictures =
+    {
+        ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill,
+        ArtNames.PanelDark, ArtNames.ButtonRoundGreen, ArtNames.IconCheck,
+    };
+
     /// <param name="services">false leaves out the analytics services (the developer sandboxes report nothing).</param>
     public static Shell Build(Engine e, float layoutHeight = 18.48f, bool services = true)
     {
@@ -82,7 +89,7 @@ public sealed class Shell
         fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
         fadeCanvas.AddComponent<ShareToast>();
 
-        managers.AddComponent<KeyboardShortcuts>(k => k.popupCanvas = popups);
+        managers.AddComponent<KeyboardShortcuts>();
         return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio };
     }
 
