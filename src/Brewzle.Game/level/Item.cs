@@ -30,7 +30,8 @@ public sealed class Item : Component, IPointerClickHandler
 
     public void OnDropItem()
     {
-        if (!canDrop)
+        // Released after another creature has decided the level: it goes home like one released off the pot.
+        if (!canDrop || Gameplay.instance is { OutcomeDecided: true })
         {
             _return = Transform.TweenLocalPosition(startPos, 0.5f);
             return;
