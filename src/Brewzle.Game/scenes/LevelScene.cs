@@ -74,6 +74,8 @@ public static class LevelScene
         GameObject? mainScreen = null, menuPanel = null;
         if (!tutorial)
         {
+            // The level's liquid rig draws only while the level shows; the menu's pot has a rig of its own.
+            shell.Liquid.MoveUnder(level.GamePlay.Transform);
             (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
             var rate = builders.Rate!.Build(e, popups);
             shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);

@@ -22,7 +22,9 @@ public static class Menu
         var holder = e.CreateObject("MainMenuPotHolder", mainScreen.Transform);
         // The chosen pot stands on the table, over the cauldron the backdrop paints there (its base at canvas y 280).
         holder.Transform.Position = new Vector3(0, 280f / ArtLibrary.ReferencePixelsPerUnit - 9.24f + 1f, 0);
-        MenuLiquid.Build(e, holder.Transform, potIndex);
+        // The live pot's liquid has a look of its own: it is drawn by a rig of the menu's, which shows with the menu.
+        var rig = LiquidRig.Build(e, shell.Camera, mainScreen.Transform, mainScreen.Transform);
+        MenuLiquid.Build(e, holder.Transform, potIndex, rig.Surface);
 
         var panel = UiKit.Stretch(e, shell.Canvas.Transform, "MenuPanel");
         panel.AddComponent<MainMenuUI>();

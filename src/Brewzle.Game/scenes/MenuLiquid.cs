@@ -21,7 +21,8 @@ public static class MenuLiquid
         return new[] { pot.LevelBackName, pot.LevelName, ArtNames.ParticleStar, ArtNames.LiquidParticle };
     }
 
-    public static GameObject Build(Engine e, Transform holder, int potIndex)
+    /// <param name="surface">The surface material of the rig that draws the menu's liquid.</param>
+    public static GameObject Build(Engine e, Transform holder, int potIndex, Material surface)
     {
         var art = GameAssets.Art(e);
         var pot = PotDesigns.Get(potIndex);
@@ -42,7 +43,6 @@ public static class MenuLiquid
         var poly = shape.AddComponent<PolygonCollider2D>(c => { c.Points = inside.ToArray(); c.IsTrigger = true; });
 
         var material = Shaders.NewLiquidBlobMaterial();
-        var surface = e.Find("EffectQuad")?.GetComponent<QuadRenderer>()?.Material;
 
         var fillerSpawner = Spawner(e, root.Transform, "MenuFillSpawner", art, material, surface, count: 110, filler: true);
         fillerSpawner.ColliderSize = LevelBuilder.ParticleRadius / LevelBuilder.ParticleScale * 1.1f;

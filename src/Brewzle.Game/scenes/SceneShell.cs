@@ -17,6 +17,8 @@ public sealed class Shell
     public required GameObject PopupCanvas { get; init; }
     public required GameObject FlyCanvas { get; init; }
     public required AudioManager Audio { get; init; }
+    /// <summary>The liquid's effect camera and quad of the scene.</summary>
+    public required LiquidRig Liquid { get; init; }
 
     /// <summary>
     /// Sorting orders of the canvases. The HUD (the coin counter) draws over the popups' dimmers, so the coins a popup
@@ -45,24 +47,7 @@ public sealed class Shell
         });
         holder.AddComponent<CameraSizeHandler>(h => { h.cam = cam; h.width = 10.4f; h.height = layoutHeight; });
 
-        var field = RenderTarget.FollowScreen(0.5f, RenderTargetFormat.Rgba16F);
-        var fx = e.CreateObject("1-EffectCamera", camGo.Transform);
-        var surface = Shaders.NewLiquidSurfaceMaterial();
-        surface.SetFloat("_Cutoff", 0.42f);
-        surface.SetFloat("__Cutoff", 0.42f);
-        fx.AddComponent<Camera>(c =>
-        {
-            c.IsMain = false;
-            c.Depth = -1;
-            c.FollowCamera = cam;
-            c.CullingMask = 1 << LevelBuilder.WaterLayer;
-            c.TargetTexture = field;
-            c.BackgroundColor = Colour.Clear;
-        });
-        fx.AddComponent<MetaballCameraEffect>(m => m.cutOutMaterial = surface);
-        var quad = e.CreateObject("EffectQuad");
-        quad.AddComponent<QuadRenderer>(q => { q.Source = field; q.Material = surface; q.SortingOrder = 0; });
-        quad.AddComponent<ResizeQuadEffectController>();
+        var liquid = LiquidRig.Build(e, cam, camGo.Transform, null);
 
         var managers = e.CreateObject("Managers");
         var sources = new[] { managers.AddComponent<AudioSource>(), managers.AddComponent<AudioSource>() };
@@ -90,7 +75,7 @@ public sealed class Shell
         fadeCanvas.AddComponent<ShareToast>();
 
         managers.AddComponent<KeyboardShortcuts>();
-        return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio };
+        return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio, Liquid = liquid };
     }
 
     /// <summary>The loading overlay stored at "LoadingScreen/Loading": a canvas above everything with its bar.</summary>

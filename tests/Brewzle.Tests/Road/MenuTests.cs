@@ -51,6 +51,36 @@ public class MenuTests
         Assert.InRange(released - late, 8, 14);
     }
 
+    [Fact]
+    public void The_menu_pot_pushes_its_look_into_a_rig_of_its_own_and_leaves_the_levels_as_it_was()
+    {
+        using var d = Menu();
+        var bubbler = d.Engine.Find("MenuBubbleSpawner")!.GetComponent<Rillo.Rillo_Spawner>()!;
+        d.StepSeconds(3f); // bubbles are out, each pushing the menu's look
+        var menuQuad = d.Engine.Find("EffectQuad")!.GetComponent<QuadRenderer>()!;
+        var menuCamera = d.Engine.Find("1-EffectCamera")!.GetComponent<Camera>()!;
+        Assert.Same(bubbler.WaterMaterial, menuQuad.Material);
+        Assert.Equal(1, menuQuad.SortingOrder);
+        Assert.Equal(0.42f, menuQuad.Material!.GetFloat("_botmcut"));
+        Assert.Equal(new Colour(bubbler.StrokeColor.r, bubbler.StrokeColor.g, bubbler.StrokeColor.b, 0f), menuCamera.BackgroundColor);
+
+        Assert.True(d.PressButton("PlayButton"));
+        d.Step();
+        var levelQuad = d.Engine.Find("EffectQuad")!.GetComponent<QuadRenderer>()!;
+        var levelCamera = d.Engine.Find("1-EffectCamera")!.GetComponent<Camera>()!;
+        Assert.NotSame(menuQuad, levelQuad);
+        Assert.NotSame(menuCamera, levelCamera);
+        Assert.Equal(0, levelQuad.SortingOrder);
+        Assert.False(levelQuad.Material!.HasFloat("_botmcut"));
+        Assert.Equal(Colour.Clear, levelCamera.BackgroundColor);
+        var spawner = Gameplay.instance!.potion[0].potionSpawner;
+        Assert.Same(levelQuad.Material, spawner.WaterMaterial);
+        Assert.Equal(new Colour(0, 0, 0, 0), spawner.StrokeColor);
+        // Only the shown screen's rig draws: the menu's is off with the menu.
+        Assert.False(menuQuad.GameObject.ActiveInHierarchy);
+        Assert.False(menuCamera.GameObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
