@@ -30,7 +30,7 @@ public sealed class Shell
     public static readonly string[] Pictures =
     {
         ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill,
-        ArtNames.PanelDark, ArtNames.ButtonRoundGreen, ArtNames.IconCheck,
+        ArtNames.PanelDark, ArtNames.ButtonRoundGreen, ArtNames.IconCheck, ArtNames.ButtonRound, ArtNames.IconClose,
     };
 
     /// <param name="services">false leaves out the analytics services (the developer sandboxes report nothing).</param>
@@ -72,6 +72,7 @@ public sealed class Shell
         var fadeCanvas = e.Ui.CreateCanvas("FadeCanvas", FadeOrder);
         var fade = UiKit.Fill(e, fadeCanvas.Transform, "Fade", new Colour(0, 0, 0, 0), raycast: false);
         fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
+        fadeCanvas.AddComponent<Toast>();
         fadeCanvas.AddComponent<ShareToast>();
 
         managers.AddComponent<KeyboardShortcuts>();

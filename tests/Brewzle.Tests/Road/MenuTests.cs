@@ -132,9 +132,9 @@ public class MenuTests
         using var d = Menu(p => p.SetString("RateURL", longLink), services);
         Assert.True(d.PressButton("ShareButton"));
         Assert.Equal(longLink, clipboard.Text);
-        Assert.True(d.Shown("ShareToast"));
-        var card = (RectTransform)d.Engine.Find("ShareToast")!.Transform;
-        var body = d.Engine.Find("ShareToast")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Assert.True(d.Shown("Toast"));
+        var card = (RectTransform)d.Engine.Find("Toast")!.Transform;
+        var body = d.Engine.Find("Toast")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         Assert.Equal(longLink, body.Value);
         d.Step(30); // popped in
 
@@ -157,9 +157,28 @@ public class MenuTests
         Assert.True(card.Size.Y < 400f, $"a card {card.Size.Y} high for a title and a link");
 
         d.StepSeconds(3.4f);
-        Assert.True(d.Shown("ShareToast"));
+        Assert.True(d.Shown("Toast"));
         d.StepSeconds(0.5f);
-        Assert.False(d.Shown("ShareToast"));
+        Assert.False(d.Shown("Toast"));
+    }
+
+    [Fact]
+    public void A_toast_replaces_the_one_it_finds_and_its_badge_tells_done_from_not_done()
+    {
+        using var d = Menu();
+        Brewzle.Game.Scenes.Toast.Say(d.Engine, "No video right now");
+        d.Step();
+        var toast = Brewzle.Game.Scenes.Toast.instance!;
+        Assert.Equal("No video right now", toast.Shown);
+        var icon = d.Engine.Find("Toast")!.Transform.Find("Badge")!.Find("Check")!.GameObject.GetComponent<Image>()!;
+        Assert.Equal(Brewzle.Game.Art.ArtNames.IconClose, icon.Sprite!.Name);
+        d.StepSeconds(2f);
+        toast.Show("Saved", "all of it");
+        Assert.Equal(Brewzle.Game.Art.ArtNames.IconCheck, icon.Sprite!.Name);
+        d.StepSeconds(Brewzle.Game.Scenes.Toast.ShowSeconds - 0.1f);
+        Assert.Equal("Saved", toast.Shown);
+        d.StepSeconds(0.5f);
+        Assert.Null(toast.Shown);
     }
 
     [Theory]
