@@ -95,6 +95,8 @@ public sealed class RaylibWindowHost : IDisposable
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
         _storage = HostStorage.Open(data, host.Verbose, host.Errors);
         var log = _storage.Log;
+        // the icon is drawn on a worker while the window and its GL context are made
+        var icon = win.Icon is { } drawIcon ? Task.Run(() => IconPixels(drawIcon)) : null;
         // raylib crashes when it is asked for a window and there is no display to put it on.
         if (!HasDisplay() || !OpenWindow(win, game.Title, host.Verbose))
         {
@@ -103,7 +105,11 @@ public sealed class RaylibWindowHost : IDisposable
         }
         RL.SetWindowMinSize(WindowSizing.SmallestWidth, WindowSizing.SmallestHeight);
         RL.SetExitKey(KeyboardKey.Null);
-        if (win.Icon != null) SetIcon(win.Icon);
+        if (icon != null)
+        {
+            try { SetIcon(icon.Result); }
+            catch (AggregateException e) { log.Error($"The window's icon could not be drawn: {e.InnerException?.Message}"); }
+        }
         if (win.RememberWindow) PlaceWindow(_storage.Prefs, log);
         _audio = new RaylibAudioDevice(win.Mute);
         if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
@@ -169,8 +175,8 @@ public sealed class RaylibWindowHost : IDisposable
         }
     }
 
-    /// <summary>Hands the window system the icon at several sizes in one call (it copies the pixels).</summary>
-    private static unsafe void SetIcon(Func<int, byte[]> draw)
+    /// <summary>The icon at each of <see cref="s_iconSizes"/>, one after the other in one array.</summary>
+    private static byte[] IconPixels(Func<int, byte[]> draw)
     {
         var all = new byte[s_iconSizes.Sum(n => n * n * 4)];
         int at = 0;
@@ -180,6 +186,13 @@ public sealed class RaylibWindowHost : IDisposable
             Buffer.BlockCopy(px, 0, all, at, Math.Min(px.Length, n * n * 4));
             at += n * n * 4;
         }
+        return all;
+    }
+
+    /// <summary>Hands the window system the icon at several sizes in one call (it copies the pixels).</summary>
+    private static unsafe void SetIcon(byte[] all)
+    {
+        int at;
         var images = stackalloc Raylib_cs.Image[s_iconSizes.Length];
         fixed (byte* p = all)
         {
