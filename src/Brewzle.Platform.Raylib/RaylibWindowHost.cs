@@ -30,8 +30,8 @@ public sealed class WindowOptions
     public Action<Engine, IAudioDevice>? AttachAudio { get; init; }
     /// <summary>
     /// Open at the size the stored settings keep from the last run (kept within the monitor) or, without one, at a size
-    /// chosen for the monitor (<see cref="WindowSizing"/>), and fullscreen when the last run was left fullscreen; store
-    /// the size and the fullscreen choice as the player changes them and at the end of the run. <see cref="Width"/> and
+    /// chosen for the monitor (<see cref="WindowSizing"/>), and fullscreen when the player left it fullscreen; store the
+    /// size and the player's fullscreen choice as they change and at the end of the run. <see cref="Width"/> and
     /// <see cref="Height"/> are then only the size the hidden window is created at.
     /// </summary>
     public bool RememberWindow { get; init; }
@@ -44,8 +44,9 @@ public sealed class WindowOptions
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
 /// size of high-density screens, toggles fullscreen on F11 and Alt+Enter, reports focus and minimising as the app's
-/// focus and pause events and closing as quit, and draws the engine's world and UI. It runs silently when there is
-/// no sound device.
+/// focus and pause events and closing as quit, and draws the engine's world and UI. It can open at a size chosen for
+/// its monitor, remember the player's size and fullscreen choice, and carry the game's icon. It runs silently when
+/// there is no sound device.
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
@@ -57,6 +58,8 @@ public sealed class RaylibWindowHost : IDisposable
     private bool _shotTaken, _shotThisFrame;
     private bool _closing;
     private bool _fullscreen;
+    /// <summary>The fullscreen choice to store: the stored one until the player toggles (<c>--fullscreen</c> is not stored).</summary>
+    private bool _fullscreenChoice;
     /// <summary>With <see cref="WindowOptions.RememberWindow"/>: what is stored, the size the window was opened at, the last windowed size seen and for how many frames it has held.</summary>
     private WindowState _stored;
     private (int W, int H) _placed, _seen;
@@ -149,6 +152,7 @@ public sealed class RaylibWindowHost : IDisposable
     private void PlaceWindow(IPrefs prefs, Log log)
     {
         _stored = WindowState.Read(prefs);
+        _fullscreenChoice = _stored.Fullscreen;
         int m = RL.GetCurrentMonitor();
         int mpw = RL.GetMonitorWidth(m), mph = RL.GetMonitorHeight(m);
         var scale = OperatingSystem.IsMacOS() ? Vector2.One : RL.GetWindowScaleDPI();
@@ -192,11 +196,10 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>Hands the window system the icon at several sizes in one call (it copies the pixels).</summary>
     private static unsafe void SetIcon(byte[] all)
     {
-        int at;
         var images = stackalloc Raylib_cs.Image[s_iconSizes.Length];
         fixed (byte* p = all)
         {
-            at = 0;
+            int at = 0;
             for (int i = 0; i < s_iconSizes.Length; i++)
             {
                 int n = s_iconSizes[i];
@@ -304,6 +307,7 @@ public sealed class RaylibWindowHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
         {
             ToggleFullscreen();
+            _fullscreenChoice = _fullscreen;
             if (_win.RememberWindow) StoreWindow();
         }
     }
@@ -325,13 +329,13 @@ public sealed class RaylibWindowHost : IDisposable
     }
 
     /// <summary>
-    /// Stores the fullscreen choice and the last windowed size, when the player changed it: a window left at the size
+    /// Stores the player's fullscreen choice and the last windowed size, when the player changed it: a window left at the size
     /// it opened at keeps the stored size as it was (a size clamped to a smaller monitor comes back on a larger one).
     /// </summary>
     private void StoreWindow()
     {
         var size = _seen == _placed ? (_stored.Width, _stored.Height) : _seen;
-        _stored = new WindowState(size.Item1, size.Item2, _fullscreen).WriteOver(_storage.Prefs, _stored);
+        _stored = new WindowState(size.Item1, size.Item2, _fullscreenChoice).WriteOver(_storage.Prefs, _stored);
     }
 
     private static readonly (Key key, KeyboardKey rl)[] s_keys =
