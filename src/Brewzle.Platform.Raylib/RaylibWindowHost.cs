@@ -73,7 +73,7 @@ public sealed class RaylibWindowHost : IDisposable
         _win = win;
         // The data folder first: a failure there ends the start before a window has opened.
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
-        _storage = HostStorage.Open(data, host.Verbose, host.Errors);
+        _storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
         var log = _storage.Log;
         // raylib crashes when it is asked for a window and there is no display to put it on.
         if (!HasDisplay() || !OpenWindow(win, game.Title, host.Verbose))
@@ -93,6 +93,7 @@ public sealed class RaylibWindowHost : IDisposable
             Prefs = _storage.Prefs,
             Log = log,
             Clock = RL.GetTime,
+            WallClock = host.WallClock,
             Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
             AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,

@@ -33,6 +33,8 @@ public sealed class CommandLine
     public string? ExportSounds { get; private set; }
     /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
     public string? Sandbox { get; private set; }
+    /// <summary>The instant the local wall clock starts at (then running), or null for the system's clock.</summary>
+    public DateTimeOffset? Clock { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
 
@@ -59,6 +61,7 @@ public sealed class CommandLine
         new("--gallery", null, "show every picture with its name, page by page (arrows, A/D or a click turn pages; --headless writes the pages as PNGs into DATA-DIR/gallery)", (c, _) => c.Gallery = true),
         new("--sandbox", "NAME", "open a developer sandbox: " + string.Join(", ", Game.Scenes.Sandboxes.All.Select(x => x.Usage)) + " (no NAME: list them)", (c, v) => c.Sandbox = v),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (c, v) => c.ExportSounds = NonEmpty("--export-sounds", v)),
+        new("--clock", "ISO8601", "start the local wall clock at this date and time, then let it run (e.g. 2025-06-01T23:59:30+02:00; without an offset: local time)", (c, v) => c.Clock = Instant("--clock", v)),
         new("--verbose", null, "also write the debug log to stderr", (c, _) => c.Verbose = true),
         new("--version", null, "print the version and exit", (c, _) => c.Version = true),
         new("--help", null, "print this help and exit", (c, _) => c.Help = true),
@@ -131,6 +134,12 @@ public sealed class CommandLine
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new UsageException($"{flag}: '{v}' is not a number");
     private static float PositiveFloat(string flag, string v) { var f = Float(flag, v); return f > 0 ? f : throw new UsageException($"{flag}: must be more than 0, got {v}"); }
     private static float NonNegativeFloat(string flag, string v) { var f = Float(flag, v); return f >= 0 ? f : throw new UsageException($"{flag}: must not be negative, got {v}"); }
+
+    private static readonly string[] s_instantForms = { "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd" };
+
+    private static DateTimeOffset Instant(string flag, string v) =>
+        DateTimeOffset.TryParseExact(v, s_instantForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+            ? t : throw new UsageException($"{flag}: '{v}' is not an ISO 8601 date and time (e.g. 2025-06-01T23:59:30+02:00)");
 
     private static string NonEmpty(string flag, string v) => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
 
