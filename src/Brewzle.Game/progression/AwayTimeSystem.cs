@@ -30,7 +30,7 @@ public sealed class AwayTimeSystem : Component
     /// <summary>The leaving time minus the time it was read at.</summary>
     public TimeSpan passedTime;
 
-    /// <summary>Whether this run has taken up the stored wait (until then a leave keeps the stored leaving time).</summary>
+    /// <summary>Whether this run has taken up the stored wait (the first call of <see cref="InitTimeSystem"/>).</summary>
     private bool _resumed;
     /// <summary>When the app left the foreground in this run, while it is away.</summary>
     private DateTimeOffset? _leftAt;
@@ -178,9 +178,6 @@ public sealed class AwayTimeSystem : Component
 
     private void Leave()
     {
-        // Before the run has taken up the stored wait, nothing since the stored leaving time has been counted: it
-        // stays, so the whole span is taken off when the wait is taken up.
-        if (!_resumed) return;
         var now = Engine.WallClock.Now;
         Engine.Prefs.SetString(Constant.LeavingTime, Stamp(now));
         if (_leftAt == null)
