@@ -66,6 +66,7 @@ public static class Menu
         alert.GameObject.SetActive(false);
         var timer = button.GameObject.AddComponent<SpinWheelTimer>(t => { t.txtTimer = text; t.btnSpin = button; t.alert = alert.GameObject; });
         button.OnClick.AddListener(timer.EnableSpinWheelScreen);
+        button.BindKeys(Key.W);
         return timer;
     }
 }

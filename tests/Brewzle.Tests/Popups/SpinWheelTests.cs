@@ -186,6 +186,20 @@ public class SpinWheelTests
     }
 
     [Fact]
+    public void The_W_key_opens_a_ready_wheel_and_Esc_closes_it_and_while_the_wait_runs_W_does_nothing()
+    {
+        using var d = Menu(new SteppedWallClock(T0));
+        d.PressKey(Key.W);
+        Assert.True(d.Shown("SpinWheelScreen"));
+        d.PressKey(Key.Escape);
+        Assert.False(d.Shown("SpinWheelScreen"));
+        Away.StartAwaySystem();
+        d.Step(2);
+        d.PressKey(Key.W);
+        Assert.False(d.Shown("SpinWheelScreen"));
+    }
+
+    [Fact]
     public void The_pegs_tick_against_the_pointer_while_the_wheel_turns_and_not_after()
     {
         using var d = Menu(new SteppedWallClock(T0));
