@@ -30,7 +30,7 @@ public sealed class AwayTimeSystem : Component
     /// <summary>The leaving time minus the time it was read at.</summary>
     public TimeSpan passedTime;
 
-    /// <summary>Whether this run has taken up the stored wait (the first call of <see cref="InitTimeSystem"/>).</summary>
+    /// <summary>Whether this run has taken the stored wait up (until then a leave keeps the stored leaving time).</summary>
     private bool _resumed;
     /// <summary>When the app left the foreground in this run, while it is away.</summary>
     private DateTimeOffset? _leftAt;
@@ -178,6 +178,9 @@ public sealed class AwayTimeSystem : Component
 
     private void Leave()
     {
+        // Before the run has taken the stored wait up (a window may open without focus), nothing since the stored
+        // leaving time has been counted: it stays, and the whole span is taken off when the wait is taken up.
+        if (!_resumed) return;
         var now = Engine.WallClock.Now;
         Engine.Prefs.SetString(Constant.LeavingTime, Stamp(now));
         if (_leftAt == null)

@@ -176,6 +176,25 @@ public class SpinTimerTests
     }
 
     [Fact]
+    public void A_window_that_opens_without_focus_keeps_the_stored_leaving_time_until_the_wait_is_taken_up()
+    {
+        var clock = new SteppedWallClock(T0);
+        var left = T0 - TimeSpan.FromSeconds(500);
+        using var d = new GameDriver(new BrewzleGame(), new HostOptions
+        {
+            FirstScene = 1,
+            WallClock = clock,
+            BeforeFirstScene = e => { RoadDriver.Veteran(e.Prefs, 3); Waiting(900, left)(e.Prefs); },
+        });
+        d.Engine.Input.ReportFocus(false); // the first frame hears of it before the menu's timer starts
+        d.Step();
+        Assert.Equal(AwayTimeSystem.Stamp(left), d.Prefs.GetString("LeavingTime ", ""));
+        d.Engine.Input.ReportFocus(true);
+        d.Step();
+        Assert.Equal(399, d.StoredSeconds());
+    }
+
+    [Fact]
     public void The_wait_survives_a_restart_with_the_stored_settings_on_disk()
     {
         using var dir = new TempDir();
