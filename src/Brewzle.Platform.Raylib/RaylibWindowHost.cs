@@ -96,7 +96,7 @@ public sealed class RaylibWindowHost : IDisposable
         _win = win;
         // The data folder first: a failure there ends the start before a window has opened.
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
-        _storage = HostStorage.Open(data, host.Verbose, host.Errors);
+        _storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
         var log = _storage.Log;
         // the icon is drawn on a worker while the window and its GL context are made
         var icon = win.Icon is { } drawIcon ? Task.Run(() => IconPixels(drawIcon)) : null;
@@ -124,6 +124,7 @@ public sealed class RaylibWindowHost : IDisposable
             Prefs = _storage.Prefs,
             Log = log,
             Clock = RL.GetTime,
+            WallClock = host.WallClock,
             Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
             AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,
@@ -344,7 +345,7 @@ public sealed class RaylibWindowHost : IDisposable
         (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.T, KeyboardKey.T), (Key.Enter, KeyboardKey.Enter),
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
-        (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P),
+        (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.W, KeyboardKey.W),
     };
 
     /// <summary>Second keys that act as one of the engine's keys: the numeric keypad's Enter is Enter.</summary>

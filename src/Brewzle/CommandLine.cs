@@ -35,6 +35,8 @@ public sealed class CommandLine
     public int? IconSize { get; private set; }
     /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
     public string? Sandbox { get; private set; }
+    /// <summary>The instant the local wall clock starts at (then running), or null for the system's clock.</summary>
+    public DateTimeOffset? Clock { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
 
@@ -63,6 +65,7 @@ public sealed class CommandLine
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (c, v) => c.ExportSounds = NonEmpty("--export-sounds", v)),
         new("--export-icon", "FILE", "write the game's icon as a PNG file and exit", (c, v) => c.ExportIcon = NonEmpty("--export-icon", v)),
         new("--size", "N", $"pixels across the icon of --export-icon, {Brewzle.ExportIcon.MinSize} to {Brewzle.ExportIcon.MaxSize} (default {Brewzle.ExportIcon.DefaultSize})", (c, v) => c.IconSize = IconPixels("--size", v)),
+        new("--clock", "ISO8601", "start the local wall clock at this date and time, then let it run (e.g. 2025-06-01T23:59:30+02:00; without an offset: local time)", (c, v) => c.Clock = Instant("--clock", v)),
         new("--verbose", null, "also write the debug log to stderr", (c, _) => c.Verbose = true),
         new("--version", null, "print the version and exit (also -V)", (c, _) => c.Version = true),
         new("--help", null, "print this help and exit (also -h)", (c, _) => c.Help = true),
@@ -150,6 +153,11 @@ public sealed class CommandLine
         return n >= Brewzle.ExportIcon.MinSize && n <= Brewzle.ExportIcon.MaxSize ? n
             : throw new UsageException($"{flag}: must be {Brewzle.ExportIcon.MinSize} to {Brewzle.ExportIcon.MaxSize}, got {v}");
     }
+    private static readonly string[] s_instantForms = { "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd" };
+
+    private static DateTimeOffset Instant(string flag, string v) =>
+        DateTimeOffset.TryParseExact(v, s_instantForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+            ? t : throw new UsageException($"{flag}: '{v}' is not an ISO 8601 date and time (e.g. 2025-06-01T23:59:30+02:00)");
 
     private static string NonEmpty(string flag, string v) => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
 

@@ -67,6 +67,7 @@ public static class Program
             Verbose = cl.Verbose,
             Errors = stderr,
             FirstScene = cl.Scene ?? 0,
+            WallClock = new SystemWallClock(cl.Clock),
             BeforeFirstScene = cl.Autoplay ? e => autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout) : null,
         };
         if (cl.Autoplay)
@@ -88,6 +89,7 @@ public static class Program
         float? seconds = cl.Seconds ?? maxSeconds;
         long frames = cl.Frames ?? (seconds != null ? (long)MathF.Ceiling(seconds.Value / host.FrameTime) : long.MaxValue);
         for (long i = 0; i < frames && !host.Engine.App.QuitRequested; i++) host.Step();
+        host.Quit();
         return 0;
     }
 }

@@ -6,7 +6,7 @@ namespace Brewzle.Game;
 public sealed class UiManager : Component
 {
     public static UiManager? instane;
-    public GameObject? spinWheelScreen;
+    public SpinWheelScreen? spinWheelScreen;
     public GameObject? getMoreCoin;
     public SuccessPopUp? successPopUp;
     public GameObject? failPopUp;

@@ -19,8 +19,9 @@ public static class LevelScene
         public readonly FinalPopUpBuilder Pause = new(pause: true, restartFlag: !tutorial);
         public readonly LevelSkipBuilder Skip = new();
         public readonly RatePopUpBuilder? Rate = tutorial ? null : new();
+        public readonly SpinWheelScreenBuilder? Wheel = tutorial ? null : new();
 
-        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate }.OfType<PopupBuilder>();
+        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel }.OfType<PopupBuilder>();
     }
 
     /// <summary>Pictures of the level's top bar and the coin counter.</summary>
@@ -72,8 +73,12 @@ public static class LevelScene
         shell.FlyCanvas.AddComponent<Collector>(c => c.collectClip = GameAssets.Clip(e, Sound.ClipNames.CoinCollect));
 
         GameObject? mainScreen = null, menuPanel = null;
+        SpinWheelScreen? wheel = null;
         if (!tutorial)
         {
+            // The wait for the next spin is counted across scene loads by one object that survives them.
+            e.CreateObject("AwayTimeSystem").AddComponent<AwayTimeSystem>();
+            wheel = builders.Wheel!.Build(e, popups);
             // The level's liquid rig draws only while the level shows; the menu's pot has a rig of its own.
             shell.Liquid.MoveUnder(level.GamePlay.Transform);
             (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
@@ -87,6 +92,7 @@ public static class LevelScene
 
         var ui = shell.Canvas.AddComponent<UiManager>(u =>
         {
+            u.spinWheelScreen = wheel;
             u.successPopUp = success;
             u.failPopUp = fail.GameObject;
             u.gamePlayPanel = level.GamePlayPanel;

@@ -22,6 +22,12 @@ public sealed class HostOptions
     public Action<Engine>? BeforeFirstScene { get; init; }
     /// <summary>Where sounds go; the headless host records them (<see cref="RecordingAudioBackend"/>) when null.</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>
+    /// The local wall clock. Null: the window runs on the system's clock, the headless host on a
+    /// <see cref="SteppedWallClock"/> that starts at the system's time. The headless host moves a stepped clock on by
+    /// each frame's time; tests set and move it besides.
+    /// </summary>
+    public IWallClock? WallClock { get; init; }
 }
 
 /// <summary>The game as a host sees it: it registers scenes, resources and art into an engine.</summary>

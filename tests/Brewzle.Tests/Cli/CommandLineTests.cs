@@ -1,3 +1,4 @@
+using Brewzle.Platform;
 using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Cli;
@@ -24,6 +25,9 @@ public class CommandLineTests
     [InlineData("--size 64", "--size needs --export-icon")]
     [InlineData("--export-icon icon.png --size 8", "--size: must be 16 to 1024, got 8")]
     [InlineData("-v", "unknown option '-v'")]
+    [InlineData("--clock tomorrow", "'tomorrow' is not an ISO 8601 date and time")]
+    [InlineData("--clock 2025-13-01T10:00", "not an ISO 8601 date and time")]
+    [InlineData("--clock 2025-06-01_10:00", "not an ISO 8601 date and time")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
@@ -49,6 +53,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "-V" }).Version);
         var icon = CommandLine.Parse(new[] { "--export-icon", "i.png", "--size", "48" });
         Assert.Equal(("i.png", 48), (icon.ExportIcon, icon.IconSize));
+        Assert.Null(c.Clock);
     }
 
     [Fact]
@@ -78,6 +83,43 @@ public class CommandLineTests
         var err = new StringWriter();
         Assert.Equal(1, Program.Run(CommandLine.Parse(new[] { "--export-icon", Path.Combine(dir.Path, "taken.png") }), TextWriter.Null, err));
         Assert.StartsWith("brewzle: cannot write the icon ", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("2025-06-01T23:59:30+02:00", "2025-06-01T21:59:30Z")]
+    [InlineData("2025-06-01T23:59:30.25Z", "2025-06-01T23:59:30.25Z")]
+    [InlineData("2025-06-01T08:15-05:30", "2025-06-01T13:45:00Z")]
+    public void The_clock_is_an_ISO_8601_instant(string given, string utc)
+    {
+        var c = CommandLine.Parse(new[] { "--clock", given });
+        Assert.Equal(DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), c.Clock);
+    }
+
+    [Fact]
+    public void A_clock_without_an_offset_is_local_time()
+    {
+        var c = CommandLine.Parse(new[] { "--clock=2025-01-15T12:00" });
+        var local = new DateTime(2025, 1, 15, 12, 0, 0, DateTimeKind.Local);
+        Assert.Equal(new DateTimeOffset(local), c.Clock);
+        Assert.Equal(new DateTimeOffset(new DateTime(2025, 1, 15, 0, 0, 0, DateTimeKind.Local)), CommandLine.Parse(new[] { "--clock", "2025-01-15" }).Clock);
+    }
+
+    [Fact]
+    public void A_headless_run_on_another_clock_ends_with_the_app_s_quit_and_stores_when_it_left()
+    {
+        using var dir = new TempDir();
+        var start = new DateTimeOffset(2030, 1, 2, 3, 4, 5, TimeSpan.FromHours(2));
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60),
+            "--headless", "--scene", "1", "--seconds", "2", "--data-dir", dir.Path, "--clock", "2030-01-02T03:04:05+02:00");
+        Assert.True(code == 0, err);
+        using (var prefs = new SqlitePrefs(dir.Path, new Log()))
+        {
+            Assert.True(Brewzle.Game.AwayTimeSystem.TryReadStamp(prefs.GetString("LeavingTime ", ""), out var left));
+            Assert.InRange((left - start).TotalSeconds, 0, 60); // the clock ran on from the given instant for the run
+            Assert.Equal(0, prefs.GetInt("timeInSec ", -1));
+        }
+        var day = TimeZoneInfo.ConvertTime(start, TimeZoneInfo.Local).ToString("yyyy-MM-dd ", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith(day, File.ReadLines(dir.File("brewzle.log")).First());
     }
 
     [Fact]
