@@ -71,16 +71,17 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void A_failed_dependency_check_logs_its_status_and_drops_cloud_events()
+    public async Task A_failed_dependency_check_logs_its_status_and_drops_cloud_events()
     {
         var (e, dir) = Make();
         using var _ = dir;
-        e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
-        SpinUntil(() => e.Log.Contains("UnavailableMissing"));
+        var first = e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
+        await first.Check!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(e.Log.Contains("UnavailableMissing"));
         // The next scene's service does not check again: one error a run.
         int checks = 0;
-        e.CreateObject("cloud 2").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { Interlocked.Increment(ref checks); return DependencyStatus.Available; });
-        Thread.Sleep(50);
+        var second = e.CreateObject("cloud 2").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { Interlocked.Increment(ref checks); return DependencyStatus.Available; });
+        Assert.Null(second.Check);
         Assert.Equal(0, checks);
         Assert.Single(e.Log.Lines, l => l.Contains("cloud dependencies"));
         InitCloudServices.CloudEvent("LevelStart", "LevelNumber", "1");
