@@ -115,7 +115,8 @@ public class PouringStageTests
         r.E.Input.SetKey(key, false);
         r.D.Step(3);
         int poured = pouring.currIndex;
-        Assert.InRange(poured, 8, 15); // one drop per 0.035 s, on the frames where the wait ends
+        // one drop per pour interval, on the frames where the wait ends
+        Assert.InRange(poured, 30 / LiquidKit.FramesPerPourDrop - 2, 30 / LiquidKit.FramesPerPourDrop + 5);
         Assert.Equal(0, idle.currIndex);
         r.D.StepSeconds(0.5f);
         Assert.Equal(poured, pouring.currIndex);

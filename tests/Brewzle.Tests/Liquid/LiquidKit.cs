@@ -12,6 +12,8 @@ public static class LiquidKit
     public const int Water = 4;
     /// <summary>World radius of a drop (collider radius × the pool's 0.45 scale).</summary>
     public const float DropRadius = 0.11f;
+    /// <summary>Frames of 1/60 s between two drops of a held pour: the first frame on which the pour's wait has ended.</summary>
+    public static int FramesPerPourDrop => (int)MathF.Ceiling(Rillo_Spawner.PourInterval * 60f - 1e-3f);
 
     /// <summary>A bare engine stepped at 60 frames per second, with the game's static instances cleared.</summary>
     public static Engine NewEngine(int seed = 3)

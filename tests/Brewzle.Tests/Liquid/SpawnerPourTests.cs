@@ -6,7 +6,7 @@ using static Brewzle.Tests.Liquid.LiquidKit;
 
 namespace Brewzle.Tests.Liquid;
 
-/// <summary>The spout's pour (button held, one particle per 0.035 s) and its emitter operations, on small scenes.</summary>
+/// <summary>The spout's pour (button held, one particle per <see cref="Rillo_Spawner.PourInterval"/>) and its emitter operations, on small scenes.</summary>
 [Collection("Game")]
 public class SpawnerPourTests
 {
@@ -52,14 +52,14 @@ public class SpawnerPourTests
 
         bubble.SetActive(true);
         int frames = e.FramesUntil(() => s.currIndex == 1);
-        // One physics step (0.02 s) arms the pour, the routine's 0.035 s wait releases: at most 0.055 s, in frames.
-        Assert.InRange(frames, 1, (int)MathF.Ceiling(0.055f * 60f) + 1);
+        // One physics step (0.02 s) arms the pour, the routine's wait of the pour interval releases.
+        Assert.InRange(frames, 1, (int)MathF.Ceiling((0.02f + Rillo_Spawner.PourInterval) * 60f) + 1);
         var first = s.WaterDropsObjects[0];
         Assert.True(first.Active);
         Assert.True(first.GameObject.ActiveSelf);
 
-        // The rest follow one per 0.035 s wait, which at 60 frames per second ends on every third frame.
-        Assert.Equal(12, e.FramesUntil(() => s.currIndex == 5));
+        // The rest follow one per wait, which at 60 frames per second ends on every third frame.
+        Assert.Equal(4 * FramesPerPourDrop, e.FramesUntil(() => s.currIndex == 5));
         // Once the pool is spent the held button does nothing.
         e.Frames(120);
         Assert.Equal(5, s.currIndex);
@@ -74,17 +74,17 @@ public class SpawnerPourTests
         Controller(e);
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 40);
         s.SetPointState(true);
-        e.Frames(18); // 0.3 s: about eight particles
+        e.Frames(18); // 0.3 s: six particles and the first one's arming
         s.SetPointState(false);
         int atRelease = s.currIndex;
-        Assert.InRange(atRelease, 6, 10);
+        Assert.InRange(atRelease, 18 / FramesPerPourDrop, 18 / FramesPerPourDrop + 4);
         e.Frames(120);
         Assert.InRange(s.currIndex, atRelease, atRelease + 1);
         Assert.False(s.CanSpawn);
         // Pressing again goes on from where it stopped.
         s.SetPointState(true);
         e.Frames(30);
-        Assert.True(s.currIndex > atRelease + 5);
+        Assert.True(s.currIndex > atRelease + 30 / FramesPerPourDrop / 2);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class SandboxTests
         Assert.Empty(r.Errors);
         Assert.Equal(look, r.Controls.Look);
         Assert.Equal(look, r.Spawner.RilloType);
-        Assert.StartsWith(look + " \u2014 Iron Cauldron (1 of 6)", r.Text("LookAndPot"));
+        Assert.StartsWith($"{look} \u2014 Iron Cauldron (1 of {PotDesigns.Count})", r.Text("LookAndPot"));
         // the pool is out, and held by the pot (its inside runs from y −6.04 to the rim at −3.3)
         var drops = r.Spawner.WaterDropsObjects;
         Assert.Equal(100, drops.Length);
@@ -107,7 +107,7 @@ public class SandboxTests
     }
 
     [Fact]
-    public void The_next_pot_button_steps_through_the_six_pots_and_is_gone_on_the_last()
+    public void The_next_pot_button_steps_through_every_pot_and_is_gone_on_the_last()
     {
         using var r = new Run("liquid");
         r.D.StepSeconds(1f);
@@ -120,12 +120,13 @@ public class SandboxTests
             Assert.Equal(i, r.Controls.Pot);
             Assert.Equal(new[] { i }, Enumerable.Range(0, pots.Length).Where(k => pots[k].ActiveSelf));
         }
-        Assert.Contains($"{PotDesigns.Get(5).Title} (6 of 6)", r.Text("LookAndPot"));
+        int last = PotDesigns.Count - 1;
+        Assert.Contains($"{PotDesigns.Get(last).Title} ({last + 1} of {last + 1})", r.Text("LookAndPot"));
         Assert.Null(r.E.Find("NextPotButton"));
         r.Controls.NextPot();
         r.E.FindObjectOfType<potswitch>()!.@switch();
-        Assert.Equal(5, r.Controls.Pot);
-        Assert.True(pots[5].ActiveSelf);
+        Assert.Equal(last, r.Controls.Pot);
+        Assert.True(pots[last].ActiveSelf);
 
         // the last pot still holds its liquid
         r.D.StepSeconds(6f);
@@ -134,7 +135,7 @@ public class SandboxTests
         // N, like the button in the next pot's place, goes back to the first pot
         r.D.PressKey(Key.N);
         Assert.Equal(0, r.Controls.Pot);
-        Assert.True(pots[0].ActiveSelf && !pots[5].ActiveSelf);
+        Assert.True(pots[0].ActiveSelf && !pots[last].ActiveSelf);
         Assert.NotNull(r.E.Find("NextPotButton"));
         Assert.Empty(r.Errors);
     }
