@@ -166,17 +166,28 @@ public sealed class Rillo_Spawner : Component
         {
             yield return s_pourEvery;
             if (!canSpawn || currIndex >= totatDrops) continue;
-            Vibration.Vibrate(1);
-            IsSpawning = true;
-            var p = WaterDropsObjects[currIndex];
-            var pos = Transform.Position;
-            p.Transform.Position = new Vector3(pos.X + Random.Range(-0.05f, 0.05f), pos.Y, pos.Z);
-            if (p.sr != null) p.sr.Color = FillColor_;
-            p.Active = true;
-            if (p.rb != null) p.rb.Velocity = LaunchDirection() * Speed;
-            IsSpawning = false;
-            currIndex = Math.Clamp(currIndex + 1, 0, totatDrops);
+            PourNext();
         }
+    }
+
+    /// <summary>
+    /// One drop of the held pour: the next pool particle leaves the spout (a little left or right of it) in the
+    /// potion's colour, straight along the spout. Null when the pool is spent.
+    /// </summary>
+    public MetaballParticleClass? PourNext()
+    {
+        if (currIndex >= totatDrops) return null;
+        Vibration.Vibrate(1);
+        IsSpawning = true;
+        var p = WaterDropsObjects[currIndex];
+        var pos = Transform.Position;
+        p.Transform.Position = new Vector3(pos.X + Random.Range(-0.05f, 0.05f), pos.Y, pos.Z);
+        if (p.sr != null) p.sr.Color = FillColor_;
+        p.Active = true;
+        if (p.rb != null) p.rb.Velocity = LaunchDirection() * Speed;
+        IsSpawning = false;
+        currIndex = Math.Clamp(currIndex + 1, 0, totatDrops);
+        return p;
     }
 
     /// <summary>(0, −1) turned by the spawner's local rotation: straight down for an unrotated spout.</summary>

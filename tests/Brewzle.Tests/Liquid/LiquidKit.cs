@@ -37,23 +37,15 @@ public static class LiquidKit
 
     /// <summary>
     /// A spout at <paramref name="position"/> with a pool of <paramref name="drops"/> particles, made as the level makes
-    /// its spouts: the level's drop template under the spout, the pool at the level's scale.
+    /// its spouts (<see cref="LevelSpout"/>); <paramref name="gravityScale"/> is the drops' gravity.
     /// </summary>
     public static Rillo_Spawner Spawner(Engine e, string name, Vector3 position, int drops = 10, Action<Rillo_Spawner>? configure = null,
-        float gravityScale = 1f)
-    {
-        var go = e.CreateObject(name);
-        go.Transform.Position = position;
-        var template = LevelBuilder.DropTemplate(e, go.Transform, GameAssets.Art(e), Shaders.NewLiquidBlobMaterial(), Colour.White, trailWidth: 0.32f);
-        template.GetComponent<Rigidbody2D>()!.GravityScale = gravityScale;
-        return go.AddComponent<Rillo_Spawner>(s =>
+        float gravityScale = 1f) =>
+        LevelSpout.Build(e, name, position, drops, configure: s =>
         {
-            s.DropObject = template;
-            s.DropCount = drops;
-            s.size = LevelBuilder.ParticleScale;
+            s.DropObject!.GetComponent<Rigidbody2D>()!.GravityScale = gravityScale;
             configure?.Invoke(s);
         });
-    }
 
     /// <summary>A static box collider (no body) named <paramref name="name"/>.</summary>
     public static BoxCollider2D Box(Engine e, string name, Vector2 centre, Vector2 size, bool trigger = false)

@@ -70,7 +70,7 @@ public class SandboxTests
 
         Assert.True(r.D.PressButton("ToonLookButton"));
         r.D.StepSeconds(0.2f);
-        var toon = Sandboxes.LookSettings["Toon"];
+        var toon = LiquidSandbox.LookSettings["Toon"];
         Assert.Equal(toon.Fill, m.GetColor("_Color"));
         Assert.Equal(toon.Stroke, m.GetColor("_StrokeColor"));
         Assert.Equal(0.6f, m.GetFloat("_Stroke"), 4);
@@ -89,7 +89,7 @@ public class SandboxTests
         Assert.Equal(sceneCutoff, m.GetFloat("_Cutoff"));
         // its outline colour lights the effect camera's field (alpha 0)
         var fx = r.E.Find("1-EffectCamera")!.GetComponent<Camera>()!;
-        Assert.Equal(Sandboxes.LookSettings["Refracting"].Stroke.WithAlpha(0f), fx.BackgroundColor);
+        Assert.Equal(LiquidSandbox.LookSettings["Refracting"].Stroke.WithAlpha(0f), fx.BackgroundColor);
         // the running pour keeps pushing the spawner's values
         r.Spawner.Distortion = 0.5f;
         r.Spawner.DistortionSpeed = 0.5f;
@@ -102,7 +102,7 @@ public class SandboxTests
         Assert.Equal(1f, m.GetFloat("_AmountOfTintColor"));
         Assert.Equal(0f, m.GetFloat("_Mag"));
         Assert.Equal(1f, m.GetFloat("_constant"));
-        Assert.Equal(Sandboxes.LookSettings["Regular"].Stroke.WithAlpha(0f), fx.BackgroundColor);
+        Assert.Equal(LiquidSandbox.LookSettings["Regular"].Stroke.WithAlpha(0f), fx.BackgroundColor);
         Assert.Empty(r.Errors);
     }
 
