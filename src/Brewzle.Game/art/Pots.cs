@@ -236,9 +236,9 @@ internal static class Pots
         c.Fill(Round(cx - half + h * 0.3f, rimY - h * 0.42f, half * 2 - h * 0.6f, h * 0.2f, h * 0.1f), P.A(Colour.White, 0.3f));
     }
 
-    // ---- marks and parts of the pots --------------------------------------------------------------------------
+    // ---- marks and parts of the pots (a new pot may take any of them) -------------------------------------------
 
-    private static void IronRivets(ArtCanvas c, PotFrame f)
+    internal static void IronRivets(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         for (int i = 0; i < 7; i++)
@@ -249,14 +249,14 @@ internal static class Pots
         c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - 2.55f * ppu).QuadTo(cx, baseY - 2.35f * ppu, cx + 2.4f * ppu, baseY - 2.55f * ppu), 0.06f * ppu, P.A(P.IronDark, 0.8f));
     }
 
-    private static void CopperBands(ArtCanvas c, PotFrame f)
+    internal static void CopperBands(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         for (int i = 0; i < 3; i++)
             c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - (1.3f + i * 0.55f) * ppu).QuadTo(cx, baseY - (1.15f + i * 0.55f) * ppu, cx + 2.4f * ppu, baseY - (1.3f + i * 0.55f) * ppu), 0.05f * ppu, P.A(P.CopperDark, 0.6f));
     }
 
-    private static void PumpkinRibs(ArtCanvas c, PotFrame f)
+    internal static void PumpkinRibs(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         for (int i = -2; i <= 2; i++)
@@ -267,7 +267,7 @@ internal static class Pots
         }
     }
 
-    private static void MoonStars(ArtCanvas c, PotFrame f)
+    internal static void MoonStars(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         for (int i = 0; i < 6; i++)
@@ -278,7 +278,7 @@ internal static class Pots
         c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - 1.35f * ppu).QuadTo(cx, baseY - 1.2f * ppu, cx + 2.4f * ppu, baseY - 1.35f * ppu), 0.07f * ppu, P.A(P.Gold, 0.9f));
     }
 
-    private static void IronLegsAndRings(ArtCanvas c, PotFrame f)
+    internal static void IronLegsAndRings(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         foreach (int s in new[] { -1, 1 })
@@ -292,7 +292,7 @@ internal static class Pots
         }
     }
 
-    private static void CopperHandles(ArtCanvas c, PotFrame f)
+    internal static void CopperHandles(ArtCanvas c, PotFrame f)
     {
         var (cx, ppu, outerHalf, rimY) = (f.Cx, f.Ppu, f.OuterHalf, f.RimY);
         foreach (int s in new[] { -1, 1 })
@@ -303,7 +303,7 @@ internal static class Pots
         }
     }
 
-    private static void PumpkinStalkAndLeaf(ArtCanvas c, PotFrame f)
+    internal static void PumpkinStalkAndLeaf(ArtCanvas c, PotFrame f)
     {
         var (cx, ppu, rimY) = (f.Cx, f.Ppu, f.RimY);
         var stem = new VectorPath().MoveTo(cx + 1.7f * ppu, rimY - 0.05f * ppu).QuadTo(cx + 2.1f * ppu, rimY - 0.5f * ppu, cx + 2.45f * ppu, rimY - 0.45f * ppu);
@@ -313,7 +313,7 @@ internal static class Pots
         c.FillStroke(leaf, Colour.Hex("#6FBF55"), P.Ink, f.Lw);
     }
 
-    private static void MoonStemAndFoot(ArtCanvas c, PotFrame f)
+    internal static void MoonStemAndFoot(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         var stemP = new VectorPath().MoveTo(cx - 0.35f * ppu, baseY - 1.0f * ppu).LineTo(cx + 0.35f * ppu, baseY - 1.0f * ppu).LineTo(cx + 0.25f * ppu, baseY - 0.35f * ppu)
@@ -323,7 +323,7 @@ internal static class Pots
         Lit(c, foot, P.Gold, baseY - 0.42f * ppu, baseY, f.Lw);
     }
 
-    private static void WoodenStand(ArtCanvas c, PotFrame f)
+    internal static void WoodenStand(ArtCanvas c, PotFrame f)
     {
         var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
         var stand = Round(cx - 1.5f * ppu, baseY - 0.32f * ppu, 3f * ppu, 0.3f * ppu, 0.12f * ppu);
