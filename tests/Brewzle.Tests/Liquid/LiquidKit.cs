@@ -16,8 +16,11 @@ public static class LiquidKit
     public const int Water = LevelBuilder.WaterLayer;
     /// <summary>World radius of a drop: the level's (its collider's radius times the pool's scale).</summary>
     public const float DropRadius = LevelBuilder.ParticleRadius;
-    /// <summary>Frames of 1/60 s between two drops of a held pour: the first frame on which the pour's wait has ended.</summary>
-    public static int FramesPerPourDrop => (int)MathF.Ceiling(Rillo_Spawner.PourInterval * 60f - 1e-3f);
+    /// <summary>
+    /// Frames of 1/60 s between two drops of a held pour: the first frame on which the pour's wait has ended (a wait of a
+    /// whole number of frames may, by rounding, end on the frame before).
+    /// </summary>
+    public static int FramesPerPourDrop => (int)MathF.Floor(Rillo_Spawner.PourInterval * 60f) + 1;
 
     /// <summary>A bare scene on the test driver, stepped at 60 frames per second, with the game's static instances cleared.</summary>
     public static GameDriver NewDriver(int seed = 3)
