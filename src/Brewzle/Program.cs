@@ -34,6 +34,7 @@ public static class Program
     private static int RunChecked(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
+        if (cl.ExportIcon != null) return ExportIcon.Run(cl.ExportIcon, cl.IconSize ?? ExportIcon.DefaultSize, stdout, stderr);
         if (cl.Sandbox == "") { SandboxCommand.List(stdout); return 0; }
         if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
         if (cl.Bench == "render")

@@ -75,7 +75,7 @@ public static class Sandboxes
                 BuildIndex = 0,
                 Name = "Sandbox " + sandbox.Name,
                 Build = e => sandbox.Build(e, option),
-                Prepare = (e, p) => GameAssets.Art(e).WarmUpAsync(sandbox.Pictures.ToList(), p).Wait(),
+                Prepare = e => { var art = GameAssets.Art(e); var names = sandbox.Pictures.ToList(); return p => art.WarmUpAsync(names, p).Wait(); },
             });
         }
     }

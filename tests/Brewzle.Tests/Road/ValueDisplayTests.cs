@@ -68,7 +68,7 @@ public class ValueDisplayTests
                 en.Scenes.Register(new SceneDefinition
                 {
                     BuildIndex = 9, Name = "slow", Build = s => s.CreateObject("SlowScene"),
-                    Prepare = (_, p) => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
+                    Prepare = _ => p => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
                 });
                 en.Scenes.Register(new SceneDefinition { BuildIndex = 8, Name = "first", Build = _ => { } });
             },
