@@ -232,20 +232,12 @@ public sealed class RawPour
 
     public World World { get; }
 
+    /// <summary>The pot's rule, as the engine layer applies it when a contact starts.</summary>
     private static bool CombineFriction(Contact c)
     {
         var a = c.FixtureA.Tag is FrictionCombine2D ra ? ra : FrictionCombine2D.Mean;
         var b = c.FixtureB.Tag is FrictionCombine2D rb ? rb : FrictionCombine2D.Mean;
-        var rule = a > b ? a : b;
-        if (rule == FrictionCombine2D.Mean) return true;
-        float fa = c.FixtureA.Friction, fb = c.FixtureB.Friction;
-        c.Friction = rule switch
-        {
-            FrictionCombine2D.Average => (fa + fb) * 0.5f,
-            FrictionCombine2D.Multiply => fa * fb,
-            FrictionCombine2D.Minimum => MathF.Min(fa, fb),
-            _ => MathF.Max(fa, fb),
-        };
+        if (Physics2D.CombinedFriction(a, c.FixtureA.Friction, b, c.FixtureB.Friction) is float f) c.Friction = f;
         return true;
     }
 
