@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brewzle.Game.Art;
 using Brewzle.Platform;
