@@ -40,7 +40,7 @@ public static class Program
         if (cl.Bench == "render")
         {
             if (cl.Headless) { stderr.WriteLine("brewzle: --bench render needs a window (drop --headless)"); return 2; }
-            return Brewzle.Platform.Raylib.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
+            return Bench.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
         }
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         var problem = DataFolders.CheckWritable(data);

@@ -1,20 +1,22 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 using Brewzle.Platform.Raylib;
 
 namespace Brewzle.Tests.Audio;
 
-public class AudioTests
+public sealed class AudioTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
     private readonly RecordingAudioBackend _rec = new();
+    private readonly GameDriver _d;
     private readonly Engine _e;
     private readonly AudioSource _src0, _src1;
     private static readonly AudioClip Click = Tone("Click", 0.2f), Buzzer = Tone("Buzzer", 0.5f), Dying = Tone("DyingZombie", 2f);
 
     public AudioTests()
     {
-        _e = new Engine(new EngineOptions { Seed = 1, AudioBackend = _rec });
+        _d = TestScene.Driver(1, audio: _rec);
+        _e = _d.Engine;
         var go = _e.CreateObject("AudioManager");
         _src0 = go.AddComponent<AudioSource>();
         _src1 = go.AddComponent<AudioSource>();
@@ -27,7 +29,9 @@ public class AudioTests
         return new AudioClip(name, 8000, s);
     }
 
-    private void Frames(int n) { for (int i = 0; i < n; i++) _e.Loop.RunFrame(Dt); }
+    public void Dispose() => _d.Dispose();
+
+    private void Frames(int n) => _d.Step(n);
 
     [Fact]
     public void OneShotsOverlapAndLeaveWhatTheSourcePlays()
@@ -140,9 +144,10 @@ public class AudioTests
 
         static long Play(bool measured)
         {
-            var e = new Engine(new EngineOptions { Seed = 1, AudioBackend = new NullAudioBackend() });
+            using var d = TestScene.Driver(1, audio: new NullAudioBackend());
+            var e = d.Engine;
             var source = e.CreateObject("Source").AddComponent<AudioSource>();
-            for (int i = 0; i < 3; i++) e.Loop.RunFrame(Dt);
+            d.Step(3);
             long before = GC.GetAllocatedBytesForCurrentThread();
             // Up to a few clicks at once, each ending within the frames that follow, the first ended voice included.
             for (int frame = 0; frame < 240; frame++)
@@ -150,7 +155,7 @@ public class AudioTests
                 bool playing = frame < 200; // then the last ones end
                 if (playing && frame % 5 == 0) source.PlayOneShot(Click, 0.5f);
                 if (playing && frame % 40 == 0) source.PlayOneShot(Buzzer);
-                e.Loop.RunFrame(Dt);
+                d.Step();
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, e.Audio.PlayingCount);

@@ -216,7 +216,8 @@ public class DraggingTests
     public void A_dropped_creature_lands_on_its_first_liquid_contact_and_is_reported_once()
     {
         GameStatics.Reset();
-        var e = new Engine(new EngineOptions { Seed = 3, Clock = () => 0 });
+        using var d = TestScene.Driver(3);
+        var e = d.Engine;
         var final = e.CreateObject("FinalScreen");
         final.SetActive(false);
         var finalScreen = final.AddComponent<FinalScreen>();
@@ -242,21 +243,21 @@ public class DraggingTests
         var item = bat.AddComponent<Item>();
         am.requiredCreature = new Sprite("Bat", new Texture("t", 1, 1));
 
-        e.Frames(3);
+        d.Step(3);
         Assert.True(item.canDrop);
         item.OnDropItem();
 
         // Resting on something that is not liquid lands nothing.
-        e.Frames(60);
+        d.Step(60);
         Assert.False(bat.IsDestroyed);
         Assert.True(gp.canDo);
 
         e.Destroy(shelf);
-        for (int i = 0; i < 120 && !bat.IsDestroyed; i++) e.Frames();
+        Assert.True(d.RunUntil(() => bat.IsDestroyed, 120));
         Assert.True(bat.IsDestroyed);
         Assert.False(gp.canDo);
         Assert.Equal(GameState.Success, gp.gameState);
-        e.Frames(60 * 4);
+        d.Step(60 * 4);
         Assert.Equal(1, handovers.Count);
     }
 }

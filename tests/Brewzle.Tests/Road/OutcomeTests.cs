@@ -60,15 +60,15 @@ public class OutcomeTests
         Assert.Equal(right ? GameState.Success : GameState.None, gp.gameState);
     }
 
-    private static (Engine e, GameObject character) Character(int children, int level)
+    /// <summary>A zombie with <paramref name="children"/> looks at level <paramref name="level"/>, built into <paramref name="e"/>.</summary>
+    private static GameObject Character(Engine e, int children, int level)
     {
         GameStatics.Reset();
-        var e = TestEngine.Create();
         e.Prefs.SetInt("LevelNumber", level);
         var go = e.CreateObject("Zombie");
         for (int i = 0; i < children; i++) e.CreateObject("Look" + i, go.Transform).SetActive(false);
         go.AddComponent<Character>();
-        return (e, go);
+        return go;
     }
 
     [Theory]
@@ -82,8 +82,10 @@ public class OutcomeTests
     [InlineData(0, 3, -1)] // no look: nothing
     public void A_character_shows_the_look_of_the_level_never_its_last_and_copes_with_fewer_than_two(int children, int level, int shown)
     {
-        var (e, go) = Character(children, level);
-        e.Frames(1);
+        using var d = TestScene.Driver();
+        var e = d.Engine;
+        var go = Character(e, children, level);
+        d.Step(1);
         for (int i = 0; i < children; i++) Assert.Equal(i == shown, go.Transform.GetChild(i).GameObject.ActiveSelf);
         Assert.DoesNotContain(e.Log.Lines, l => l.Contains("Exception"));
     }
@@ -91,7 +93,8 @@ public class OutcomeTests
     [Fact]
     public void The_landing_burst_starts_in_the_given_colour_and_darkens_to_black_fully_opaque()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var go = e.CreateObject("Burst");
         go.SetActive(false);
         var burst = go.AddComponent<ParticleBurst>(b => b.PlayOnEnable = false);

@@ -57,16 +57,23 @@ public class ValueDisplayTests
     [Fact]
     public void The_loading_overlay_shows_the_progress_of_a_scene_being_prepared_and_goes_with_the_old_scene()
     {
-        var e = new Engine(new EngineOptions { Seed = 1, Clock = () => 0 });
-        new BrewzleGame().Install(e);
         using var gate = new ManualResetEventSlim();
-        e.Scenes.Register(new SceneDefinition
+        using var d = new GameDriver(new BrewzleGame(), new HostOptions
         {
-            BuildIndex = 9, Name = "slow", Build = en => en.CreateObject("SlowScene"),
-            Prepare = _ => p => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
+            Seed = 1,
+            FirstScene = 8,
+            BeforeFirstScene = en =>
+            {
+                en.Scenes.PrepareSynchronously = false;
+                en.Scenes.Register(new SceneDefinition
+                {
+                    BuildIndex = 9, Name = "slow", Build = s => s.CreateObject("SlowScene"),
+                    Prepare = _ => p => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
+                });
+                en.Scenes.Register(new SceneDefinition { BuildIndex = 8, Name = "first", Build = _ => { } });
+            },
         });
-        e.Scenes.Register(new SceneDefinition { BuildIndex = 8, Name = "first", Build = _ => { } });
-        e.Scenes.LoadSceneImmediate(8);
+        var e = d.Engine;
         try
         {
             LoadingScreen.Request(e, 9);
@@ -74,15 +81,14 @@ public class ValueDisplayTests
             Assert.NotNull(overlay);
             var bar = e.Find("BarFill")!.GetComponent<Image>()!;
             Assert.Equal(FillMethod.Horizontal, bar.FillMethod);
-            for (int i = 0; i < 200 && bar.FillAmount < 0.49f; i++) { e.Frames(); Thread.Sleep(1); }
+            Assert.True(d.RunUntilReal(() => bar.FillAmount >= 0.49f, TimeSpan.FromSeconds(10)), "the bar never showed the preparation's progress");
             Assert.Equal(0.5f, bar.FillAmount, 3);
-            e.Frames(5);
+            d.Step(5);
             Assert.Equal(0.5f, bar.FillAmount, 3);
             Assert.Equal(1, e.Scenes.LoadsInFlight);
         }
         finally { gate.Set(); }
-        for (int i = 0; i < 2000 && e.Scenes.LoadsInFlight > 0; i++) { e.Frames(); Thread.Sleep(1); }
-        Assert.Equal(0, e.Scenes.LoadsInFlight);
+        Assert.True(d.RunUntilReal(() => e.Scenes.LoadsInFlight == 0, TimeSpan.FromSeconds(10)), "the prepared scene never replaced the old one");
         Assert.Null(e.Find("Loading"));
         Assert.NotNull(e.Find("SlowScene"));
     }
