@@ -39,7 +39,17 @@ public sealed class WindowOptions
     public Func<int, byte[]>? Icon { get; init; }
     /// <summary>End the run once the screenshot has been taken (written or not).</summary>
     public bool EndAfterScreenshot { get; init; }
+    /// <summary>Record every frame's start, work and allocations (<see cref="RaylibWindowHost.Samples"/>), at the frame cap as it is.</summary>
+    public bool RecordFrames { get; init; }
 }
+
+/// <summary>
+/// One frame of a run with <see cref="WindowOptions.RecordFrames"/>: when it started (seconds from the first frame's
+/// start), how long its work took until the picture was handed to the screen (the wait for the next frame not
+/// included), the managed bytes the main thread allocated in it and the part of them allocated in the physics world's
+/// steps, the scene that was active at its end and whether a scene switched in it.
+/// </summary>
+public readonly record struct FrameSample(double Start, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched);
 
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
@@ -71,6 +81,8 @@ public sealed class RaylibWindowHost : IDisposable
     private ViewRect _view;
     private int _fbW, _fbH;
     private readonly List<double> _frameTimes = new(1 << 16);
+    private readonly List<FrameSample> _samples = new();
+    private readonly FramePacer _pacer = FramePacer.System();
 
     private readonly RaylibAudioBackend? _audioBackend;
     /// <summary>BREWZLE_REPORT_FIRST_FRAME=1: the start-up benchmark's child reports when its first frame is on screen.</summary>
@@ -88,6 +100,8 @@ public sealed class RaylibWindowHost : IDisposable
     public long SteadyFrames { get; private set; }
     /// <summary>Seconds each frame took (with <see cref="WindowOptions.Benchmark"/>), in order.</summary>
     public IReadOnlyList<double> FrameTimes => _frameTimes;
+    /// <summary>Every frame of the run (with <see cref="WindowOptions.RecordFrames"/>), in order.</summary>
+    public IReadOnlyList<FrameSample> Samples => _samples;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
 
@@ -136,7 +150,9 @@ public sealed class RaylibWindowHost : IDisposable
         _renderer = new RaylibRenderer(log, win.UseFontconfig && !SystemFonts.DisabledByEnvironment(), Engine.Rendering.Shaders);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
         Engine.Rendering.textMeasurer = (text, size, width, wrap, bold) => _renderer.MeasureText(text, size, width, wrap, bold, Engine.Rendering.FallbackFont);
-        RL.SetTargetFPS(win.Benchmark ? 0 : Engine.Screen.TargetFrameRate);
+        // the host holds the frame rate itself (raylib's own wait sleeps too coarsely for a steady period)
+        RL.SetTargetFPS(0);
+        _pacer.Rate = win.Benchmark ? 0 : Engine.Screen.TargetFrameRate;
         Engine.Loop.Draw = Draw;
         win.AttachAudio?.Invoke(Engine, _audio);
         game.Install(Engine);
@@ -235,8 +251,8 @@ public sealed class RaylibWindowHost : IDisposable
     public int Run()
     {
         long frame = 0;
-        int fps = Engine.Screen.TargetFrameRate;
         var sw = new Stopwatch();
+        long firstStart = 0;
         while (true)
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -246,8 +262,11 @@ public sealed class RaylibWindowHost : IDisposable
             if (_win.Seconds is float s && Engine.Time.Time >= s) break;
             if (_win.EndAfterScreenshot && _shotTaken) break;
             sw.Restart();
+            long start = Stopwatch.GetTimestamp();
+            if (frame == 0) firstStart = start;
             float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
-            if (!_win.Benchmark && Engine.Screen.TargetFrameRate != fps) RL.SetTargetFPS(fps = Engine.Screen.TargetFrameRate);
+            if (!_win.Benchmark) _pacer.Rate = Engine.Screen.TargetFrameRate;
+            var scene = Engine.Scenes.Active;
             PollWindow();
             TrackWindowSize();
             ReadInput();
@@ -262,6 +281,13 @@ public sealed class RaylibWindowHost : IDisposable
                 Console.Out.WriteLine($"first frame presented at {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms since process start");
                 Console.Out.Flush();
             }
+            if (_win.RecordFrames)
+            {
+                var active = Engine.Scenes.Active;
+                _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, sw.Elapsed.TotalSeconds,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, Engine.Loop.LastPhysicsAllocatedBytes,
+                    active?.BuildIndex ?? -1, active != scene));
+            }
             // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
             if (_win.Benchmark && !_shotThisFrame)
             {
@@ -270,6 +296,7 @@ public sealed class RaylibWindowHost : IDisposable
             }
             _shotThisFrame = false;
             frame++;
+            _pacer.Wait();
         }
         _closing = true;
         if (_win.RememberWindow) StoreWindow();

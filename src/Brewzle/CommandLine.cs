@@ -54,8 +54,8 @@ public sealed class CommandLine
         new("--at", "S", "game time of --screenshot in seconds", (c, v) => c.ScreenshotAt = NonNegativeFloat("--at", v)),
         new("--scene", "INDEX", "start in the scene with this build index (with --gallery: the page to open, from 1)", (c, v) => c.Scene = NonNegativeInt("--scene", v)),
         new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
-        new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3)", (c, v) => c.Levels = PositiveInt("--levels", v)),
-        new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup", (c, v) => c.Bench = NonEmpty("--bench", v)),
+        new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3), or --bench play (default 2)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup, play (the whole game autoplayed in the window, at --window WxH)", (c, v) => c.Bench = NonEmpty("--bench", v)),
         new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
         new("--kit-sync", null, "download the kit's files headless, print the outcome, exit 0 or 1", (c, _) => c.KitSync = true),
@@ -104,7 +104,7 @@ public sealed class CommandLine
         if (c.ScreenshotAt != null && c.Screenshot == null) throw new UsageException("--at needs --screenshot");
         if (c.Scene is int scene && !c.Gallery && scene > Game.Scenes.SceneCatalog.Tutorial)
             throw new UsageException($"--scene: there is no scene {scene} (0 splash, 1 menu and levels, 2 tutorial)");
-        if (c.Levels != null && !c.Autoplay) throw new UsageException("--levels needs --autoplay");
+        if (c.Levels != null && !c.Autoplay && c.Bench != "play") throw new UsageException("--levels needs --autoplay or --bench play");
         if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
         if (c.IconSize != null && c.ExportIcon == null) throw new UsageException("--size needs --export-icon");
         if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");

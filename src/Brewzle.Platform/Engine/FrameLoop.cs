@@ -33,6 +33,10 @@ public sealed class FrameLoop
     /// <summary>Physics steps run in the last frame (for diagnostics and benchmarks).</summary>
     public int LastFixedSteps { get; private set; }
 
+    /// <summary>Managed bytes allocated on this thread by the physics world's steps in the last frame, their contact
+    /// callbacks not included (for benchmarks: the physics library's own allocations, told apart from the game's).</summary>
+    public long LastPhysicsAllocatedBytes { get; private set; }
+
     internal void ResetElapsed() { _resetElapsed = true; _accumulator = 0f; }
 
     /// <summary>Advances the game by one frame that took <paramref name="unscaledDelta"/> seconds of real time.</summary>
@@ -57,6 +61,7 @@ public sealed class FrameLoop
         // 2. fixed steps
         _accumulator += dt;
         int steps = 0;
+        long physicsBytes = 0;
         float fdt = t.FixedDeltaTime;
         while (_accumulator >= fdt - 1e-6f)
         {
@@ -66,7 +71,9 @@ public sealed class FrameLoop
             try
             {
                 RunList(_e.fixedUpdates, static c => c.InvokeFixedUpdate(), "FixedUpdate");
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 _e.Physics.Step(fdt);
+                physicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 _e.Physics.DispatchContacts();
             }
             finally { t.inFixedStep = false; }
@@ -75,6 +82,7 @@ public sealed class FrameLoop
         }
         if (_accumulator < 0f) _accumulator = 0f;
         LastFixedSteps = steps;
+        LastPhysicsAllocatedBytes = physicsBytes;
 
         // 3. frame step
         _e.RunPendingStarts();

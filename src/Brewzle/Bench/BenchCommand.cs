@@ -20,6 +20,9 @@ public static class BenchCommand
                 return LiquidBench.Run(cl, o, err);
             case "startup":
                 return StartupBench.Run(7, dataFolder, o, err);
+            case "play":
+                if (cl.Headless) { err.WriteLine("brewzle: --bench play needs a window (drop --headless)"); return 2; }
+                return PlayBench.Run(cl, dataFolder, o, err);
             case "prefs":
                 // on the data folder's own disk, in a folder of its own that is removed afterwards
                 var folder = Path.Combine(dataFolder, $"bench-prefs-{Environment.ProcessId}");

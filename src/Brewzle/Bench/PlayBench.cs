@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Brewzle.Game;
+using Brewzle.Game.Autoplay;
+using Brewzle.Game.Scenes;
+using Brewzle.Platform;
+using Brewzle.Platform.Raylib;
+
+namespace Brewzle.Bench;
+
+/// <summary>
+/// <c>--bench play [--window WxH] [--levels N]</c>: the whole game from a first start (consent, tutorial, then N
+/// levels) played by the autoplayer in a window at the game's own frame cap, and every frame recorded. It prints the
+/// frame period (start to start) and the frame's work (up to the hand-over of the picture, the wait for the next frame
+/// left out): median, 99th percentile and the share over <see cref="LateMs"/>; the managed bytes allocated per frame
+/// on the main thread by the game and engine apart from those allocated inside the physics library's steps (median,
+/// 99th percentile, share of frames that allocate); and the process's peak resident memory. The frames are counted
+/// from the tutorial's first one on; frames in which a scene switched (the new scene is built in them) are left out
+/// and counted.
+/// </summary>
+public static class PlayBench
+{
+    /// <summary>A frame period over this is a late frame at 60 Hz.</summary>
+    public const double LateMs = 17.5;
+    /// <summary>A frame whose work takes at most this fits in a period of the 60 Hz cap.</summary>
+    public const double FitsMs = 1000.0 / 60.0;
+
+    public sealed record Figures(
+        int Frames, int Switches, Percentiles Period, Percentiles FittingPeriod, Percentiles Work, Percentiles OurBytes, Percentiles PhysicsBytes,
+        long PeakResident, string View, int Won, int Failed, bool Finished);
+
+    /// <summary>How many values, their median, 99th percentile, the largest and the share of them over a threshold.</summary>
+    public readonly record struct Percentiles(int Count, double P50, double P99, double Max, double Over)
+    {
+        public static Percentiles Of(IReadOnlyList<double> values, double threshold)
+        {
+            if (values.Count == 0) return default;
+            var s = values.ToArray();
+            Array.Sort(s);
+            int over = 0;
+            foreach (var v in s) if (v > threshold) over++;
+            return new Percentiles(s.Length, Nearest(s, 0.5), Nearest(s, 0.99), s[^1], over / (double)s.Length);
+        }
+
+        /// <summary>The nearest-rank percentile: a value that was measured.</summary>
+        private static double Nearest(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    public static int Run(CommandLine cl, string dataFolder, TextWriter o, TextWriter err)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            err.WriteLine("brewzle: --bench play needs a display (run it under xvfb-run)");
+            return 2;
+        }
+        int levels = cl.Levels ?? 2;
+        var (w, h) = cl.Window ?? (540, 960);
+        var folder = Path.Combine(dataFolder, "bench-play");
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        Figures f;
+        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose); }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        Print(f, levels, o);
+        if (!f.Finished || f.Failed > 0 || f.Won != levels + 1)
+        {
+            err.WriteLine($"brewzle: --bench play: the autoplay did not play every level ({f.Won} won, {f.Failed} failed{(f.Finished ? "" : ", unfinished")})");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Plays the game in a <paramref name="width"/> x <paramref name="height"/> window and returns the figures.</summary>
+    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose)
+    {
+        Autoplayer? player = null;
+        var options = new HostOptions
+        {
+            Seed = seed, DataFolder = dataFolder, Verbose = verbose, AudioBackend = new NullAudioBackend(),
+            BeforeFirstScene = e => player = Autoplayer.Attach(e, levels, TextWriter.Null),
+        };
+        var win = new WindowOptions { Width = width, Height = height, Mute = true, RecordFrames = true };
+        using var host = new RaylibWindowHost(new BrewzleGame(), options, win);
+        host.Run();
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var samples = host.Samples;
+        int from = 0;
+        while (from < samples.Count && samples[from].Scene is not (SceneCatalog.Main or SceneCatalog.Tutorial)) from++;
+        var period = new List<double>();
+        var fitting = new List<double>();
+        var work = new List<double>();
+        var ours = new List<double>();
+        var physics = new List<double>();
+        int switches = 0;
+        for (int i = from; i < samples.Count; i++)
+        {
+            var s = samples[i];
+            if (s.SceneSwitched) { switches++; continue; }
+            // the last frame's period ends when the run does, not at a next frame
+            if (i + 1 < samples.Count)
+            {
+                double ms = (samples[i + 1].Start - s.Start) * 1000.0;
+                period.Add(ms);
+                if (s.Work * 1000.0 <= FitsMs) fitting.Add(ms);
+            }
+            work.Add(s.Work * 1000.0);
+            ours.Add(s.AllocatedBytes - s.PhysicsBytes);
+            physics.Add(s.PhysicsBytes);
+        }
+        return new Figures(work.Count, switches, Percentiles.Of(period, LateMs), Percentiles.Of(fitting, LateMs), Percentiles.Of(work, LateMs),
+            Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}",
+            player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false);
+    }
+
+    public static void Print(Figures f, int levels, TextWriter o)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Create(ci, $"bench play: window view {f.View}, 60 Hz cap, the tutorial and {levels} level{(levels == 1 ? "" : "s")} autoplayed from a first start ({f.Won} won, {f.Failed} failed), {Environment.ProcessorCount} cores"));
+        o.WriteLine(string.Create(ci, $"  {f.Frames} frames from the tutorial's first on ({f.Switches} frames in which a scene switched left out); the work fits a period ({FitsMs:0.00} ms) in {f.FittingPeriod.Count} of them"));
+        o.WriteLine(string.Create(ci, $"                                 p50        p99        max   over {LateMs} ms"));
+        Row("frame period", f.Period);
+        Row("  where the work fits", f.FittingPeriod);
+        Row("frame work", f.Work);
+        o.WriteLine(string.Create(ci, $"  allocated per frame, game and engine: median {f.OurBytes.P50:0} B, p99 {f.OurBytes.P99:0} B, largest {f.OurBytes.Max:0} B; {f.OurBytes.Over * 100:0.0} % of frames allocate"));
+        o.WriteLine(string.Create(ci, $"  allocated per frame, physics library: median {f.PhysicsBytes.P50:0} B, p99 {f.PhysicsBytes.P99:0} B, largest {f.PhysicsBytes.Max:0} B; {f.PhysicsBytes.Over * 100:0.0} % of frames allocate"));
+        o.WriteLine(string.Create(ci, $"  peak resident memory: {f.PeakResident / (1024.0 * 1024.0):0} MiB"));
+
+        void Row(string name, Percentiles p) =>
+            o.WriteLine(string.Create(ci, $"  {name,-24} {p.P50,7:0.00} ms {p.P99,7:0.00} ms {p.Max,7:0.00} ms {p.Over * 100,8:0.0} %"));
+    }
+}
