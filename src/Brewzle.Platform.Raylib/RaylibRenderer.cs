@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Raylib_cs;
@@ -533,29 +534,60 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- textures and targets -------------------------------------------------------------------------------
 
+    /// <summary>Bytes of pictures let go once uploaded (their GPU copy is then the only one), since the renderer was made.</summary>
+    public long ReleasedBytes { get; private set; }
+
     internal Texture2D Upload(Texture t)
     {
         if (t.gpuOwner != this) { t.gpuHandle = null; t.gpuOwner = this; }
-        if (t.gpuHandle is Texture2D existing && t.gpuVersion == t.Version) return existing;
-        if (t.gpuHandle is Texture2D old) RL.UnloadTexture(old);
-        Texture2D tex;
-        fixed (byte* p = t.Pixels)
+        if (t.gpuHandle is Texture2D existing && t.gpuVersion == t.Version)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = RL.LoadTextureFromImage(img);
+            // pixels made again for a reader since the upload go again
+            if (t.HasPixels && t.Source != null) Release(t);
+            return existing;
         }
+        if (t.gpuHandle is Texture2D old) RL.UnloadTexture(old);
+        var pixels = t.Pixels;
+        int version = t.Version;
+        Texture2D tex;
         if (t.Smooth && t.Mipmaps && (t.Width > 1 || t.Height > 1))
         {
+            // The smaller copies are made here rather than by the GL driver, which makes them slowly on a software
+            // renderer: all levels go up in one call.
+            long bytes = MipChain.Bytes(t.Width, t.Height);
+            var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+            try
+            {
+                MipChain.Build(pixels, t.Width, t.Height, new Span<byte>(chain, checked((int)bytes)));
+                var img = new Raylib_cs.Image { Data = chain, Width = t.Width, Height = t.Height, Mipmaps = MipChain.Levels(t.Width, t.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
+            finally { NativeMemory.Free(chain); }
             // Bilinear within the nearest smaller copy: nearly the look of trilinear filtering at the cost of bilinear.
-            RL.GenTextureMipmaps(ref tex);
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
         }
-        else RL.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        else
+        {
+            fixed (byte* p = pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = RL.LoadTextureFromImage(img);
+            }
+            RL.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         t.gpuHandle = tex;
-        t.gpuVersion = t.Version;
+        t.gpuVersion = version;
+        Release(t);
         return tex;
+    }
+
+    /// <summary>Lets a picture's pixels go when it can make them again: the GPU's copy is the only one kept.</summary>
+    private void Release(Texture t)
+    {
+        long bytes = (long)t.Width * t.Height * 4;
+        if (t.ReleasePixels()) ReleasedBytes += bytes;
     }
 
     private sealed class TargetGpu

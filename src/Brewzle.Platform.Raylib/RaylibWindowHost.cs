@@ -102,6 +102,8 @@ public sealed class RaylibWindowHost : IDisposable
     public IReadOnlyList<double> FrameTimes => _frameTimes;
     /// <summary>Every frame of the run (with <see cref="WindowOptions.RecordFrames"/>), in order.</summary>
     public IReadOnlyList<FrameSample> Samples => _samples;
+    /// <summary>Bytes of pictures whose pixels were let go once they were on the GPU.</summary>
+    public long ReleasedPictureBytes => _renderer.ReleasedBytes;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
 
@@ -275,6 +277,7 @@ public sealed class RaylibWindowHost : IDisposable
             Rlgl.LoadIdentity();
             Engine.Loop.RunFrame(dt);
             RL.EndDrawing();
+            ReturnReleasedMemory();
             if (frame == 0 && _reportFirstFrame)
             {
                 using var self = Process.GetCurrentProcess();
@@ -303,6 +306,27 @@ public sealed class RaylibWindowHost : IDisposable
         Engine.Input.ReportQuit();
         Engine.Loop.RunFrame(0f);
         return 0;
+    }
+
+    /// <summary>Bytes of pictures let go up to the last collection.</summary>
+    private long _releasedAtCollect;
+    /// <summary>Pictures let go that make a collection worth its pause.</summary>
+    private const long CollectAfterBytes = 8L << 20;
+    private readonly NativeHeap _nativeHeap = new();
+
+    /// <summary>
+    /// Hands the memory of pictures let go back to the system: once their pixels have gone in quantity (a new scene's
+    /// first frames), a full collection that compacts the heap and gives its free memory back, and the C heap's free
+    /// pages after it. Frames that allocate nothing never set off a collection of their own, so without this the
+    /// garbage would stay resident.
+    /// </summary>
+    private void ReturnReleasedMemory()
+    {
+        long released = _renderer.ReleasedBytes;
+        if (released - _releasedAtCollect < CollectAfterBytes) return;
+        _releasedAtCollect = released;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _nativeHeap.Trim();
     }
 
     private void UpdateView()

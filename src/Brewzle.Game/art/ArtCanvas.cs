@@ -22,9 +22,72 @@ public enum BlendMode
 /// </summary>
 public sealed class ArtCanvas
 {
-    // scratch buffers are kept per worker thread, so drawing many pictures in parallel does not churn the heap
-    [ThreadStatic] private static Rasterizer? t_ras;
-    private readonly Rasterizer _ras = t_ras ??= new Rasterizer();
+    // Scratch (the rasteriser's buffers, clip masks, shadows' masks and bands' pixels) is kept per drawing thread and
+    // lent again, so drawing many pictures does not churn the heap. A thread holds its scratch only weakly; the list
+    // of live scratch holds it strongly and is let go when no picture is being drawn, so a thread that drew a large
+    // picture once does not keep its buffers for the rest of the run.
+    [ThreadStatic] private static WeakReference<Scratch>? t_scratch;
+    private static readonly List<Scratch> s_scratch = new();
+    private readonly Scratch _scratch = ThreadScratch();
+    private readonly Rasterizer _ras;
+    /// <summary>Clip masks with the depth of the state stack they were made at: a mask is lent back once the stack is
+    /// restored under that depth (no state can refer to it then).</summary>
+    private readonly List<(ClipMask Mask, int Depth)> _masks = new();
+
+    private static Scratch ThreadScratch()
+    {
+        if (t_scratch != null && t_scratch.TryGetTarget(out var s)) return s;
+        s = new Scratch();
+        lock (s_scratch) s_scratch.Add(s);
+        if (t_scratch == null) t_scratch = new WeakReference<Scratch>(s);
+        else t_scratch.SetTarget(s);
+        return s;
+    }
+
+    /// <summary>Lets the drawing threads' scratch go (canvases in use keep theirs until they are done).</summary>
+    internal static void ReleaseScratch()
+    {
+        lock (s_scratch) s_scratch.Clear();
+    }
+
+    /// <summary>Buffers of one drawing thread, lent to its canvases and given back.</summary>
+    internal sealed class Scratch
+    {
+        public readonly Rasterizer Ras = new();
+        private readonly List<float[]> _floats = new();
+        private readonly List<byte[]> _bytes = new();
+
+        /// <summary>A buffer of at least <paramref name="n"/> floats, the first n zeroed when asked.</summary>
+        public float[] Floats(int n, bool clear) => Lend(_floats, n, clear);
+
+        public void Return(float[] a) => _floats.Add(a);
+
+        /// <summary>A buffer of at least <paramref name="n"/> bytes, the first n zeroed.</summary>
+        public byte[] Bytes(int n) => Lend(_bytes, n, clear: true);
+
+        public void Return(byte[] a) => _bytes.Add(a);
+
+        /// <summary>The smallest free buffer that holds <paramref name="n"/>; when none does, a new one, and the largest free
+        /// one goes (so the free buffers never add up to more than the thread has had in use at once).</summary>
+        private static T[] Lend<T>(List<T[]> free, int n, bool clear)
+        {
+            int best = -1, largest = -1;
+            for (int i = 0; i < free.Count; i++)
+            {
+                if (free[i].Length >= n && (best < 0 || free[i].Length < free[best].Length)) best = i;
+                if (largest < 0 || free[i].Length > free[largest].Length) largest = i;
+            }
+            if (best < 0)
+            {
+                if (largest >= 0) free.RemoveAt(largest);
+                return new T[n];
+            }
+            var a = free[best];
+            free.RemoveAt(best);
+            if (clear) Array.Clear(a, 0, n);
+            return a;
+        }
+    }
     private readonly List<(List<Vector2> Points, bool Closed)> _flat = new();
     private readonly Stack<State> _stack = new();
     private float[] _cov = Array.Empty<float>();
@@ -44,16 +107,24 @@ public sealed class ArtCanvas
     public ArtCanvas(int width, int height, float density = 1f) : this(width, height, density, 0) { }
 
     /// <summary>A band of a taller picture: its row 0 is row <paramref name="originY"/> of the whole picture.</summary>
-    internal ArtCanvas(int width, int height, float density, int originY)
+    internal ArtCanvas(int width, int height, float density, int originY) : this(width, height, density, originY, lent: false) { }
+
+    /// <summary>A band whose pixels are lent by the thread's scratch (<paramref name="lent"/>): the buffer may be longer
+    /// than the band, and goes back with <see cref="ReturnPixels"/> once its rows have been copied out.</summary>
+    internal ArtCanvas(int width, int height, float density, int originY, bool lent)
     {
+        _ras = _scratch.Ras;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Pixels = new byte[Width * Height * 4];
+        Pixels = lent ? _scratch.Bytes(Width * Height * 4) : new byte[Width * Height * 4];
         Density = density;
         _originY = originY;
         _base = Matrix3x2.CreateScale(density) * Matrix3x2.CreateTranslation(0, -originY);
         _s = new State { Transform = _base, Alpha = 1f };
     }
+
+    /// <summary>Gives a lent band's pixels back to the thread's scratch; the canvas is not used after it.</summary>
+    internal void ReturnPixels() => _scratch.Return(Pixels);
 
     public int Width { get; }
     public int Height { get; }
@@ -68,7 +139,18 @@ public sealed class ArtCanvas
     public BlendMode Blend { get => _s.Blend; set => _s.Blend = value; }
 
     public void Save() => _stack.Push(_s);
-    public void Restore() { if (_stack.Count > 0) _s = _stack.Pop(); }
+
+    public void Restore()
+    {
+        if (_stack.Count == 0) return;
+        _s = _stack.Pop();
+        for (int i = _masks.Count - 1; i >= 0; i--)
+        {
+            if (_masks[i].Depth <= _stack.Count) continue;
+            _scratch.Return(_masks[i].Mask.Values);
+            _masks.RemoveAt(i);
+        }
+    }
 
     public void Translate(float x, float y) => _s.Transform = Matrix3x2.CreateTranslation(x, y) * _s.Transform;
     public void Scale(float sx, float sy) => _s.Transform = Matrix3x2.CreateScale(sx, sy) * _s.Transform;
@@ -88,7 +170,9 @@ public sealed class ArtCanvas
         // the new mask covers the shape's box intersected with the previous mask's box
         int x0 = box.X, y0 = box.Y, x1 = box.X + box.W, y1 = box.Y + box.H;
         if (prev != null) { x0 = Math.Max(x0, prev.X); y0 = Math.Max(y0, prev.Y); x1 = Math.Min(x1, prev.X + prev.W); y1 = Math.Min(y1, prev.Y + prev.H); }
-        var mask = new ClipMask(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        int mw = Math.Max(0, x1 - x0), mh = Math.Max(0, y1 - y0);
+        var mask = new ClipMask(x0, y0, mw, mh, _scratch.Floats(mw * mh, clear: false));
+        _masks.Add((mask, _stack.Count));
         for (int y = mask.Y; y < mask.Y + mask.H; y++)
         {
             _ras.Row(y - box.Y, _cov);
@@ -107,7 +191,9 @@ public sealed class ArtCanvas
     {
         public readonly int X, Y, W, H;
         public readonly float[] Values;
-        public ClipMask(int x, int y, int w, int h) { X = x; Y = y; W = w; H = h; Values = new float[Math.Max(0, w * h)]; }
+        public ClipMask(int x, int y, int w, int h) : this(x, y, w, h, new float[Math.Max(0, w * h)]) { }
+        /// <summary>A mask on a lent buffer of at least w x h values.</summary>
+        public ClipMask(int x, int y, int w, int h, float[] values) { X = x; Y = y; W = w; H = h; Values = values; }
         public float At(int x, int y)
         {
             x -= X; y -= Y;
@@ -327,7 +413,7 @@ public sealed class ArtCanvas
         _ras.Reset(box.X, box.Y, box.W, box.H);
         foreach (var (pts, _) in _flat) _ras.AddPolygon(pts);
         EnsureCov(box.W);
-        var mask = new float[box.W * box.H];
+        var mask = _scratch.Floats(box.W * box.H, clear: false);
         for (int y = 0; y < box.H; y++)
         {
             _ras.Row(y, _cov);
@@ -336,7 +422,7 @@ public sealed class ArtCanvas
         // wide blurs run on a smaller copy of the mask and are sampled back bilinearly
         int f = Math.Clamp((int)(r / 5f), 1, 8);
         int sw = (box.W + f - 1) / f, sh = (box.H + f - 1) / f;
-        var small = f == 1 ? mask : new float[sw * sh];
+        var small = f == 1 ? mask : _scratch.Floats(sw * sh, clear: true);
         if (f > 1)
         {
             float inv = 1f / (f * f);
@@ -344,7 +430,7 @@ public sealed class ArtCanvas
                 for (int x = 0; x < box.W; x++) small[(y / f) * sw + x / f] += mask[y * box.W + x] * inv;
         }
         int br = Math.Max(1, (int)MathF.Round(r * 0.58f / f));
-        var tmp = new float[small.Length];
+        var tmp = _scratch.Floats(sw * sh, clear: false);
         for (int pass = 0; pass < 3; pass++)
         {
             BoxBlur(small, tmp, sw, sh, br, horizontal: true);
@@ -378,6 +464,9 @@ public sealed class ArtCanvas
                 BlendPixel(Pixels, (dy * Width + dx) * 4, src, MathF.Min(1f, c) * alpha, _s.Blend);
             }
         }
+        _scratch.Return(tmp);
+        if (small != mask) _scratch.Return(small);
+        _scratch.Return(mask);
     }
 
     private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)

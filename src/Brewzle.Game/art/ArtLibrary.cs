@@ -104,14 +104,16 @@ public sealed class ArtLibrary
     }
 
     /// <summary>Makes the named pictures on worker threads, reporting progress 0..1.</summary>
-    public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default)
+    /// <param name="threads">Pictures drawn at once (each with its thread's scratch); all cores when 0.</param>
+    public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default, int threads = 0)
     {
         var list = Order(names ?? Names);
+        int parallel = threads > 0 ? threads : Environment.ProcessorCount;
         return Task.Run(() =>
         {
             int done = 0;
             progress?.Report(0f);
-            Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount, CancellationToken = cancel }, n =>
+            Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, n =>
             {
                 Get(n);
                 progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
@@ -143,6 +145,20 @@ public sealed class ArtLibrary
     /// </summary>
     internal static ArtCanvas Render(ArtSpec spec, float density, int bands)
     {
+        Interlocked.Increment(ref s_rendering);
+        try { return RenderBands(spec, density, bands); }
+        finally
+        {
+            // the last picture in progress done: the drawing threads' scratch buffers go
+            if (Interlocked.Decrement(ref s_rendering) == 0) ArtCanvas.ReleaseScratch();
+        }
+    }
+
+    /// <summary>Pictures being drawn at the moment, in every library.</summary>
+    private static int s_rendering;
+
+    private static ArtCanvas RenderBands(ArtSpec spec, float density, int bands)
+    {
         int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
         int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
         var c = new ArtCanvas(w, h, density);
@@ -158,9 +174,10 @@ public sealed class ArtLibrary
             int y0 = b * bandH, y1 = Math.Min(h, y0 + bandH);
             if (y0 >= y1) return;
             int m0 = Math.Max(0, y0 - margin), m1 = Math.Min(h, y1 + margin);
-            var part = new ArtCanvas(w, m1 - m0, density, m0);
+            var part = new ArtCanvas(w, m1 - m0, density, m0, lent: true);
             spec.Draw(part);
             Buffer.BlockCopy(part.Pixels, (y0 - m0) * w * 4, c.Pixels, y0 * w * 4, (y1 - y0) * w * 4);
+            part.ReturnPixels();
         });
         return c;
     }
@@ -170,7 +187,9 @@ public sealed class ArtLibrary
         try
         {
             var c = Render(spec, Density);
-            var tex = c.ToTexture(spec.Name);
+            float density = Density;
+            // the window lets the pixels go once the GPU has them; a reader after that gets them drawn again
+            var tex = new Texture(spec.Name, c.Width, c.Height, c.Pixels) { Source = () => Render(spec, density).Pixels };
             return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)

@@ -19,7 +19,9 @@ public sealed class ArtWarmUp : Component
     {
         // the first Update runs in the first frame, before it is drawn; the second comes after it is on screen
         if (++_frames < 2 || Running != null || art == null) return;
-        Running = art.WarmUpAsync(names);
+        // half the cores: the frames go on meanwhile (a software GL driver draws them on the same cores), and fewer
+        // pictures in progress at once hold less scratch memory
+        Running = art.WarmUpAsync(names, threads: Math.Max(1, Environment.ProcessorCount / 2));
         Enabled = false;
     }
 }

@@ -27,9 +27,12 @@ public static class SplashScene
         UiKit.Text(e, shell.Canvas.Transform, "Tagline", "Brew the cure. Save the village.", 46, UiKit.Top, new Vector2(0, -700), new Vector2(900, 70), UiKit.Cream);
         UiKit.Text(e, shell.Canvas.Transform, "Maker", "Tessaroo", 36, UiKit.Bottom, new Vector2(0, 60), new Vector2(600, 50), new Colour(1, 0.96f, 0.86f, 0.6f));
 
-        // the rest, the next scene's pictures included, is made on worker threads once the first frame is on screen
+        // the rest, the next scene's pictures included (the tutorial's until it is done, else the levels'), is made on
+        // worker threads once the first frame is on screen; a later scene's own are made when it loads, so the pictures
+        // waiting for their first draw never all sit in memory at once
         int pot = LevelScene.ChosenPot(e.Prefs);
-        var later = LaterPictures.Concat(LevelScene.Pictures(pot, tutorial: true)).Concat(LevelScene.Pictures(pot, tutorial: false)).Distinct().ToList();
+        bool tutorialNext = !BooleanParser.BoolParse(e.Prefs.GetInt(Constant.Tutorial, 0));
+        var later = LaterPictures.Concat(LevelScene.Pictures(pot, tutorial: tutorialNext)).Distinct().ToList();
         e.CreateObject("ArtWarmUp").AddComponent<ArtWarmUp>(w => { w.art = art; w.names = later; });
 
         var splashGo = e.CreateObject("Splash");

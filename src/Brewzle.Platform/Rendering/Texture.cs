@@ -4,19 +4,30 @@ namespace Brewzle.Platform;
 
 /// <summary>
 /// A picture in memory: RGBA8 pixels with premultiplied alpha, rows from the top. The window host uploads it to
-/// the GPU on first use; <see cref="Version"/> changes when the pixels are replaced.
+/// the GPU on first use; <see cref="Version"/> changes when the pixels are replaced. A texture that can make its
+/// pixels again (<see cref="Source"/>) lets them go once the GPU holds a copy, and makes them again when they are
+/// read after that.
 /// </summary>
 public sealed class Texture
 {
+    private byte[]? _pixels;
+    private readonly object _gate = new();
+    /// <summary>The pixels were replaced or changed: the source no longer makes them.</summary>
+    private bool _changed;
+
     public string Name { get; }
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public byte[] Pixels { get; private set; }
     public int Version { get; private set; }
     /// <summary>Bilinear filtering (true) or nearest.</summary>
     public bool Smooth { get; set; } = true;
     /// <summary>Smaller copies for drawing the picture well below its size (with <see cref="Smooth"/>).</summary>
     public bool Mipmaps { get; set; } = true;
+    /// <summary>
+    /// Makes the pixels again, exactly as they were given (e.g. the drawing of a picture); with one, the pixels are
+    /// let go once the GPU holds a copy. Its result must be <see cref="Width"/> x <see cref="Height"/> x 4 bytes.
+    /// </summary>
+    public Func<byte[]>? Source { get; init; }
     /// <summary>The renderer's handle for this texture (set by the window host).</summary>
     internal object? gpuHandle;
     /// <summary>The renderer (and so the GL context) that <see cref="gpuHandle"/> belongs to.</summary>
@@ -29,17 +40,55 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(pixels));
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(pixels));
+    }
+
+    /// <summary>The pixels, made again from <see cref="Source"/> when they were let go.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var px = Volatile.Read(ref _pixels);
+            if (px != null) return px;
+            lock (_gate)
+            {
+                if (_pixels != null) return _pixels;
+                var made = Source!();
+                if (made.Length != Width * Height * 4) throw new InvalidOperationException($"the source of texture {Name} made {made.Length} bytes for {Width} x {Height}");
+                Volatile.Write(ref _pixels, made);
+                return made;
+            }
+        }
+    }
+
+    /// <summary>The pixels are in memory (not let go).</summary>
+    public bool HasPixels => Volatile.Read(ref _pixels) != null;
+
+    /// <summary>Lets the pixels go when they can be made again (they were not replaced or changed since they were
+    /// given); the GPU's copy is then the only one.</summary>
+    internal bool ReleasePixels()
+    {
+        if (Source == null || _changed) return false;
+        lock (_gate)
+        {
+            if (_pixels == null || _changed) return false;
+            _pixels = null;
+            return true;
+        }
     }
 
     public void Replace(int width, int height, byte[] pixels)
     {
         if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(pixels));
-        Width = width; Height = height; Pixels = pixels; Version++;
+        lock (_gate) { Width = width; Height = height; _pixels = pixels; _changed = true; Version++; }
     }
 
-    public void MarkChanged() => Version++;
+    /// <summary>The pixels were changed in place: upload them again (they are kept from now on).</summary>
+    public void MarkChanged()
+    {
+        lock (_gate) { _changed = true; Version++; }
+    }
 
     /// <summary>Straight-alpha colour of one pixel (x from the left, y from the top).</summary>
     public Colour GetPixel(int x, int y)

@@ -144,13 +144,21 @@ public class SceneAssetTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    [Fact]
-    public async Task The_splash_makes_the_rest_of_the_pictures_only_after_its_first_frame()
+    [Theory]
+    [InlineData(false, ArtNames.BackdropTutorial, ArtNames.BackdropMenu)]   // a first start goes on to the tutorial
+    [InlineData(true, ArtNames.BackdropMenu, ArtNames.BackdropTutorial)]    // after it, to the levels
+    public async Task The_splash_makes_the_next_scenes_pictures_only_after_its_first_frame(bool tutorialDone, string next, string notNext)
     {
-        using var d = new GameDriver(new BrewzleGame(), new HostOptions { FirstScene = SceneCatalog.Splash });
+        using var d = new GameDriver(new BrewzleGame(), new HostOptions
+        {
+            FirstScene = SceneCatalog.Splash,
+            BeforeFirstScene = e => { if (tutorialDone) e.Prefs.SetInt(Constant.Tutorial, 1); },
+        });
         var warm = d.Engine.FindObjectOfType<ArtWarmUp>()!;
         Assert.Contains(ArtNames.LoadingOverlay, warm.names);
-        Assert.Contains(ArtNames.BackdropMenu, warm.names);
+        Assert.Contains(next, warm.names);
+        // the other scene's own pictures are made when it loads, not held meanwhile
+        Assert.DoesNotContain(notNext, warm.names);
         d.Step(1);
         Assert.Null(warm.Running);
         d.Step(1);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Brewzle.Platform;
+
+namespace Brewzle.Tests.Rendering;
+
+/// <summary>Pictures' pixels let go once the GPU holds them, made again on demand; the smaller copies made on the CPU.</summary>
+public class TextureMemoryTests
+{
+    private static byte[] Pattern(int w, int h, int seed)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 31 + seed * 7);
+        return px;
+    }
+
+    [Fact]
+    public void Pixels_that_can_be_made_again_go_and_come_back_as_they_were_unless_they_were_changed()
+    {
+        int made = 0;
+        var made0 = Pattern(4, 3, 1);
+        var t = new Texture("drawn", 4, 3, (byte[])made0.Clone()) { Source = () => { made++; return Pattern(4, 3, 1); } };
+        Assert.True(t.ReleasePixels());
+        Assert.False(t.HasPixels);
+        Assert.Equal(made0, t.Pixels);
+        Assert.Equal(made0, t.Pixels);
+        Assert.Equal(1, made);
+
+        // no source: the pixels are the only copy and stay
+        var plain = new Texture("plain", 4, 3, Pattern(4, 3, 2));
+        Assert.False(plain.ReleasePixels());
+        Assert.True(plain.HasPixels);
+
+        // pixels changed in place or replaced are no longer what the source makes: they stay too
+        var changed = new Texture("changed", 4, 3, Pattern(4, 3, 3)) { Source = () => Pattern(4, 3, 3) };
+        changed.Pixels[0] ^= 0xFF;
+        changed.MarkChanged();
+        Assert.False(changed.ReleasePixels());
+        var replaced = new Texture("replaced", 4, 3, Pattern(4, 3, 4)) { Source = () => Pattern(4, 3, 4) };
+        replaced.Replace(2, 2, Pattern(2, 2, 5));
+        Assert.False(replaced.ReleasePixels());
+        Assert.Equal(Pattern(2, 2, 5), replaced.Pixels);
+    }
+
+    [Fact]
+    public void A_source_that_makes_pixels_of_another_size_is_an_error_not_a_wrong_picture()
+    {
+        var t = new Texture("drawn", 4, 3) { Source = () => new byte[5] };
+        t.ReleasePixels();
+        Assert.Throws<InvalidOperationException>(() => t.Pixels);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, 4)]
+    [InlineData(2, 2, 2, 16 + 4)]
+    [InlineData(4, 1, 3, 16 + 8 + 4)]
+    [InlineData(5, 3, 3, 60 + 8 + 4)]           // 5 x 3, 2 x 1, 1 x 1
+    [InlineData(1080, 1920, 11, 11_058_620)]
+    public void A_chain_has_a_level_for_each_halving_down_to_one_texel(int w, int h, int levels, long bytes)
+    {
+        Assert.Equal(levels, MipChain.Levels(w, h));
+        Assert.Equal(bytes, MipChain.Bytes(w, h));
+    }
+
+    [Fact]
+    public void Each_level_is_the_rounded_mean_of_the_two_by_two_texels_under_it_the_odd_edge_read_twice()
+    {
+        // 3 x 2: the texel of level 1 covers columns 0-1 of both rows; level 1 is 1 x 1
+        byte[] px =
+        {
+            0, 10, 255, 255,   4, 20, 255, 255,   200, 0, 0, 255,
+            1, 30, 0, 0,       2, 41, 0, 0,       100, 0, 0, 255,
+        };
+        var chain = new byte[MipChain.Bytes(3, 2)];
+        MipChain.Build(px, 3, 2, chain);
+        Assert.Equal(px, chain[..24]);
+        // (0+4+1+2)/4 = 1.75 -> 2, (10+20+30+41)/4 = 25.25 -> 25, (255+255)/4 = 127.5 -> 128
+        Assert.Equal(new byte[] { 2, 25, 128, 128 }, chain[24..28]);
+
+        // a column picture halves in height only, and its last odd row is read twice
+        byte[] column = { 8, 8, 8, 8, 0, 0, 0, 0, 100, 100, 100, 100 };
+        var c = new byte[MipChain.Bytes(1, 3)];
+        MipChain.Build(column, 1, 3, c);
+        Assert.Equal(new byte[] { 4, 4, 4, 4 }, c[12..16]);
+        Assert.Equal(16, c.Length);
+    }
+}
+
+[Collection("Game")]
+public class WindowTextureMemoryTests
+{
+    [WindowFact]
+    public void A_drawn_picture_lets_its_pixels_go_and_its_smaller_copy_shows_the_mean_of_its_texels()
+    {
+        // black and white columns: drawn at half its size the picture is its level-1 copy, a mid grey
+        const int n = 64;
+        byte[] Stripes()
+        {
+            var px = new byte[n * n * 4];
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    int i = (y * n + x) * 4;
+                    byte v = (byte)((x & 1) == 0 ? 255 : 0);
+                    px[i] = px[i + 1] = px[i + 2] = v;
+                    px[i + 3] = 255;
+                }
+            return px;
+        }
+        int remade = 0;
+        var drawn = new Texture("stripes", n, n, Stripes()) { Source = () => { remade++; return Stripes(); } };
+        var kept = new Texture("kept", n, n, Stripes());
+        var shot = WindowRun.Scene(e =>
+        {
+            e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+            var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+            // 64 texels on 64 reference pixels: 32 pixels of the 540 x 960 window, drawn from level 1
+            foreach (var (t, x) in new[] { (drawn, 270f), (kept, 810f) })
+            {
+                var go = e.CreateUiObject(t.Name, canvas);
+                var rt = (RectTransform)go.Transform;
+                rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+                rt.SizeDelta = new Vector2(n, n);
+                rt.AnchoredPosition = new Vector2(x, 960);
+                go.AddComponent<Image>(i => i.Sprite = new Sprite(t.Name, t));
+            }
+        });
+        Assert.False(drawn.HasPixels);
+        Assert.True(kept.HasPixels);
+        Assert.Equal(Stripes(), drawn.Pixels);
+        Assert.Equal(1, remade);
+        var (r, g, b) = shot.At(135, 480);
+        Assert.InRange(r, 110, 146);
+        Assert.InRange(g, 110, 146);
+        Assert.InRange(b, 110, 146);
+    }
+}
