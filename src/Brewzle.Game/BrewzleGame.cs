@@ -18,6 +18,12 @@ public sealed class BrewzleGame : IGameDefinition
 
     public string Title => "Brewzle";
 
+    /// <summary>A start on the splash: its pictures are made while the window opens.</summary>
+    public void Preload(PreloadInfo info)
+    {
+        if (info.FirstScene == Scenes.SceneCatalog.Splash) Scenes.GameAssets.Preload(info, _density);
+    }
+
     public void Install(Engine engine)
     {
         GameStatics.Reset();

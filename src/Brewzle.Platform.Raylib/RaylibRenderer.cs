@@ -47,12 +47,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private float _bx0, _by0, _bx1, _by1;
     private readonly ShaderLibrary _library;
 
-    public RaylibRenderer(Log log, bool useFontconfig, ShaderLibrary library)
+    /// <param name="findFont">The text font for bold (true) or regular text, when it was looked up beforehand.</param>
+    public RaylibRenderer(Log log, bool useFontconfig, ShaderLibrary library, Func<bool, SystemFontChoice?>? findFont = null)
     {
         _log = log;
         _library = library;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _text = new RaylibText(log, useFontconfig, Upload);
+        _text = new RaylibText(log, useFontconfig, Upload, findFont);
         _softDot = MakeSoftDot(64);
         // raylib remembers the last blend mode across windows of one process and skips setting it again, while a
         // new GL context starts with plain alpha blending: switch twice so its memory matches the context.
@@ -552,17 +553,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Texture2D tex;
         if (t.Smooth && t.Mipmaps && (t.Width > 1 || t.Height > 1))
         {
-            // The smaller copies are made here rather than by the GL driver, which makes them slowly on a software
-            // renderer: all levels go up in one call.
-            long bytes = MipChain.Bytes(t.Width, t.Height);
-            var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
-            try
+            // The smaller copies are made on the CPU (made beforehand, or here) rather than by the GL driver, which
+            // makes them slowly on a software renderer: all levels go up in one call.
+            int levels = MipChain.Levels(t.Width, t.Height);
+            if (t.TakeMipmaps() is { } made)
             {
-                MipChain.Build(pixels, t.Width, t.Height, new Span<byte>(chain, checked((int)bytes)));
-                var img = new Raylib_cs.Image { Data = chain, Width = t.Width, Height = t.Height, Mipmaps = MipChain.Levels(t.Width, t.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = RL.LoadTextureFromImage(img);
+                fixed (byte* p = made)
+                {
+                    var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    tex = RL.LoadTextureFromImage(img);
+                }
             }
-            finally { NativeMemory.Free(chain); }
+            else tex = UploadWithMipmaps(pixels, t.Width, t.Height, levels);
             // Bilinear within the nearest smaller copy: nearly the look of trilinear filtering at the cost of bilinear.
             RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
@@ -581,6 +583,20 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         t.gpuVersion = version;
         Release(t);
         return tex;
+    }
+
+    /// <summary>Uploads a picture with its smaller copies, made here into a buffer that goes straight after.</summary>
+    private static Texture2D UploadWithMipmaps(byte[] pixels, int width, int height, int levels)
+    {
+        long bytes = MipChain.Bytes(width, height);
+        var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            MipChain.Build(pixels, width, height, new Span<byte>(chain, checked((int)bytes)));
+            var img = new Raylib_cs.Image { Data = chain, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.LoadTextureFromImage(img);
+        }
+        finally { NativeMemory.Free(chain); }
     }
 
     /// <summary>Lets a picture's pixels go when it can make them again: the GPU's copy is the only one kept.</summary>

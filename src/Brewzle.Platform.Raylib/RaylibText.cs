@@ -218,15 +218,18 @@ internal sealed class RaylibText : IDisposable
     private int _loadsThisFrame;
     private readonly List<TextLine> _lines = new();
 
-    public RaylibText(Log log, bool useFontconfig, Func<Texture, Texture2D> upload)
+    /// <param name="find">The font lookup (fontconfig's, by default).</param>
+    public RaylibText(Log log, bool useFontconfig, Func<Texture, Texture2D> upload, Func<bool, SystemFontChoice?>? find = null)
     {
         _log = log;
         _upload = upload;
         _useFontconfig = useFontconfig;
+        _find = find ?? (bold => SystemFonts.Find(bold, log));
         if (!useFontconfig) log.Info("Font lookup switched off; using the fallback font");
     }
 
     private readonly bool _useFontconfig;
+    private readonly Func<bool, SystemFontChoice?> _find;
     private readonly bool[] _lookedUp = new bool[2];
 
     /// <summary>The font file for bold (1) or regular (0) text, looked up on first use; the other weight stands in.</summary>
@@ -236,7 +239,7 @@ internal sealed class RaylibText : IDisposable
         if (!_lookedUp[slot])
         {
             _lookedUp[slot] = true;
-            var found = SystemFonts.Find(bold: slot == 1, _log);
+            var found = _find(slot == 1);
             _files[slot] = found?.File;
             if (found != null) _log.Info($"Text font ({(slot == 1 ? "bold" : "regular")}): {found.Family} ({found.File})");
         }

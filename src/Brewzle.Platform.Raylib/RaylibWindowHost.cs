@@ -110,14 +110,34 @@ public sealed class RaylibWindowHost : IDisposable
     public RaylibWindowHost(IGameDefinition game, HostOptions host, WindowOptions win)
     {
         _win = win;
-        // The data folder first: a failure there ends the start before a window has opened.
+        // The data folder and the stored settings are opened on a worker while the window and its GL context are made
+        // (the window stays hidden until they are open: a failure there ends the start before a window has been seen);
+        // the game starts on its first scene's pictures as soon as the settings say what size the window will be.
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
-        _storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
-        var log = _storage.Log;
-        // the icon is drawn on a worker while the window and its GL context are made
+        var cacheFolder = host.CacheFolder ?? DataFolders.DefaultCacheFolder();
+        var opening = Task.Run(() =>
+        {
+            var storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
+            var guess = Letterbox(ExpectedSize(win, storage.Prefs));
+            game.Preload(new PreloadInfo(host.FirstScene, guess.W, guess.H, cacheFolder, storage.Log));
+            return storage;
+        });
+        // the text font is looked up meanwhile too, and the icon drawn
+        bool useFontconfig = win.UseFontconfig && !SystemFonts.DisabledByEnvironment();
+        var fonts = useFontconfig
+            ? opening.ContinueWith(t => t.IsCompletedSuccessfully ? (SystemFonts.Find(bold: false, t.Result.Log), SystemFonts.Find(bold: true, t.Result.Log)) : default, TaskScheduler.Default)
+            : null;
         var icon = win.Icon is { } drawIcon ? Task.Run(() => IconPixels(drawIcon)) : null;
         // raylib crashes when it is asked for a window and there is no display to put it on.
-        if (!HasDisplay() || !OpenWindow(win, game.Title, host.Verbose))
+        bool opened = HasDisplay() && OpenWindow(win, game.Title, host.Verbose);
+        try { _storage = opening.GetAwaiter().GetResult(); }
+        catch (StartupException)
+        {
+            if (opened) RL.CloseWindow();
+            throw;
+        }
+        var log = _storage.Log;
+        if (!opened)
         {
             _storage.Dispose();
             throw new StartupException("cannot open a window: no display (--headless runs without one)");
@@ -130,6 +150,7 @@ public sealed class RaylibWindowHost : IDisposable
             catch (AggregateException e) { log.Error($"The window's icon could not be drawn: {e.InnerException?.Message}"); }
         }
         if (win.RememberWindow) PlaceWindow(_storage.Prefs, log);
+        else RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _audio = new RaylibAudioDevice(win.Mute);
         if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
         _audioBackend = _audio.IsReady ? RaylibAudioBackend.TryCreate(log) : null;
@@ -144,12 +165,12 @@ public sealed class RaylibWindowHost : IDisposable
             Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
             AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,
-            CacheFolder = host.CacheFolder ?? DataFolders.DefaultCacheFolder(),
+            CacheFolder = cacheFolder,
             IsEditor = host.IsEditor,
             ViewWidth = _view.W,
             ViewHeight = _view.H,
         });
-        _renderer = new RaylibRenderer(log, win.UseFontconfig && !SystemFonts.DisabledByEnvironment(), Engine.Rendering.Shaders);
+        _renderer = new RaylibRenderer(log, useFontconfig, Engine.Rendering.Shaders, fonts == null ? null : bold => bold ? fonts.Result.Item2 : fonts.Result.Item1);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
         Engine.Rendering.textMeasurer = (text, size, width, wrap, bold) => _renderer.MeasureText(text, size, width, wrap, bold, Engine.Rendering.FallbackFont);
         // the host holds the frame rate itself (raylib's own wait sleeps too coarsely for a steady period)
@@ -198,6 +219,15 @@ public sealed class RaylibWindowHost : IDisposable
         }
     }
 
+    /// <summary>The framebuffer size the window will most likely open at: the asked or stored one (a screen's scale is
+    /// not known before the window is).</summary>
+    private static (int W, int H) ExpectedSize(WindowOptions win, IPrefs prefs)
+    {
+        if (!win.RememberWindow) return (win.Width, win.Height);
+        var stored = WindowState.Read(prefs);
+        return stored.HasSize ? (stored.Width, stored.Height) : (win.Width, win.Height);
+    }
+
     /// <summary>The icon at each of <see cref="s_iconSizes"/>, one after the other in one array.</summary>
     private static byte[] IconPixels(Func<int, byte[]> draw)
     {
@@ -241,8 +271,8 @@ public sealed class RaylibWindowHost : IDisposable
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!win.Benchmark) flags |= ConfigFlags.VSyncHint;
-        // a window that is sized from its monitor stays hidden until it has its size
-        if (win.RememberWindow) flags |= ConfigFlags.HiddenWindow;
+        // hidden until the stored settings are open and, for a window sized from its monitor, until it has its size
+        flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(win.Width, win.Height, title);
         if (!verbose) RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -335,6 +365,9 @@ public sealed class RaylibWindowHost : IDisposable
         _fbH = Math.Max(1, RL.GetRenderHeight());
         _view = Letterbox(_fbW, _fbH);
     }
+
+    /// <summary>The largest 9:16 rectangle centred in a framebuffer of the given size.</summary>
+    public static ViewRect Letterbox((int W, int H) fb) => Letterbox(fb.W, fb.H);
 
     /// <summary>The largest 9:16 rectangle centred in a framebuffer of the given size.</summary>
     public static ViewRect Letterbox(int fbW, int fbH)

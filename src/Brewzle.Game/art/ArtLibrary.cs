@@ -50,6 +50,7 @@ public sealed class ArtLibrary
     private readonly Store _store;
     private readonly ConcurrentDictionary<string, Lazy<Sprite>> _made;
     private readonly Log? _log;
+    private readonly PictureCache? _cache;
 
     public ArtLibrary(float density = 1f, Log? log = null)
     {
@@ -59,16 +60,23 @@ public sealed class ArtLibrary
         _log = log;
     }
 
-    private ArtLibrary(ArtLibrary shared, Log? log)
+    private ArtLibrary(ArtLibrary shared, Log? log, PictureCache? cache)
     {
         Density = shared.Density;
         _store = shared._store;
         _made = _store.Made;
         _log = log;
+        _cache = cache;
     }
 
     /// <summary>This library's pictures (made once, shared) with problems written to <paramref name="log"/>.</summary>
-    public ArtLibrary WithLog(Log? log) => new(this, log);
+    public ArtLibrary WithLog(Log? log) => new(this, log, _cache);
+
+    /// <summary>
+    /// This library's pictures, those that <paramref name="cache"/> keeps read from it when this view is the first to
+    /// ask for them (and written to it when they have to be drawn).
+    /// </summary>
+    public ArtLibrary WithCache(PictureCache? cache) => new(this, _log, cache);
 
     /// <summary>Texels per reference pixel.</summary>
     public float Density { get; }
@@ -186,10 +194,16 @@ public sealed class ArtLibrary
     {
         try
         {
-            var c = Render(spec, Density);
             float density = Density;
+            int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density)), h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
+            var pixels = _cache?.TryRead(spec.Name, w, h);
+            if (pixels == null)
+            {
+                pixels = Render(spec, density).Pixels;
+                _cache?.Write(spec.Name, w, h, pixels);
+            }
             // the window lets the pixels go once the GPU has them; a reader after that gets them drawn again
-            var tex = new Texture(spec.Name, c.Width, c.Height, c.Pixels) { Source = () => Render(spec, density).Pixels };
+            var tex = new Texture(spec.Name, w, h, pixels) { Source = () => Render(spec, density).Pixels };
             return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)

@@ -19,11 +19,40 @@ public static class GameAssets
     public static ArtLibrary ArtFor(float density, Log? log = null) => s_art.GetOrAdd(density, d => new ArtLibrary(d)).WithLog(log);
     public static SoundLibrary Sounds => s_sounds.Value;
 
+    /// <summary>
+    /// The pictures kept in the cache folder between runs: the splash's own, which are on screen before anything
+    /// else. They are kept by the game's version and build (a rebuilt game draws them again) and by density.
+    /// </summary>
+    public static PictureCache PictureCache(string cacheFolder, float density, Log? log) =>
+        new(cacheFolder, CacheKey(density), SplashScene.Pictures.Concat(SplashScene.ConsentPictures), log);
+
+    internal static string CacheKey(float density)
+    {
+        static string Build(System.Reflection.Assembly a) => a.ManifestModule.ModuleVersionId.ToString("N")[..12];
+        var game = typeof(GameAssets).Assembly;
+        var version = game.GetName().Version?.ToString(3) ?? "0.0.0";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{version}-{Build(game)}-{Build(typeof(Engine).Assembly)}-d{density:0.##}");
+    }
+
     /// <summary>Chooses the picture density of an engine (from its view width unless given).</summary>
     public static void Install(Engine engine, float? density = null)
     {
         float d = density ?? ArtLibrary.DensityFor(engine.Screen.Width);
-        engine.Resources.RegisterAsset(DensityKey, () => new Box(ArtFor(d, engine.Log)));
+        engine.Resources.RegisterAsset(DensityKey, () => new Box(ArtFor(d, engine.Log).WithCache(PictureCache(engine.App.TemporaryCachePath, d, engine.Log))));
+    }
+
+    /// <summary>
+    /// Starts making the splash's pictures (read from the cache folder, or drawn and kept there) and the sounds on
+    /// worker threads, before the window is open.
+    /// </summary>
+    public static void Preload(PreloadInfo info, float? density = null)
+    {
+        float d = density ?? ArtLibrary.DensityFor(info.ViewWidth);
+        var art = ArtFor(d, info.Log).WithCache(PictureCache(info.CacheFolder, d, info.Log));
+        var names = SplashScene.Pictures.Concat(SplashScene.ConsentPictures).ToArray();
+        // the smaller copies too: the first frame's uploads only hand them over
+        Task.Run(() => Parallel.ForEach(names, n => art.Get(n).Texture.PrepareMipmaps()));
     }
 
     private sealed class Box(ArtLibrary art) { public ArtLibrary Art { get; } = art; }

@@ -16,7 +16,8 @@ public static class SceneCatalog
         engine.Scenes.Register(new SceneDefinition
         {
             BuildIndex = Splash, Name = "Splash", Build = SplashScene.Build,
-            Prepare = e => Warm(e, SplashScene.Pictures.Concat(SplashScene.ConsentPictures)),
+            // the first frame waits for nothing but its own pictures: the sounds are made meanwhile
+            Prepare = e => Warm(e, SplashScene.Pictures.Concat(SplashScene.ConsentPictures), waitForSounds: false),
         });
         engine.Scenes.Register(new SceneDefinition
         {
@@ -32,9 +33,10 @@ public static class SceneCatalog
 
     /// <summary>
     /// Reads on the main thread what the scene's preparation needs (its pictures and the art library), and hands back
-    /// the work: the pictures and sounds made off the main thread.
+    /// the work: the pictures and sounds made off the main thread (the work waits for the sounds unless
+    /// <paramref name="waitForSounds"/> is false; they are made in the background then).
     /// </summary>
-    public static Action<IProgress<float>> Warm(Engine e, IEnumerable<string> pictures)
+    public static Action<IProgress<float>> Warm(Engine e, IEnumerable<string> pictures, bool waitForSounds = true)
     {
         var names = pictures.Distinct().ToList();
         ArtLibrary art = GameAssets.Art(e);
@@ -42,7 +44,7 @@ public static class SceneCatalog
         {
             var sounds = Task.Run(GameAssets.Sounds.WarmUp);
             art.WarmUpAsync(names, progress).Wait();
-            sounds.Wait();
+            if (waitForSounds) sounds.Wait();
         };
     }
 }

@@ -35,4 +35,15 @@ public interface IGameDefinition
 {
     string Title { get; }
     void Install(Engine engine);
+
+    /// <summary>
+    /// Called by the window host as early as it can, before its window and the engine exist, so the game can start
+    /// making what its first scene shows on worker threads while the window opens. It returns at once and touches no
+    /// engine. The view is the host's best guess (the window system may give another size). Nothing by default.
+    /// </summary>
+    void Preload(PreloadInfo info) { }
 }
+
+/// <summary>What a game is told before its window opens: the first scene, the view it will most likely get (pixels),
+/// the cache folder and the log.</summary>
+public sealed record PreloadInfo(int FirstScene, int ViewWidth, int ViewHeight, string CacheFolder, Log Log);

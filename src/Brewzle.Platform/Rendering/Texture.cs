@@ -14,6 +14,9 @@ public sealed class Texture
     private readonly object _gate = new();
     /// <summary>The pixels were replaced or changed: the source no longer makes them.</summary>
     private bool _changed;
+    private byte[]? _chain;
+    private int _chainVersion = -1;
+    private bool _mipmapsTaken;
 
     public string Name { get; }
     public int Width { get; private set; }
@@ -59,6 +62,42 @@ public sealed class Texture
                 Volatile.Write(ref _pixels, made);
                 return made;
             }
+        }
+    }
+
+    /// <summary>
+    /// Makes the smaller copies for drawing the picture below its size now (e.g. on a worker while the window opens),
+    /// so that its upload only hands them over. They are kept until then (or until the pixels change).
+    /// </summary>
+    public void PrepareMipmaps()
+    {
+        if (!Smooth || !Mipmaps || (Width <= 1 && Height <= 1)) return;
+        byte[]? px;
+        int version, w, h;
+        lock (_gate)
+        {
+            // too late once uploaded, and not worth drawing pixels that were let go again
+            if (_mipmapsTaken || _pixels == null) return;
+            (px, version, w, h) = (_pixels, Version, Width, Height);
+        }
+        var chain = new byte[MipChain.Bytes(w, h)];
+        MipChain.Build(px, w, h, chain);
+        lock (_gate)
+        {
+            if (!_mipmapsTaken && version == Version) { _chain = chain; _chainVersion = version; }
+        }
+    }
+
+    /// <summary>The renderer's upload: the smaller copies made by <see cref="PrepareMipmaps"/> for the present pixels,
+    /// or null; none are kept after this.</summary>
+    internal byte[]? TakeMipmaps()
+    {
+        lock (_gate)
+        {
+            _mipmapsTaken = true;
+            var chain = _chainVersion == Version && _chain != null && _chain.Length == MipChain.Bytes(Width, Height) ? _chain : null;
+            _chain = null;
+            return chain;
         }
     }
 

@@ -14,8 +14,20 @@ public static class DataFolders
         return Path.Combine(home, ".local", "share", "brewzle");
     }
 
-    /// <summary>The temporary cache folder: the system temp folder under brewzle/.</summary>
-    public static string DefaultCacheFolder() => Path.Combine(Path.GetTempPath(), "brewzle");
+    /// <summary>
+    /// The cache folder: $XDG_CACHE_HOME/brewzle (else ~/.cache/brewzle); the local application-data folder on Windows,
+    /// ~/Library/Caches/brewzle on macOS.
+    /// </summary>
+    public static string DefaultCacheFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "brewzle", "cache");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "brewzle");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brewzle");
+        return Path.Combine(home, ".cache", "brewzle");
+    }
 
     /// <summary>Makes sure <paramref name="folder"/> exists and can be written; returns the reason when it cannot.</summary>
     public static string? CheckWritable(string folder)

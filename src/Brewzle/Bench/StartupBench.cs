@@ -8,11 +8,15 @@ namespace Brewzle.Bench;
 /// <c>--bench startup</c>: launches the game's own executable in a window several times, each on a fresh data folder
 /// (a first launch: consent popup and all), and reports how long it takes from launch to the splash's first frame on
 /// screen: as the launching process sees it (process creation and the runtime's start included) and as the child
-/// reports it (from its process start time).
+/// reports it (from its process start time). The children keep their pictures in a cache folder of the bench's own
+/// (on Linux; elsewhere the game's usual one): one launch with it empty is reported apart, then an unmeasured launch
+/// fills it and the measured ones find it filled, as every start after the first does.
 /// </summary>
 internal static partial class StartupBench
 {
     public const double BudgetMs = 1500;
+    /// <summary>The median a start aims at: the splash's first frame within half a second of launch.</summary>
+    public const double TargetMedianMs = 500;
 
     [GeneratedRegex(@"first frame presented at (\d+) ms since process start")]
     private static partial Regex Report();
@@ -27,17 +31,23 @@ internal static partial class StartupBench
         var (exe, prefix) = Executable();
         var launch = new List<double>();
         var reported = new List<double>();
-        // one unmeasured launch first, so every measured one finds the files in the disk cache
-        for (int i = -1; i < runs; i++)
+        var root = Path.Combine(dataFolder, "bench-startup");
+        var cache = OperatingSystem.IsLinux() ? Path.Combine(root, "cache") : null;
+        if (cache != null && Directory.Exists(cache)) Directory.Delete(cache, true);
+        double coldMs = -1;
+        // a launch with no kept pictures first, then one unmeasured launch, so every measured one finds the files in the
+        // disk cache and the pictures kept
+        for (int i = -2; i < runs; i++)
         {
-            var folder = Path.Combine(dataFolder, "bench-startup", "run" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            var folder = Path.Combine(root, "run" + (i + 2).ToString(CultureInfo.InvariantCulture));
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            var (ok, launchMs, childMs, problem) = Launch(exe, prefix, folder);
+            var (ok, launchMs, childMs, problem) = Launch(exe, prefix, folder, cache);
             if (!ok)
             {
                 err.WriteLine($"brewzle: start-up run {i + 1}: {problem}");
                 return 1;
             }
+            if (i == -2) coldMs = launchMs;
             if (i < 0) continue;
             launch.Add(launchMs);
             reported.Add(childMs);
@@ -47,8 +57,9 @@ internal static partial class StartupBench
         reported.Sort();
         double median = Median(launch);
         o.WriteLine(FormattableString.Invariant($"startup bench: {exe}{(prefix != null ? " " + prefix : "")}, {runs} runs, {Environment.ProcessorCount} cores"));
-        o.WriteLine(FormattableString.Invariant($"  launch to first splash frame: median {median:0} ms, max {launch[^1]:0} ms (budget {BudgetMs:0} ms: {(launch[^1] <= BudgetMs ? "within" : "over")})"));
+        o.WriteLine(FormattableString.Invariant($"  launch to first splash frame: median {median:0} ms (target {TargetMedianMs:0} ms: {(median <= TargetMedianMs ? "within" : "over")}), max {launch[^1]:0} ms (budget {BudgetMs:0} ms: {(launch[^1] <= BudgetMs ? "within" : "over")})"));
         o.WriteLine(FormattableString.Invariant($"  as the child reports it:      median {Median(reported):0} ms, max {reported[^1]:0} ms"));
+        o.WriteLine(FormattableString.Invariant($"  with no pictures kept yet (the first start ever): {coldMs:0} ms{(cache == null ? " (the game's own cache folder: it may have held them)" : "")}"));
         return 0;
     }
 
@@ -67,12 +78,13 @@ internal static partial class StartupBench
         return (path, null);
     }
 
-    private static (bool Ok, double LaunchMs, double ChildMs, string Problem) Launch(string exe, string? prefix, string folder)
+    private static (bool Ok, double LaunchMs, double ChildMs, string Problem) Launch(string exe, string? prefix, string folder, string? cache)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (prefix != null) psi.ArgumentList.Add(prefix);
         foreach (var a in new[] { "--mute", "--frames", "3", "--data-dir", folder }) psi.ArgumentList.Add(a);
         psi.Environment["BREWZLE_REPORT_FIRST_FRAME"] = "1";
+        if (cache != null) psi.Environment["XDG_CACHE_HOME"] = cache;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi);
         if (p == null) return (false, 0, 0, "could not start " + exe);

@@ -26,6 +26,7 @@ public class GameWindowTests
             {
                 Seed = 5,
                 DataFolder = dir,
+                CacheFolder = Path.Combine(dir, "cache"),
                 // wraps the game's own fallback (installed by the game) to see that it is the one asked for glyphs
                 BeforeFirstScene = e =>
                 {

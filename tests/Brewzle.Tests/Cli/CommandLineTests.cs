@@ -170,6 +170,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("log file is a folder", 0, "brewzle: cannot open the log file {0}/brewzle.log (a folder of that name is in the way); the log is kept in memory")]
     [InlineData("journal is a folder", 1, "brewzle: cannot open the stored settings {0}/prefs.db: ")]
+    // the window opens (hidden) while the settings are opened: their failure still ends the start, in the same line
+    [InlineData("journal is a folder, in the window", 1, "brewzle: cannot open the stored settings {0}/prefs.db: ")]
     [InlineData("no display", 1, "brewzle: cannot open a window: no display")]
     public void A_file_system_or_display_problem_at_start_is_one_line(string problem, int status, string line)
     {
@@ -180,6 +182,7 @@ public class CommandLineTests
         {
             case "log file is a folder": Directory.CreateDirectory(dir.File("brewzle.log")); args.Insert(0, "--headless"); break;
             case "journal is a folder": Directory.CreateDirectory(dir.File("prefs.db-wal")); args.Insert(0, "--headless"); break;
+            case "journal is a folder, in the window": Directory.CreateDirectory(dir.File("prefs.db-wal")); args.Insert(0, "--mute"); break;
             default: env = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }; break;
         }
         var (code, _, err) = ChildProcess.Run(env, ChildProcess.GameDll, TimeSpan.FromSeconds(60), args.ToArray());

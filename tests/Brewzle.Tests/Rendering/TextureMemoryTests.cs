@@ -134,3 +134,31 @@ public class WindowTextureMemoryTests
         Assert.InRange(b, 110, 146);
     }
 }
+
+[Collection("Game")]
+public class WindowStartTests
+{
+    /// <summary>A game that records what it was told before the window opened.</summary>
+    private sealed class Recording(IGameDefinition game) : IGameDefinition
+    {
+        public readonly List<(PreloadInfo Info, bool EngineMade)> Preloads = new();
+        public bool Installed;
+        public string Title => game.Title;
+        public void Install(Engine engine) { Installed = true; game.Install(engine); }
+        public void Preload(PreloadInfo info) { lock (Preloads) Preloads.Add((info, Installed)); }
+    }
+
+    [WindowFact]
+    public void The_game_is_told_its_first_scene_view_and_cache_folder_before_the_window_opens()
+    {
+        var game = new Recording(new Support.TestGame(e => e.CreateObject("Main Camera").AddComponent<Camera>()));
+        using var dir = new Support.TempDir();
+        var host = new HostOptions { Seed = 5, DataFolder = dir.Path, CacheFolder = dir.File("cache"), FirstScene = 0 };
+        using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, new Brewzle.Platform.Raylib.WindowOptions { Mute = true, Width = 450, Height = 900, Frames = 1 }))
+            w.Run();
+        var (info, engineMade) = Assert.Single(game.Preloads);
+        Assert.False(engineMade);
+        Assert.Equal((0, 450, 800), (info.FirstScene, info.ViewWidth, info.ViewHeight));
+        Assert.Equal(dir.File("cache"), info.CacheFolder);
+    }
+}
