@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brewzle.Platform;
 
 namespace Brewzle.Game.Art;
@@ -34,8 +35,16 @@ public sealed class BottleFill
             _below[r + 1] = (float)total;
         }
         for (int r = 0; r <= h; r++) _below[r] = total > 0 ? (float)(_below[r] / total) : r / (float)Math.Max(1, h);
+        // every height's picture made now, so the frames of a pour allocate nothing
         _cut = new Sprite?[h + 1];
+        for (int r = 1; r <= h; r++)
+            if (_below[r] < 1f - 1e-6f) _cut[r] = Cut(r);
     }
+
+    private static readonly ConditionalWeakTable<Sprite, BottleFill> s_made = new();
+
+    /// <summary>The fill of a mask, made once per mask (its pixels are read once: a window has let them go after that).</summary>
+    public static BottleFill Of(Sprite mask) => s_made.GetValue(mask, static m => new BottleFill(m));
 
     /// <summary>Rows of the mask, from its bottom, that hold <paramref name="share"/> (0..1) of its liquid.</summary>
     public int RowsFor(float share)

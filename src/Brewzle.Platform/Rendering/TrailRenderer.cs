@@ -94,10 +94,13 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Age of a point as a share of <see cref="Time"/> (0 new, 1 about to vanish).</summary>
     internal float AgeShare(float pointTime, float now) => Time <= 0f ? 1f : Math.Clamp((now - pointTime) / Time, 0f, 1f);
 
+    /// <summary>A copy starts with buffers of its own, made now rather than on its first frames (a pool of drops is
+    /// copied as a level loads, and poured later): room for a point each frame at 60 Hz over <see cref="Time"/>.</summary>
     private protected override void RendererCloned(Renderer original)
     {
-        _pos = Array.Empty<Vector3>();
-        _time = Array.Empty<float>();
+        int cap = Math.Clamp((int)MathF.Ceiling(Math.Max(0f, Time) * 60f) + 2, 8, MaxPoints);
+        _pos = new Vector3[cap];
+        _time = new float[cap];
         _head = _count = 0;
         _hasLast = false;
     }

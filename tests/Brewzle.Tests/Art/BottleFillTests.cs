@@ -48,6 +48,17 @@ public class BottleFillTests
         }
     }
 
+    [Fact]
+    public void A_bottle_drains_without_allocating_and_a_mask_is_read_once()
+    {
+        var mask = new ArtLibrary(0.5f).Get(ArtNames.BottleRoundLiquid);
+        var fill = BottleFill.Of(mask);
+        Assert.Same(fill, BottleFill.Of(mask));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i <= 200; i++) fill.For(i / 200f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static int Ink(Sprite s)
     {
         var (x0, y0, w, h) = s.Rect;

@@ -93,4 +93,24 @@ public class TrailRendererTests
         Assert.Equal(1, copy.PointCount);
         Assert.Equal(new Vector3(2, 0, 0), t.GetPoint(t.PointCount - 1).Position);
     }
+
+    [Fact]
+    public void A_copy_records_its_points_without_allocating_once_it_is_made()
+    {
+        // a pool of drops is copied as its level loads and poured later: the pour's frames allocate nothing
+        using var d = TestScene.Driver();
+        var (template, _) = Trail(d.Engine);
+        template.SetActive(false);
+        var copy = d.Engine.Instantiate(template);
+        var trail = copy.GetComponent<TrailRenderer>()!;
+        copy.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            copy.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
+            trail.Record(i / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(trail.PointCount >= 6, $"{trail.PointCount} points");
+    }
 }

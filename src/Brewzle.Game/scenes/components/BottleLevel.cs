@@ -16,7 +16,7 @@ public sealed class BottleLevel : Component
     protected override void Start()
     {
         _renderer = GetComponent<SpriteRenderer>();
-        if (_renderer?.Sprite != null) _fill = new BottleFill(_renderer.Sprite);
+        if (_renderer?.Sprite != null) _fill = BottleFill.Of(_renderer.Sprite);
     }
 
     protected override void Update()
