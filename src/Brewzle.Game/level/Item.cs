@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brewzle.Game.Scenes;
+using Brewzle.Game.Sound;
 using Brewzle.Platform;
 
 namespace Brewzle.Game;
@@ -53,6 +55,7 @@ public sealed class Item : Component, IPointerClickHandler
         // Reported once: the first contact with the liquid lands the creature.
         if (_landed || canDrag || collision.GameObject.Tag != "Metaball_liquid") return;
         _landed = true;
+        Engine.Audio.PlayClipAtPoint(GameAssets.Clip(Engine, ClipNames.Splash), Transform.Position);
         Gameplay.instance?.MixtureAfterAnimal(GameObject.Name, Transform.Position);
         Destroy(GameObject);
     }

@@ -76,6 +76,7 @@ public sealed class Shell
         fadeCanvas.AddComponent<ShareToast>();
 
         managers.AddComponent<KeyboardShortcuts>();
+        managers.AddComponent<WindowFocus>();
         return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio, Liquid = liquid };
     }
 
