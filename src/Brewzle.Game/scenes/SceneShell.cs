@@ -74,6 +74,7 @@ public sealed class Shell
         fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
         fadeCanvas.AddComponent<Toast>();
         fadeCanvas.AddComponent<ShareToast>();
+        fadeCanvas.AddComponent<LinkToast>();
 
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<WindowFocus>();
