@@ -56,9 +56,9 @@ public sealed class SoundLibrary
     public const float InterfaceDb = VoiceDb - 8f;
     /// <summary>
     /// The buzzer is always played at a fifth of full loudness (−14 dB), so it is made hotter: it sounds at about
-    /// −23 dBFS, with the interface's clips.
+    /// −24 dBFS, with the interface's clips.
     /// </summary>
-    public const float BuzzerDb = -9f;
+    public const float BuzzerDb = -10f;
     /// <summary>A creature landing in the pot: an event of the level, a little under the jingles.</summary>
     public const float SplashDb = VoiceDb - 2f;
     /// <summary>The pour, looping for as long as a potion flows.</summary>

@@ -88,6 +88,37 @@ public class AudioTests
     }
 
     [Fact]
+    public void QuietSilencesEverySoundUntilClearedAndLeavesTheGlobalVolumeAndTheSourcesAsTheyWere()
+    {
+        _e.Audio.GlobalVolume = 0.5f;
+        _src0.Volume = 0.8f;
+        _src0.Clip = Dying;
+        _src0.Loop = true;
+        _src0.Play();
+        _src1.PlayOneShot(Buzzer, 0.2f);
+        int a = _rec.Plays("DyingZombie")[0].Voice, b = _rec.Plays("Buzzer")[0].Voice;
+
+        _e.Audio.Quiet = true;
+        Assert.Equal(0f, _rec.VolumeOf(a));
+        Assert.Equal(0f, _rec.VolumeOf(b));
+        _src0.PlayOneShot(Click);
+        int c = _rec.Plays("Click")[0].Voice;
+        Assert.Equal(0f, _rec.Plays("Click")[0].Volume);
+        // while quiet, a change of the setting or of a source is kept for later and sends nothing loud
+        _e.Audio.GlobalVolume = 1f;
+        _src0.Volume = 0.6f;
+        Assert.Equal(0f, _rec.VolumeOf(a));
+        Frames(3);
+        Assert.True(_src0.IsPlaying); // nothing was stopped
+
+        _e.Audio.Quiet = false;
+        Assert.Equal(1f, _e.Audio.GlobalVolume);
+        Assert.Equal(0.6f, _rec.VolumeOf(a)!.Value, 5);
+        Assert.Equal(0.2f, _rec.VolumeOf(b)!.Value, 5);
+        Assert.Equal(0.6f, _rec.VolumeOf(c)!.Value, 5);
+    }
+
+    [Fact]
     public void SourceVolumeChangeDuringPlayReachesItsPlayingVoicesOnly()
     {
         _src0.Clip = Dying;
