@@ -44,7 +44,7 @@ public sealed class FinalScreen : Component
     }
 
     /// <summary>Seconds the zombie shakes when the cure fails, and how far (world units).</summary>
-    public const float ShakeSeconds = 1.4f, ShakeStrength = 0.22f;
+    public const float ShakeSeconds = 1.4f, ShakeStrength = 0.3f;
 
     /// <summary>
     /// The cure does not take: the teleport's sparkle shrinks away and goes out, and the zombie, still a zombie,

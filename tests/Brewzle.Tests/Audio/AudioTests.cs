@@ -260,5 +260,31 @@ public class RaylibAudioBackendTests
         backend.SetVolume(1, 0f);
         backend.Stop(1);
         Assert.Equal(1, backend.VoiceCount);
+
+        backend.Stop(2);
+        Assert.Equal(0, backend.VoiceCount);
+
+        // A loop is a stream of its clip: it plays on past its end until stopped, and is freed then.
+        var tone = new AudioClip("Tone", 8000, Enumerable.Range(0, 800).Select(i => 0.2f * MathF.Sin(i * 0.3f)).ToArray());
+        backend.Play(new AudioVoiceStart(3, tone, null, "", 0f, 1f, true, null, 0f));
+        for (int i = 0; i < 30; i++) { backend.Update(); Thread.Sleep(10); } // three times its 0.1 s
+        Assert.Equal(1, backend.VoiceCount);
+        backend.SetVolume(3, 0f);
+        backend.Stop(3);
+        Assert.Equal(0, backend.VoiceCount);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("could not"));
+    }
+
+    [Fact]
+    public void A_loops_stream_reads_its_clip_as_a_16_bit_wav_image()
+    {
+        var clip = new AudioClip("Tone", 22050, new[] { 0f, 0.5f, -1f, 1f });
+        var wav = RaylibAudioBackend.Wav16(clip);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(new short[] { 0, 16384, -32767, 32767 }, Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(wav, 44 + 2 * i)));
     }
 }
