@@ -177,6 +177,9 @@ public static class ArtNames
     public const string GuidePanel = "GuidePanel";
     public const string GuideHand = "GuideHand";
     public const string GuideHandDrag = "GuideHandDrag";
+    /// <summary>UI 416 × 416 golden halo around a round 260 × 260 button drawn at the same scale and centre (its
+    /// middle left clear for the button).</summary>
+    public const string GuideGlow = "GuideGlow";
 
     // Icons: UI 128 × 128 glyphs in cream with an ink outline, to sit on a button base.
     public const string IconPlay = "IconPlay";

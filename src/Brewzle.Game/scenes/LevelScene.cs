@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brewzle.Game.Art;
+using Brewzle.Game.Sound;
 using Brewzle.Platform;
 
 namespace Brewzle.Game.Scenes;
@@ -66,8 +67,18 @@ public static class LevelScene
         var pause = builders.Pause.Build(e, popups);
         var skip = builders.Skip.Build(e, popups);
         e.FindObjectOfType<KeyboardShortcuts>()!.pausePopUp = pause;
+        e.FindObjectOfType<WindowFocus>()!.pausePopUp = pause;
         UiKit.IconButton(e, top, "PauseButton", ArtNames.IconPause, UiKit.TopLeft, new Vector2(96, -90), 130, pause.Pause);
         if (!tutorial) UiKit.IconButton(e, top, "SkipButton", ArtNames.IconSkip, UiKit.TopLeft, new Vector2(236, -90), 120, skip.EnableLevelSkipPopUp);
+
+        // Sound: the music bed under the menu and the levels, the pour while a potion flows.
+        MusicBed.Ensure(e);
+        foreach (var (spawner, pitch) in new[] { (level.LeftSpawner, 0.96f), (level.RightSpawner, 1.04f) })
+        {
+            // Each pour a little higher or lower than the other, so two streams at once sound like two.
+            var source = spawner.GameObject.AddComponent<AudioSource>(s => { s.Clip = GameAssets.Clip(e, Sound.ClipNames.Pour); s.Loop = true; s.Pitch = pitch; });
+            spawner.GameObject.AddComponent<PourSound>(p => { p.spawner = spawner; p.source = source; });
+        }
 
         // Coin flights draw above the popups.
         shell.FlyCanvas.AddComponent<Collector>(c => c.collectClip = GameAssets.Clip(e, Sound.ClipNames.CoinCollect));
