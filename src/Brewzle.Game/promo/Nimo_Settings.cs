@@ -13,6 +13,11 @@ public sealed class Nimo_Settings : Component
 {
     public const string SettingsAsset = "Nimo_Settings";
     public const string RotationKey = "lastAdLoaded_Nimo";
+    /// <summary>
+    /// The bytes of pictures the cache may hold. A picture that would take it past this is not cached (promotional
+    /// pictures are 512 x 512, 1 MiB each; six of them fit many times over).
+    /// </summary>
+    public const long MaxCachedPictureBytes = 64L << 20;
 
     /// <summary>Last status or error text, for inspection.</summary>
     public string? error_ = null;
@@ -41,6 +46,7 @@ public sealed class Nimo_Settings : Component
     protected override void OnEnable()
     {
         nimo_Settings_ = Engine.Resources.Load<Nimo_Settings_Data>(SettingsAsset);
+        Nimo_Ads.RemoveLeftovers(Engine.App.PersistentDataPath, Log);
         InitRemoteSettings();
     }
 
@@ -58,8 +64,12 @@ public sealed class Nimo_Settings : Component
         StartRoutine(LoadFile(nimo_Settings_!.urlRemoteSettings + name.Replace(' ', '_') + ".txt", "AppRemoteSettings"));
     }
 
+    /// <summary>
+    /// Loads the creative group named by the remote settings. The name is one path segment of the address: it is
+    /// escaped, so "/", "..", "%2e", "?" or "#" in it cannot reach another path on the server.
+    /// </summary>
     public void InitCreativeGroup() =>
-        StartRoutine(LoadFile(nimo_Settings_!.urlCreativesGroups + nimo_Data_.remoteSettings_Nimo.creativeGroup + ".txt", "CreativeGroup"));
+        StartRoutine(LoadFile(nimo_Settings_!.urlCreativesGroups + Uri.EscapeDataString(nimo_Data_.remoteSettings_Nimo.creativeGroup) + ".txt", "CreativeGroup"));
 
     public void InitAllAppsData() => StartRoutine(LoadFile(nimo_Settings_!.urlllApps, "AppsList"));
 
@@ -152,11 +162,21 @@ public sealed class Nimo_Settings : Component
         return true;
     }
 
+    /// <summary>
+    /// The rotation index in use: the stored one, or 0 when it lies outside the list. Taken in memory, so a stored
+    /// index that could not be set back to 0 (a failed write) still points into the list.
+    /// </summary>
+    private int Rotation()
+    {
+        int stored = Engine.Prefs.GetInt(RotationKey, 0);
+        return stored >= 0 && stored < (targeted_Apps?.Count ?? 0) ? stored : 0;
+    }
+
     /// <summary>Moves the rotation on by one, back to 0 past the end of the list.</summary>
     public void UpdateForNextAd()
     {
-        int next = Engine.Prefs.GetInt(RotationKey, 0) + 1;
-        if (next < 0 || next >= (targeted_Apps?.Count ?? 0)) next = 0;
+        int next = Rotation() + 1;
+        if (next >= (targeted_Apps?.Count ?? 0)) next = 0;
         Engine.Prefs.SetInt(RotationKey, next);
     }
 
@@ -164,7 +184,7 @@ public sealed class Nimo_Settings : Component
     public void CacheIconAd()
     {
         if (!IsAdValid(0)) return;
-        var name = targeted_Apps![Engine.Prefs.GetInt(RotationKey, 0)];
+        var name = targeted_Apps![Rotation()];
         var entry = FindApp(name);
         if (entry != null) StartRoutine(LoadImage(entry));
         UpdateForNextAd();
@@ -192,20 +212,40 @@ public sealed class Nimo_Settings : Component
             Log.Warning($"{error_}: {WebRequests.OneLine(url)}: {result.PictureProblem}");
             yield break;
         }
+        long bytes = CachedPictureBytes + result.Texture.Pixels.LongLength;
+        if (bytes > MaxCachedPictureBytes)
+        {
+            Log.Warning($"Kit picture of {WebRequests.OneLine(entry.name)} not cached ({result.Texture.Width} x {result.Texture.Height}): the cache would hold {bytes} bytes of pictures, more than {MaxCachedPictureBytes}");
+            yield break;
+        }
         texture_ = result.Texture;
         Log.Info($"Kit picture of {WebRequests.OneLine(entry.name)} cached ({result.Texture.Width} x {result.Texture.Height}) from {WebRequests.OneLine(url)}");
         iconCached_Ads.Add(new Ad_Details_Loaded { label = entry.name, appURL = StoreLink(entry), texture = result.Texture });
     }
 
-    /// <summary>Keeps the cache filled: one new picture every 3 s while it holds five or fewer, else a look every 10 s.</summary>
+    /// <summary>
+    /// Keeps the cache filled: one new picture every 3 s while it holds five or fewer (and its pictures are within
+    /// their byte budget), else a look every 10 s.
+    /// </summary>
     public void CacheAllAds()
     {
-        if (iconCached_Ads.Count <= maxLimit_IconCached_Ads)
+        if (iconCached_Ads.Count <= maxLimit_IconCached_Ads && CachedPictureBytes < MaxCachedPictureBytes)
         {
             CacheIconAd();
             Invoke(nameof(CacheAllAds), 3f);
         }
         else Invoke(nameof(CacheAllAds), 10f);
+    }
+
+    /// <summary>The bytes of the pictures in the cache.</summary>
+    public long CachedPictureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var ad in iconCached_Ads) sum += ad.texture?.Pixels.LongLength ?? 0;
+            return sum;
+        }
     }
 
     /// <summary>Takes the oldest cached promotion out of the cache; null when it is empty.</summary>

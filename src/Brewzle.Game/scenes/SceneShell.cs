@@ -81,6 +81,7 @@ public sealed class Shell
         var fade = UiKit.Fill(e, fadeCanvas.Transform, "Fade", new Colour(0, 0, 0, 0), raycast: false);
         fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
         fadeCanvas.AddComponent<ShareToast>();
+        fadeCanvas.AddComponent<SaveStatus>();
 
         managers.AddComponent<KeyboardShortcuts>(k => k.popupCanvas = popups);
         return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio };

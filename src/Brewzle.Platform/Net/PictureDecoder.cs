@@ -3,9 +3,10 @@ using StbImageSharp;
 namespace Brewzle.Platform;
 
 /// <summary>
-/// Turns downloaded bytes into a <see cref="Texture"/> with the managed decoder: the bytes must start with a PNG,
-/// JPEG, GIF or BMP signature, the header's size must be within the limit, and the decoder must produce exactly the
-/// announced pixels. Anything else yields null and a one-line reason.
+/// Turns downloaded bytes into a <see cref="Texture"/> with the managed decoder: the bytes must start with a PNG or
+/// JPEG signature (the formats pictures are served in; a GIF or BMP is named and refused), the header's size must be
+/// within the limits on a side and on the pixel count, which bound what the decoder allocates, and the decoder must
+/// produce exactly the announced pixels. Anything else yields null and a one-line reason.
 /// </summary>
 public static class PictureDecoder
 {
@@ -19,12 +20,16 @@ public static class PictureDecoder
         return null;
     }
 
-    public static Texture? Decode(byte[] data, string name, int maxSide, out string problem)
+    /// <param name="maxSide">Largest width and height accepted.</param>
+    /// <param name="maxPixels">Largest width times height accepted.</param>
+    public static Texture? Decode(byte[] data, string name, int maxSide, long maxPixels, out string problem)
     {
         var kind = Sniff(data);
-        if (kind == null)
+        if (kind is not ("PNG" or "JPEG"))
         {
-            problem = data.Length == 0 ? "the response is empty" : "the response is not a PNG, JPEG, GIF or BMP picture";
+            problem = data.Length == 0 ? "the response is empty"
+                : kind != null ? $"the response is a {kind} picture; only PNG and JPEG are accepted"
+                : "the response is not a PNG or JPEG picture";
             return null;
         }
         try
@@ -39,6 +44,11 @@ public static class PictureDecoder
             if (w <= 0 || h <= 0 || w > maxSide || h > maxSide)
             {
                 problem = $"the picture is {w} x {h}; at most {maxSide} x {maxSide} is accepted";
+                return null;
+            }
+            if ((long)w * h > maxPixels)
+            {
+                problem = $"the picture is {w} x {h}; at most {maxPixels} pixels are accepted";
                 return null;
             }
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
