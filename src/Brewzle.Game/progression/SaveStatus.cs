@@ -49,8 +49,9 @@ public sealed class SaveStatus : Component
     private void Build()
     {
         var e = Engine;
-        _panel = UiKit.Image(e, Transform, ObjectName, ArtNames.PanelDark, UiKit.Top, new Vector2(0, -60), new Vector2(1000, 84));
-        line = UiKit.Text(e, _panel.Transform, "SaveStatusText", "", 34, UiKit.Centre, Vector2.Zero, new Vector2(940, 70), UiKit.Gold);
+        // Just under the top bar (pause, level, coins), above what the screens show below it.
+        _panel = UiKit.Image(e, Transform, ObjectName, ArtNames.PanelDark, UiKit.Top, new Vector2(0, -192), new Vector2(980, 60));
+        line = UiKit.Text(e, _panel.Transform, "SaveStatusText", "", 30, UiKit.Centre, Vector2.Zero, new Vector2(930, 50), UiKit.Gold);
         line.Bold = false;
     }
 }

@@ -14,10 +14,13 @@ public sealed class Nimo_Settings : Component
     public const string SettingsAsset = "Nimo_Settings";
     public const string RotationKey = "lastAdLoaded_Nimo";
     /// <summary>
-    /// The bytes of pictures the cache may hold. A picture that would take it past this is not cached (promotional
-    /// pictures are 512 x 512, 1 MiB each; six of them fit many times over).
+    /// The cache's pictures stay under this many bytes (promotional pictures are 512 x 512, 1 MiB each; six of them fit
+    /// many times over). A new download starts only while the cache, with every download in flight taken as the
+    /// largest picture accepted, stays under it; a picture that would still take it there is not cached.
     /// </summary>
     public const long MaxCachedPictureBytes = 64L << 20;
+
+    private readonly List<Task<WebResult>> _pictureRequests = new();
 
     /// <summary>Last status or error text, for inspection.</summary>
     public string? error_ = null;
@@ -198,6 +201,7 @@ public sealed class Nimo_Settings : Component
         // The upper end is excluded: with two or more addresses the last is never chosen.
         var url = urls[Random.Range(0, urls.Count - 1)];
         var request = Engine.Web.GetPicture(url);
+        _pictureRequests.Add(request);
         while (!request.IsCompleted) yield return Wait.NextFrame;
         var result = request.Result;
         if (!result.Succeeded)
@@ -213,9 +217,9 @@ public sealed class Nimo_Settings : Component
             yield break;
         }
         long bytes = CachedPictureBytes + result.Texture.Pixels.LongLength;
-        if (bytes > MaxCachedPictureBytes)
+        if (bytes >= MaxCachedPictureBytes)
         {
-            Log.Warning($"Kit picture of {WebRequests.OneLine(entry.name)} not cached ({result.Texture.Width} x {result.Texture.Height}): the cache would hold {bytes} bytes of pictures, more than {MaxCachedPictureBytes}");
+            Log.Warning($"Kit picture of {WebRequests.OneLine(entry.name)} not cached ({result.Texture.Width} x {result.Texture.Height}): the cache would hold {bytes} bytes of pictures, not under {MaxCachedPictureBytes}");
             yield break;
         }
         texture_ = result.Texture;
@@ -229,12 +233,21 @@ public sealed class Nimo_Settings : Component
     /// </summary>
     public void CacheAllAds()
     {
-        if (iconCached_Ads.Count <= maxLimit_IconCached_Ads && CachedPictureBytes < MaxCachedPictureBytes)
+        if (iconCached_Ads.Count <= maxLimit_IconCached_Ads && HasRoomForAPicture())
         {
             CacheIconAd();
             Invoke(nameof(CacheAllAds), 3f);
         }
         else Invoke(nameof(CacheAllAds), 10f);
+    }
+
+    /// <summary>Whether one more download, at the largest size accepted, keeps the cache under its budget with those in flight.</summary>
+    private bool HasRoomForAPicture()
+    {
+        _pictureRequests.RemoveAll(r => r.IsCompleted);
+        var web = Engine.Web;
+        long largest = Math.Min((long)web.MaxPictureSide * web.MaxPictureSide, web.MaxPicturePixels) * 4;
+        return CachedPictureBytes + (_pictureRequests.Count + 1) * largest < MaxCachedPictureBytes;
     }
 
     /// <summary>The bytes of the pictures in the cache.</summary>

@@ -130,16 +130,16 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             MovedAside = MoveAside(_folder, _clock(), folderInTheWay: true);
             _log?.Error($"Stored settings file {Path} is a folder, not a database; moved to {MovedAside}, starting on defaults");
-            conn = OpenChecked(Path);
+            conn = OpenCleanly();
         }
         else
         {
-            try { conn = OpenChecked(Path); }
+            try { conn = OpenCleanly(); }
             catch (Exception e) when (IsNotADatabase(e))
             {
                 MovedAside = MoveAside(_folder, _clock(), folderInTheWay: false);
                 _log?.Error($"Stored settings file {Path} is not a readable database ({e.Message}); moved to {MovedAside}, starting on defaults");
-                conn = OpenChecked(Path);
+                conn = OpenCleanly();
             }
         }
         _conn = conn;
@@ -178,6 +178,25 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         foreach (var side in new[] { "-wal", "-shm" })
             if (File.Exists(Path + side)) File.Move(Path + side, aside + side);
         return aside;
+    }
+
+    /// <summary>
+    /// Opens the file; when that fails, the files the attempt made (an empty prefs.db, a journal begun on a full disk)
+    /// are removed again, so a failed open leaves the folder as it found it and a later try starts from there.
+    /// </summary>
+    private SqliteConnection OpenCleanly()
+    {
+        var made = new[] { Path, Path + "-wal", Path + "-shm" }.Where(p => !System.IO.Path.Exists(p)).ToArray();
+        try { return OpenChecked(Path); }
+        catch
+        {
+            foreach (var p in made)
+            {
+                try { if (File.Exists(p)) File.Delete(p); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            throw;
+        }
     }
 
     private static SqliteConnection OpenChecked(string path)

@@ -84,13 +84,16 @@ public sealed class KitHardeningTests : IDisposable
         using var run = new KitRun(_server.BaseAddress, _dir);
         run.UntilChainEnds();
         run.Seconds(30);
-        Assert.Equal(4, run.Kit.iconCached_Ads.Count);
-        Assert.Equal(Nimo_Settings.MaxCachedPictureBytes, run.Kit.CachedPictureBytes);
+        // Three of the largest pictures accepted (16 MiB each): a fourth could not stay under the budget, so it is not
+        // even downloaded.
+        Assert.Equal(3, run.Kit.iconCached_Ads.Count);
+        Assert.Equal(48L << 20, run.Kit.CachedPictureBytes);
+        Assert.Equal(3, _server.Requests.Count(p => p.StartsWith("/pictures/")));
 
         Assert.NotNull(run.Kit.GetIconGameAd()); // one taken out: room for one more
         run.Seconds(12);
-        Assert.Equal(4, run.Kit.iconCached_Ads.Count);
-        Assert.Equal(5, _server.Requests.Count(p => p.StartsWith("/pictures/")));
+        Assert.Equal(3, run.Kit.iconCached_Ads.Count);
+        Assert.Equal(4, _server.Requests.Count(p => p.StartsWith("/pictures/")));
     }
 
     [Fact]

@@ -138,6 +138,23 @@ public class SaveProblemTests
         Assert.Equal(5, reopened.GetInt("LevelNumber", 1));
     }
 
+    [FullDiskFact]
+    public void A_store_that_cannot_be_made_on_a_full_disk_leaves_nothing_behind_however_often_it_is_tried()
+    {
+        using var disk = SmallDisk.TryMount(64, out var whyNot) ?? throw new InvalidOperationException(whyNot);
+        var folder = Path.Combine(disk.Path, "fresh");
+        Directory.CreateDirectory(folder);
+        disk.Fill();
+        using (var prefs = SqlitePrefs.Open(folder))
+        {
+            Assert.Equal("the disk is full", prefs.SaveProblem);
+            prefs.SetInt("TotalCoin", 90);
+            for (int i = 0; i < 3; i++) Assert.False(prefs.TryWriteBack());
+            Assert.Equal(90, prefs.GetInt("TotalCoin"));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(folder)); // no empty prefs.db, no journal, nothing moved aside
+    }
+
     private static void Sql(string folder, string sql)
     {
         using var conn = new SqliteConnection($"Data Source={Path.Combine(folder, SqlitePrefs.FileName)};Pooling=False");
