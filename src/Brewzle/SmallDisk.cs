@@ -69,7 +69,7 @@ internal sealed class SmallDisk : IDisposable
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, $"{file} did not finish"); }
-            return (p.ExitCode, (output.Result + " " + errors.Result).ReplaceLineEndings(" ").Trim());
+            return (p.ExitCode, string.Join(' ', (output.Result + " " + errors.Result).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)));
         }
         catch (System.ComponentModel.Win32Exception e) { return (-1, $"{file}: {e.Message}"); }
     }
