@@ -35,6 +35,7 @@ public static class Program
     {
         if (cl.SelfTest != null) return FaultSelfTest.Run(cl, stdout, stderr);
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
+        if (cl.ExportIcon != null) return ExportIcon.Run(cl.ExportIcon, cl.IconSize ?? ExportIcon.DefaultSize, stdout, stderr);
         if (cl.Sandbox == "") { SandboxCommand.List(stdout); return 0; }
         if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
         if (cl.Bench == "render")

@@ -203,6 +203,10 @@ public static class ArtNames
     /// <summary>The paddle glyph of the press button.</summary>
     public const string IconStir = "IconStir";
 
+    // The game's own icon (UI 512 × 512): the window's icon and the desktop launcher's.
+    /// <summary>A bubbling cauldron over a fire on a night tile with rounded corners; transparent outside the tile.</summary>
+    public const string AppIcon = "AppIcon";
+
     // Advertising look and promotion (UI).
     /// <summary>UI 1080 × 170 banner strip.</summary>
     public const string AdBanner = "AdBanner";

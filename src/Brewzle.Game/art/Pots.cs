@@ -23,6 +23,13 @@ internal static class Pots
         }
     }
 
+    /// <summary>The first pot, the iron cauldron, whole and bubbling, <paramref name="width"/> pixels across its body, bottom centre at (cx, baseY).</summary>
+    internal static void Cauldron(ArtCanvas c, float cx, float baseY, float width)
+    {
+        var d = PotDesigns.Get(0);
+        Draw(c, d, Layer.Whole, cx, baseY, width / d.LevelSize.X);
+    }
+
     private static void Menu(ArtCanvas c, PotDesign d)
     {
         float scale = 500f / d.LevelSize.X;

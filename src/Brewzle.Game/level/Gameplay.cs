@@ -122,9 +122,18 @@ public sealed class Gameplay : Component
         if (cameraHolder != null) cameraHolder.Transform.Position = new Vector3(0f, -1.5f, -10f);
     }
 
-    /// <summary>Called by the dropped creature when it touches the liquid.</summary>
+    /// <summary>A creature has landed and decided the level's outcome.</summary>
+    public bool OutcomeDecided { get; private set; }
+
+    /// <summary>Called by the dropped creature when it touches the liquid. The first landing decides the outcome.</summary>
     public void MixtureAfterAnimal(string animalName, Vector3 pos)
     {
+        if (OutcomeDecided)
+        {
+            Log.Info($"{animalName} landed after the outcome was decided: it changes nothing");
+            return;
+        }
+        OutcomeDecided = true;
         bool match = animalManager?.requiredCreature != null && animalName == animalManager.requiredCreature.Name;
         canDo = false;
         if (match)

@@ -26,6 +26,16 @@ public static class Guide
         "Ready? Let's brew!",
     };
 
+    /// <summary>Pictures the tutorial level's guide draws.</summary>
+    public static readonly string[] GameplayPictures = { ArtNames.GuidePanel, ArtNames.GuideHand, ArtNames.GuideHandDrag };
+
+    /// <summary>Pictures the menu's guide draws.</summary>
+    public static readonly string[] MenuPictures =
+    {
+        ArtNames.GuidePanel, ArtNames.ButtonBlue, ArtNames.IconNext, ArtNames.ButtonGreen, ArtNames.IconPlay,
+        ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.GuideHand,
+    };
+
     public static GameplayGuide BuildGameplayGuide(Engine e, Shell shell, LevelParts level)
     {
         var host = UiKit.Stretch(e, shell.Canvas.Transform, "GameplayGuide");
@@ -89,6 +99,8 @@ public static class Guide
         panel.Transform.LocalScale = Vector3.Zero;
         var text = UiKit.Text(e, panel.Transform, "Statement", "", 50, UiKit.Centre, new Vector2(0, 0), new Vector2(720, 220), UiKit.Cream);
         var guide = root.AddComponent<GuideScreen>();
+        // The guide runs to its end: Esc does not close it.
+        root.AddComponent<Popup>(p => p.dismissable = false);
         var next = UiKit.Button(e, root.Transform, "GuideNextButton", ArtNames.ButtonBlue, UiKit.Centre, new Vector2(0, -700), new Vector2(360, 140), guide.ChangeText, ArtNames.IconNext, "Next", 56);
         next.OnClick.AddListener(guide.ClickSound);
         var play = UiKit.Button(e, root.Transform, "GuidePlayButton", ArtNames.ButtonGreen, UiKit.Centre, new Vector2(0, -700), new Vector2(420, 150), null, ArtNames.IconPlay, "Play", 64);
@@ -123,43 +135,5 @@ public static class Guide
         root.SetActive(false);
         menuPanel.AddComponent<MenuGuideGate>(g => g.guide = root);
         return guide;
-    }
-}
-
-/// <summary>
-/// Keeps a UI picture over a world object, where the main camera shows it, and shown exactly while that object is:
-/// a world piece that must draw above the UI.
-/// </summary>
-public sealed class UiOverWorld : Component
-{
-    public GameObject? target;
-    private Graphic? _graphic;
-
-    protected override void Awake() => _graphic = GetComponent<Graphic>();
-
-    protected override void LateUpdate()
-    {
-        bool on = target != null && target.ActiveInHierarchy;
-        if (_graphic != null) _graphic.Enabled = on;
-        if (!on || Camera.Main(Engine) is not { } cam) return;
-        var p = cam.WorldToScreenPoint(target!.Transform.Position);
-        var c = Engine.Ui.ScreenToCanvas(new Vector2(p.X, p.Y));
-        Transform.Position = new Vector3(c.X, c.Y, 0f);
-    }
-}
-
-/// <summary>
-/// Opens the menu guide on the first visit of the menu after the tutorial. It looks once, late in the scene's first
-/// frame, after the scene has chosen between the menu and the level: a restart straight into the level shows no guide.
-/// </summary>
-public sealed class MenuGuideGate : Component
-{
-    public GameObject? guide;
-
-    protected override void LateUpdate()
-    {
-        Enabled = false;
-        if (guide != null && Engine.Prefs.GetInt(Constant.LevelNumber, 1) == 2 && BooleanParser.BoolParse(Engine.Prefs.GetInt(Constant.Tutorial, 0)))
-            guide.SetActive(true);
     }
 }

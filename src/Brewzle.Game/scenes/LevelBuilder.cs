@@ -6,24 +6,6 @@ using Rillo;
 
 namespace Brewzle.Game.Scenes;
 
-/// <summary>What a built level hands to the scene that holds it.</summary>
-public sealed class LevelParts
-{
-    public required GameObject GamePlay { get; init; }
-    public required GameObject GamePlayPanel { get; init; }
-    public required GameObject FinalScreen { get; init; }
-    public required Gameplay Gameplay { get; init; }
-    public required Rillo_Spawner LeftSpawner { get; init; }
-    public required Rillo_Spawner RightSpawner { get; init; }
-    public required Button LeftButton { get; init; }
-    public required Button RightButton { get; init; }
-    public required Button TestButton { get; init; }
-    public required GameObject ReferencePicture { get; init; }
-    public required GameObject Hints { get; init; }
-    public required AnimalManager AnimalManager { get; init; }
-    public required PotDesign Pot { get; init; }
-}
-
 /// <summary>
 /// Builds one level: the pouring stage (bottles on pipes with their spouts, the pot with its inner collider, fill
 /// line, overflow sensor and freezing trigger), the creature stage (table, slots, drop zone), the outcome scene and
@@ -54,11 +36,11 @@ public static class LevelBuilder
         new(Colour.Hex("#4FFF8E"), Colour.Hex("#3F4FFF")),
     };
 
-    /// <summary>Pictures the level needs (prepared while the loading bar runs).</summary>
-    public static IEnumerable<string> Pictures(int pot)
+    /// <summary>Pictures the level draws (prepared while the loading bar runs).</summary>
+    public static IEnumerable<string> Pictures(int pot, bool tutorial)
     {
         var d = PotDesigns.Get(pot);
-        yield return ArtNames.BackdropLevelPour;
+        yield return tutorial ? ArtNames.BackdropTutorial : ArtNames.BackdropLevelPour;
         yield return ArtNames.BackdropLevelCreature;
         yield return ArtNames.BackdropOutcome;
         yield return d.LevelName;
@@ -560,75 +542,4 @@ public static class LevelBuilder
         panel.GameObject.AddComponent<DialogManager>(d => { d.miss = miss; d.pourPotion = pourMore; d.outOfFlow = overflow; d.matchPotion = match; });
         return (left, right, test, reference, hints);
     }
-}
-
-/// <summary>Shows how much potion is left in a bottle: the liquid sinks towards the mouth as the spawner pours.</summary>
-public sealed class BottleLevel : Component
-{
-    public Rillo_Spawner? spawner;
-    private SpriteRenderer? _renderer;
-    private BottleFill? _fill;
-
-    protected override void Start()
-    {
-        _renderer = GetComponent<SpriteRenderer>();
-        if (_renderer?.Sprite != null) _fill = new BottleFill(_renderer.Sprite);
-    }
-
-    protected override void Update()
-    {
-        if (spawner == null || spawner.totatDrops == 0 || _fill == null) return;
-        float left = 1f - spawner.currIndex / (float)spawner.totatDrops;
-        // the neck stays full: the pipe below it is fed to the last drop
-        _renderer!.Sprite = _fill.For(0.08f + 0.92f * left);
-    }
-}
-
-/// <summary>Slides the creature table in when the creature stage appears.</summary>
-public sealed class TableEntrance : Component
-{
-    protected override void OnEnable() => AnimationManager.AnimM?.TableAnimatorState(true);
-}
-
-/// <summary>Keeps a UI piece shown, and its buttons pressable, exactly while a world object is (a piece of one stage).</summary>
-public sealed class ShowWith : Component
-{
-    public GameObject? target;
-    private Graphic[] _graphics = Array.Empty<Graphic>();
-    private Button[] _buttons = Array.Empty<Button>();
-
-    protected override void Start()
-    {
-        _graphics = GameObject.GetComponentsInChildren<Graphic>(includeInactive: true).ToArray();
-        _buttons = GameObject.GetComponentsInChildren<Button>(includeInactive: true).ToArray();
-    }
-
-    protected override void LateUpdate()
-    {
-        bool on = target != null && target.ActiveInHierarchy;
-        foreach (var g in _graphics) g.Enabled = on;
-        foreach (var b in _buttons) b.Interactable = on;
-    }
-}
-
-/// <summary>Writes the level's wanted creature's name into its text, once the creature stage has chosen it.</summary>
-public sealed class RequiredCreatureName : Component
-{
-    protected override void Start() => Invoke(nameof(Fill), 0.1f);
-
-    public void Fill()
-    {
-        if (GetComponent<Text>() is { } t && Gameplay.instance?.animalManager?.requiredCreature is { } creature) t.Value = creature.Name;
-    }
-}
-
-/// <summary>Shows an object a fixed time after this one first becomes active.</summary>
-public sealed class ActivateLater : Component
-{
-    public GameObject? target;
-    public float delay;
-
-    protected override void Start() => Invoke(nameof(Show), delay);
-
-    public void Show() => target?.SetActive(true);
 }

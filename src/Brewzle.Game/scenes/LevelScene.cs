@@ -10,32 +10,38 @@ namespace Brewzle.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public static IEnumerable<string> Pictures(Engine e, bool tutorial)
+    /// <summary>The popups a level scene builds.</summary>
+    private sealed class ScenePopups(bool tutorial)
     {
-        int pot = e.Prefs.GetInt(Constant.PotSelected, 0);
-        foreach (var n in LevelBuilder.Pictures(pot)) yield return n;
-        foreach (var n in new[] { ArtNames.DialogSuccess, ArtNames.DialogFail, ArtNames.DialogPause, ArtNames.DialogLevelSkip, ArtNames.DialogRating,
-            ArtNames.ButtonGreen, ArtNames.ButtonOrange, ArtNames.ButtonPurple, ArtNames.ButtonRoundGreen, ArtNames.Coin, ArtNames.CoinCounter,
-            ArtNames.StarEmpty, ArtNames.StarFilled, ArtNames.IconHome, ArtNames.IconRestart, ArtNames.IconNext, ArtNames.IconResume, ArtNames.IconClose,
-            ArtNames.IconWatchVideo, ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill, ArtNames.PanelDark, ArtNames.GuidePanel,
-            ArtNames.GuideHand, ArtNames.GuideHandDrag })
-            yield return n;
-        if (!tutorial)
-        {
-            yield return ArtNames.BackdropMenu;
-            yield return ArtNames.TitleLogo;
-            yield return PotDesigns.Get(pot).MenuName;
-            foreach (var n in new[] { ArtNames.IconPlay, ArtNames.IconShop, ArtNames.IconWheel, ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial,
-                ArtNames.IconSettings, ArtNames.ButtonBlue, ArtNames.StarFilled })
-                yield return n;
-        }
-        else yield return ArtNames.BackdropTutorial;
+        public readonly SuccessPopUpBuilder Success = new(tutorial);
+        // The tutorial always opens in its level; a restart flag set there would open the menu's level later.
+        public readonly FinalPopUpBuilder Fail = new(pause: false, restartFlag: !tutorial);
+        public readonly FinalPopUpBuilder Pause = new(pause: true, restartFlag: !tutorial);
+        public readonly LevelSkipBuilder Skip = new();
+        public readonly RatePopUpBuilder? Rate = tutorial ? null : new();
+
+        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate }.OfType<PopupBuilder>();
+    }
+
+    /// <summary>Pictures of the level's top bar and the coin counter.</summary>
+    private static readonly string[] BarPictures = { ArtNames.Ribbon, ArtNames.CoinCounter, ArtNames.Coin, ArtNames.ButtonRound, ArtNames.IconPause, ArtNames.IconSkip };
+
+    /// <summary>The stored pot choice, within the pots there are.</summary>
+    public static int ChosenPot(IPrefs prefs) => Math.Clamp(prefs.GetInt(Constant.PotSelected, 0), 0, PotDesigns.Count - 1);
+
+    /// <summary>Every picture the scene builds with the pot <paramref name="potIndex"/>: what it prepares while it loads.</summary>
+    public static IEnumerable<string> Pictures(int potIndex, bool tutorial)
+    {
+        var parts = Shell.Pictures.Concat(LevelBuilder.Pictures(potIndex, tutorial)).Concat(BarPictures)
+            .Concat(new ScenePopups(tutorial).All.SelectMany(p => p.Pictures))
+            .Concat(tutorial ? Guide.GameplayPictures : Menu.Pictures(potIndex).Concat(Guide.MenuPictures));
+        return parts.Distinct();
     }
 
     public static void Build(Engine e, bool tutorial)
     {
         var shell = Shell.Build(e);
-        int potIndex = Math.Clamp(e.Prefs.GetInt(Constant.PotSelected, 0), 0, PotDesigns.Count - 1);
+        int potIndex = ChosenPot(e.Prefs);
         var level = LevelBuilder.Build(e, shell.Canvas.Transform, tutorial, shell.CameraHolder, potIndex);
 
         // Top bar of the level: pause, the level's number, skip.
@@ -53,11 +59,11 @@ public static class LevelScene
 
         // Popups.
         var popups = shell.PopupCanvas.Transform;
-        var success = Popups.Success(e, popups, tutorial);
-        // The tutorial always opens in its level; a restart flag set there would open the menu's level later.
-        var fail = Popups.Final(e, popups, pause: false, restartFlag: !tutorial);
-        var pause = Popups.Final(e, popups, pause: true, restartFlag: !tutorial);
-        var skip = Popups.Skip(e, popups);
+        var builders = new ScenePopups(tutorial);
+        var success = builders.Success.Build(e, popups);
+        var fail = builders.Fail.Build(e, popups);
+        var pause = builders.Pause.Build(e, popups);
+        var skip = builders.Skip.Build(e, popups);
         e.FindObjectOfType<KeyboardShortcuts>()!.pausePopUp = pause;
         UiKit.IconButton(e, top, "PauseButton", ArtNames.IconPause, UiKit.TopLeft, new Vector2(96, -90), 130, pause.Pause);
         if (!tutorial) UiKit.IconButton(e, top, "SkipButton", ArtNames.IconSkip, UiKit.TopLeft, new Vector2(236, -90), 120, skip.EnableLevelSkipPopUp);
@@ -68,8 +74,10 @@ public static class LevelScene
         GameObject? mainScreen = null, menuPanel = null;
         if (!tutorial)
         {
+            // The level's liquid rig draws only while the level shows; the menu's pot has a rig of its own.
+            shell.Liquid.MoveUnder(level.GamePlay.Transform);
             (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
-            var rate = Popups.Rate(e, popups);
+            var rate = builders.Rate!.Build(e, popups);
             shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
         }
         else
@@ -97,27 +105,5 @@ public static class LevelScene
             level.GamePlayPanel.SetActive(false);
             shell.Canvas.AddComponent<SceneStart>(s => s.OnStart = () => UiManager.instane?.Start_());
         }
-    }
-}
-
-/// <summary>Runs a scene-wired action on the scene's first frame.</summary>
-public sealed class SceneStart : Component
-{
-    public Action? OnStart;
-    protected override void Start() => OnStart?.Invoke();
-}
-
-/// <summary>Shows the level's number on the top bar.</summary>
-public sealed class LevelLabel : Component
-{
-    public string prefix = "Level ";
-
-    protected override void Start()
-    {
-        var t = GetComponent<Text>();
-        if (t == null) return;
-        // The stored level: the level controller may not have read it yet, or be the last scene's.
-        int n = StoredProgress.Level(Engine.Prefs);
-        t.Value = prefix == "Tutorial" ? "Tutorial" : prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

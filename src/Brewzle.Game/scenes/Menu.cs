@@ -7,6 +7,13 @@ namespace Brewzle.Game.Scenes;
 /// <summary>The main menu: the lab backdrop with the chosen pot, the play button and the small buttons.</summary>
 public static class Menu
 {
+    /// <summary>Pictures the menu draws with the pot <paramref name="potIndex"/>, its live pot's included.</summary>
+    public static IEnumerable<string> Pictures(int potIndex) => new[]
+    {
+        ArtNames.BackdropMenu, ArtNames.TitleLogo, ArtNames.ButtonGreen, ArtNames.IconPlay, ArtNames.ButtonRound,
+        ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial, ArtNames.StarFilled,
+    }.Concat(MenuLiquid.Pictures(potIndex));
+
     public static (GameObject mainScreen, GameObject menuPanel) Build(Engine e, Shell shell, int potIndex)
     {
         var art = GameAssets.Art(e);
@@ -15,7 +22,9 @@ public static class Menu
         var holder = e.CreateObject("MainMenuPotHolder", mainScreen.Transform);
         // The chosen pot stands on the table, over the cauldron the backdrop paints there (its base at canvas y 280).
         holder.Transform.Position = new Vector3(0, 280f / ArtLibrary.ReferencePixelsPerUnit - 9.24f + 1f, 0);
-        MenuLiquid.Build(e, holder.Transform, potIndex);
+        // The live pot's liquid has a look of its own: it is drawn by a rig of the menu's, which shows with the menu.
+        var rig = LiquidRig.Build(e, shell.Camera, mainScreen.Transform, mainScreen.Transform);
+        MenuLiquid.Build(e, holder.Transform, potIndex, rig.Surface);
 
         var panel = UiKit.Stretch(e, shell.Canvas.Transform, "MenuPanel");
         panel.AddComponent<MainMenuUI>();

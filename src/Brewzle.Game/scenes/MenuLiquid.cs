@@ -14,7 +14,15 @@ public static class MenuLiquid
 {
     public const float Scale = 1f;
 
-    public static GameObject Build(Engine e, Transform holder, int potIndex)
+    /// <summary>Pictures the live pot draws.</summary>
+    public static IEnumerable<string> Pictures(int potIndex)
+    {
+        var pot = PotDesigns.Get(potIndex);
+        return new[] { pot.LevelBackName, pot.LevelName, ArtNames.ParticleStar, ArtNames.LiquidParticle };
+    }
+
+    /// <param name="surface">The surface material of the rig that draws the menu's liquid.</param>
+    public static GameObject Build(Engine e, Transform holder, int potIndex, Material surface)
     {
         var art = GameAssets.Art(e);
         var pot = PotDesigns.Get(potIndex);
@@ -35,7 +43,6 @@ public static class MenuLiquid
         var poly = shape.AddComponent<PolygonCollider2D>(c => { c.Points = inside.ToArray(); c.IsTrigger = true; });
 
         var material = Shaders.NewLiquidBlobMaterial();
-        var surface = e.Find("EffectQuad")?.GetComponent<QuadRenderer>()?.Material;
 
         var fillerSpawner = Spawner(e, root.Transform, "MenuFillSpawner", art, material, surface, count: 110, filler: true);
         fillerSpawner.ColliderSize = LevelBuilder.ParticleRadius / LevelBuilder.ParticleScale * 1.1f;
@@ -102,23 +109,5 @@ public static class MenuLiquid
             s.WaterMaterial = surface;
             s.RilloEmissionType = filler ? EmissionType.FillerCollider : EmissionType.ParticleSystem;
         });
-    }
-}
-
-/// <summary>
-/// Keeps the menu pot's liquid with the menu: the pools' containers (which would outlive the scene) move under the
-/// pot, so they hide with the menu and go with the scene.
-/// </summary>
-public sealed class AdoptPools : Component
-{
-    public Rillo_Spawner[] spawners = Array.Empty<Rillo_Spawner>();
-
-    protected override void Start()
-    {
-        foreach (var s in spawners)
-        {
-            var container = Engine.Find(s.Name + "Water");
-            container?.Transform.SetParent(Transform, worldPositionStays: true);
-        }
     }
 }

@@ -69,7 +69,7 @@ public static class Sandboxes
                 BuildIndex = 0,
                 Name = "Sandbox " + name,
                 Build = e => { if (liquid) BuildLiquid(e, option); else BuildColours(e); },
-                Prepare = (e, p) => GameAssets.Art(e).WarmUpAsync((liquid ? LiquidPictures : ColourPictures).ToList(), p).Wait(),
+                Prepare = e => { var art = GameAssets.Art(e); var names = (liquid ? LiquidPictures : ColourPictures).ToList(); return p => art.WarmUpAsync(names, p).Wait(); },
             });
         }
     }

@@ -29,8 +29,12 @@ public sealed class SceneDefinition
     public required int BuildIndex { get; init; }
     public required string Name { get; init; }
     public required Action<Engine> Build { get; init; }
-    /// <summary>Work to do before the switch, off the main thread (e.g. making the scene's pictures). Reports 0..1.</summary>
-    public Action<Engine, IProgress<float>>? Prepare { get; init; }
+    /// <summary>
+    /// Work to do before the switch (e.g. making the scene's pictures). It is called on the main thread, where it reads
+    /// what the work needs from the engine, and returns the work, which then runs off the main thread and reports
+    /// 0..1: the work is handed its data and never touches the engine.
+    /// </summary>
+    public Func<Engine, Action<IProgress<float>>>? Prepare { get; init; }
 }
 
 /// <summary>Scenes by build index; loading replaces the active scene at the end of a frame.</summary>
@@ -71,15 +75,21 @@ public sealed class SceneManager
         }
         if (def.Prepare != null && PrepareSynchronously)
         {
-            try { def.Prepare(_engine, new Progress(_ => { })); }
+            try { def.Prepare(_engine)(new Progress(_ => { })); }
             catch (Exception e) { _engine.Log.Exception(e, $"preparing scene {def.Name}"); }
         }
         else if (def.Prepare != null)
         {
-            float p = 0f;
-            var progress = new Progress(v => Volatile.Write(ref p, Math.Clamp(v, 0f, 1f)));
-            op.prepProgress = () => Volatile.Read(ref p);
-            op.preparation = Task.Run(() => def.Prepare(_engine, progress));
+            Action<IProgress<float>>? work = null;
+            try { work = def.Prepare(_engine); }
+            catch (Exception e) { _engine.Log.Exception(e, $"preparing scene {def.Name}"); }
+            if (work != null)
+            {
+                float p = 0f;
+                var progress = new Progress(v => Volatile.Write(ref p, Math.Clamp(v, 0f, 1f)));
+                op.prepProgress = () => Volatile.Read(ref p);
+                op.preparation = Task.Run(() => work(progress));
+            }
         }
         _loads.Add(op);
         return op;
@@ -100,7 +110,7 @@ public sealed class SceneManager
         }
         if (def.Prepare != null)
         {
-            try { def.Prepare(_engine, new Progress(_ => { })); }
+            try { def.Prepare(_engine)(new Progress(_ => { })); }
             catch (Exception e) { _engine.Log.Exception(e, $"preparing scene {def.Name}"); }
         }
         Switch(def);

@@ -99,8 +99,8 @@ public class SceneAssetTests
     private static IEnumerable<string> Prepared(Engine e, int scene) => scene switch
     {
         SceneCatalog.Splash => SplashScene.Pictures.Concat(SplashScene.ConsentPictures).Concat(SplashScene.LaterPictures),
-        SceneCatalog.Main => LevelScene.Pictures(e, tutorial: false),
-        _ => LevelScene.Pictures(e, tutorial: true),
+        SceneCatalog.Main => LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: false),
+        _ => LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: true),
     };
 
     [Theory]

@@ -21,6 +21,9 @@ public class CommandLineTests
     [InlineData("--sandbox nope", "no sandbox 'nope' (there are: liquid[:regular|toon|refracting], colours)")]
     [InlineData("--sandbox liquid:glossy", "no sandbox 'liquid:glossy'")]
     [InlineData("--sandbox liquid --autoplay", "cannot be combined")]
+    [InlineData("--size 64", "--size needs --export-icon")]
+    [InlineData("--export-icon icon.png --size 8", "--size: must be 16 to 1024, got 8")]
+    [InlineData("-v", "unknown option '-v'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value DIR, got the option '--headless'")]
     [InlineData("--export-sounds --verbose", "--export-sounds needs a value DIR, got the option '--verbose'")]
     [InlineData("--screenshot=--at", "--screenshot needs a value FILE, got the option '--at'")]
@@ -34,6 +37,7 @@ public class CommandLineTests
     [InlineData("--bench engine --autoplay", "--autoplay and --bench cannot be combined")]
     [InlineData("--gallery --export-sounds out --kit-show", "--kit-show, --gallery and --export-sounds cannot be combined")]
     [InlineData("--selftest nope", "no self-test 'nope'")]
+    [InlineData("--export-icon icon.png --export-sounds out", "--export-sounds and --export-icon cannot be combined")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
@@ -56,6 +60,38 @@ public class CommandLineTests
         Assert.Equal((720, 1280), w.Window);
         Assert.Equal(0.5f, w.ScreenshotAt);
         Assert.Contains("--screenshot FILE", CommandLine.HelpText());
+        Assert.True(CommandLine.Parse(new[] { "-V" }).Version);
+        var icon = CommandLine.Parse(new[] { "--export-icon", "i.png", "--size", "48" });
+        Assert.Equal(("i.png", 48), (icon.ExportIcon, icon.IconSize));
+    }
+
+    [Fact]
+    public void The_help_says_which_options_end_a_run()
+    {
+        var help = CommandLine.HelpText().ReplaceLineEndings(" ");
+        Assert.Contains("or sooner with --frames N, --seconds S or --screenshot FILE alone (once it is written)", help);
+        Assert.Contains("--help, --version, --export-icon, --export-sounds, --kit-sync, --kit-show, --bench", help);
+        Assert.Contains("(also -V)", help);
+    }
+
+    [Fact]
+    public void The_icon_is_exported_as_a_png_of_the_size_asked()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "sub", "icon.png");
+        var o = new StringWriter();
+        Assert.Equal(0, Program.Run(CommandLine.Parse(new[] { "--export-icon", file, "--size", "48" }), o, TextWriter.Null));
+        Assert.Contains("icon.png  48x48", o.ToString());
+        var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((48, 48), (img.Width, img.Height));
+        Assert.Equal(0, img.Data[3]);                            // the corner is outside the rounded tile
+        Assert.Equal(255, img.Data[(24 * 48 + 24) * 4 + 3]);     // the middle is solid
+
+        // a folder in the way of the file: one line and status 1
+        Directory.CreateDirectory(Path.Combine(dir.Path, "taken.png"));
+        var err = new StringWriter();
+        Assert.Equal(1, Program.Run(CommandLine.Parse(new[] { "--export-icon", Path.Combine(dir.Path, "taken.png") }), TextWriter.Null, err));
+        Assert.StartsWith("brewzle: cannot write the icon ", err.ToString());
     }
 
     [Fact]
@@ -124,6 +160,17 @@ public class CommandLineTests
         Assert.True(status == code, $"exit {code}: {err}");
         Assert.Single(err.TrimEnd().Split('\n'));
         Assert.StartsWith(string.Format(line, dir.Path), err);
+    }
+
+    [Rendering.WindowFact]
+    public void A_screenshot_alone_ends_the_run_once_it_is_written()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(90),
+            "--mute", "--screenshot", shot, "--at", "0.2", "--data-dir", dir.File("data"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(File.Exists(shot));
     }
 
     [Rendering.WindowFact]

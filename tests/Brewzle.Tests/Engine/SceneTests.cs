@@ -58,6 +58,31 @@ public class SceneTests
     }
 
     [Fact]
+    public void Preparation_reads_what_it_needs_on_the_main_thread_and_does_its_work_off_it()
+    {
+        int main = Environment.CurrentManagedThreadId, readOn = -1, workOn = -1;
+        string? handed = null;
+        var game = new TestGame().With(1, e => e.CreateObject("next"));
+        using var d = new GameDriver(game, new HostOptions { BeforeFirstScene = e => e.Scenes.PrepareSynchronously = false });
+        d.Engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = 1, Name = "next", Build = e => e.CreateObject("next"),
+            Prepare = e =>
+            {
+                readOn = Environment.CurrentManagedThreadId;
+                var data = e.Prefs.GetString("what", "none");
+                return _ => { workOn = Environment.CurrentManagedThreadId; handed = data; };
+            },
+        });
+        d.Engine.Prefs.SetString("what", "pictures");
+        var op = d.Engine.Scenes.LoadSceneAsync(1);
+        Assert.Equal(main, readOn);
+        Assert.True(d.RunUntilReal(() => op.IsDone, TimeSpan.FromSeconds(30)));
+        Assert.NotEqual(main, workOn);
+        Assert.Equal("pictures", handed);
+    }
+
+    [Fact]
     public void The_headless_host_prepares_scenes_at_once_so_loads_take_the_same_frames()
     {
         var open = new ManualResetEventSlim(true);
@@ -78,7 +103,7 @@ public class SceneTests
             engine.Scenes.Register(new SceneDefinition
             {
                 BuildIndex = 1, Name = "new", Build = e => e.CreateObject("new"),
-                Prepare = (_, progress) =>
+                Prepare = _ => progress =>
                 {
                     progress.Report(0.5f); halfway.Set(); gate.Wait(TimeSpan.FromSeconds(10));
                     progress.Report(1f); prepared.Set(); finish.Wait(TimeSpan.FromSeconds(10));

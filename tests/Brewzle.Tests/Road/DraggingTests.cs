@@ -141,6 +141,66 @@ public class DraggingTests
         Assert.True(Vector3.Distance(home, go.Transform.Position) < 1e-4f);
     }
 
+    [Fact]
+    public void The_first_landing_decides_and_a_right_creature_held_meanwhile_and_let_go_after_it_goes_home()
+    {
+        using var d = RoadDriver.Level(3);
+        var gp = Gameplay.instance!;
+        d.StepSeconds(1.5f); // the pipes are over the pot
+        Assert.True(d.HoldUntil("LeftPourButton", () => gp.potion[0].potionSpawner.currIndex >= 40));
+        Assert.True(d.HoldUntil("RightPourButton", () => gp.potion[1].potionSpawner.currIndex >= 40));
+        d.StepSeconds(2f);
+        d.ToCreatureStage();
+        d.StepSeconds(1.2f);
+        var am = gp.animalManager!;
+        var wrong = am.creatureOnTable.Select(s => s.GameObject).First(g => g.Name != am.requiredCreature!.Name);
+        var right = d.Slot(am.requiredCreature!.Name);
+        var rightItem = right.GetComponent<Item>()!;
+        var home = right.Transform.Position;
+
+        d.Drag(wrong, d.DropZone());
+        Assert.False(wrong.GetComponent<Item>()!.canDrag);
+        // The right one is taken while the wrong one falls, and held over the pot until the wrong one has landed.
+        d.PointerDownAtWorld(home);
+        d.Step();
+        Assert.Same(rightItem, d.Get<DragManager>().targetObject);
+        for (int i = 1; i <= 10; i++)
+        {
+            d.PointerMoveToWorld(Vector3.Lerp(home, d.DropZone(), i / 10f));
+            d.Step();
+        }
+        Assert.True(d.RunUntil(() => gp.OutcomeDecided, 300));
+        Assert.True(wrong.IsDestroyed);
+        Assert.True(rightItem.canDrop);
+        d.PointerUp();
+        d.Step();
+
+        Assert.True(rightItem.canDrag);
+        Assert.Equal(RigidbodyType2D.Kinematic, rightItem.rb!.BodyType);
+        d.StepSeconds(0.55f);
+        Assert.True(Vector3.Distance(home, right.Transform.Position) < 1e-3f);
+        Assert.NotEqual(GameState.Success, gp.gameState);
+        Assert.True(d.RunUntil(() => d.Shown("FailPopUp"), 60 * 12));
+        Assert.False(d.Shown("SuccessPopUp"));
+    }
+
+    [Fact]
+    public void A_second_creature_that_lands_after_the_first_changes_nothing()
+    {
+        using var d = RoadDriver.Level(3);
+        d.ToCreatureStage();
+        var gp = Gameplay.instance!;
+        var am = gp.animalManager!;
+        string wrong = am.creatureOnTable.Select(s => s.GameObject.Name).First(n => n != am.requiredCreature!.Name);
+        gp.MixtureAfterAnimal(wrong, d.DropZone());
+        var decided = gp.blendedColor;
+        gp.MixtureAfterAnimal(am.requiredCreature!.Name, d.DropZone());
+        Assert.NotEqual(GameState.Success, gp.gameState);
+        Assert.Equal(decided, gp.blendedColor);
+        Assert.True(d.RunUntil(() => d.Shown("FailPopUp"), 60 * 12));
+        Assert.False(d.Shown("SuccessPopUp"));
+    }
+
     /// <summary>Counts how often the level hands over to its outcome scene (once per reported creature).</summary>
     private sealed class Handovers : Component
     {

@@ -51,6 +51,36 @@ public class MenuTests
         Assert.InRange(released - late, 8, 14);
     }
 
+    [Fact]
+    public void The_menu_pot_pushes_its_look_into_a_rig_of_its_own_and_leaves_the_levels_as_it_was()
+    {
+        using var d = Menu();
+        var bubbler = d.Engine.Find("MenuBubbleSpawner")!.GetComponent<Rillo.Rillo_Spawner>()!;
+        d.StepSeconds(3f); // bubbles are out, each pushing the menu's look
+        var menuQuad = d.Engine.Find("EffectQuad")!.GetComponent<QuadRenderer>()!;
+        var menuCamera = d.Engine.Find("1-EffectCamera")!.GetComponent<Camera>()!;
+        Assert.Same(bubbler.WaterMaterial, menuQuad.Material);
+        Assert.Equal(1, menuQuad.SortingOrder);
+        Assert.Equal(0.42f, menuQuad.Material!.GetFloat("_botmcut"));
+        Assert.Equal(new Colour(bubbler.StrokeColor.r, bubbler.StrokeColor.g, bubbler.StrokeColor.b, 0f), menuCamera.BackgroundColor);
+
+        Assert.True(d.PressButton("PlayButton"));
+        d.Step();
+        var levelQuad = d.Engine.Find("EffectQuad")!.GetComponent<QuadRenderer>()!;
+        var levelCamera = d.Engine.Find("1-EffectCamera")!.GetComponent<Camera>()!;
+        Assert.NotSame(menuQuad, levelQuad);
+        Assert.NotSame(menuCamera, levelCamera);
+        Assert.Equal(0, levelQuad.SortingOrder);
+        Assert.False(levelQuad.Material!.HasFloat("_botmcut"));
+        Assert.Equal(Colour.Clear, levelCamera.BackgroundColor);
+        var spawner = Gameplay.instance!.potion[0].potionSpawner;
+        Assert.Same(levelQuad.Material, spawner.WaterMaterial);
+        Assert.Equal(new Colour(0, 0, 0, 0), spawner.StrokeColor);
+        // Only the shown screen's rig draws: the menu's is off with the menu.
+        Assert.False(menuQuad.GameObject.ActiveInHierarchy);
+        Assert.False(menuCamera.GameObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
@@ -102,9 +132,9 @@ public class MenuTests
         using var d = Menu(p => p.SetString("RateURL", longLink), services);
         Assert.True(d.PressButton("ShareButton"));
         Assert.Equal(longLink, clipboard.Text);
-        Assert.True(d.Shown("ShareToast"));
-        var card = (RectTransform)d.Engine.Find("ShareToast")!.Transform;
-        var body = d.Engine.Find("ShareToast")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Assert.True(d.Shown("Toast"));
+        var card = (RectTransform)d.Engine.Find("Toast")!.Transform;
+        var body = d.Engine.Find("Toast")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         Assert.Equal(longLink, body.Value);
         d.Step(30); // popped in
 
@@ -127,9 +157,28 @@ public class MenuTests
         Assert.True(card.Size.Y < 400f, $"a card {card.Size.Y} high for a title and a link");
 
         d.StepSeconds(3.4f);
-        Assert.True(d.Shown("ShareToast"));
+        Assert.True(d.Shown("Toast"));
         d.StepSeconds(0.5f);
-        Assert.False(d.Shown("ShareToast"));
+        Assert.False(d.Shown("Toast"));
+    }
+
+    [Fact]
+    public void A_toast_replaces_the_one_it_finds_and_its_badge_tells_done_from_not_done()
+    {
+        using var d = Menu();
+        Brewzle.Game.Scenes.Toast.Say(d.Engine, "No video right now");
+        d.Step();
+        var toast = Brewzle.Game.Scenes.Toast.instance!;
+        Assert.Equal("No video right now", toast.Shown);
+        var icon = d.Engine.Find("Toast")!.Transform.Find("Badge")!.Find("Check")!.GameObject.GetComponent<Image>()!;
+        Assert.Equal(Brewzle.Game.Art.ArtNames.IconClose, icon.Sprite!.Name);
+        d.StepSeconds(2f);
+        toast.Show("Saved", "all of it");
+        Assert.Equal(Brewzle.Game.Art.ArtNames.IconCheck, icon.Sprite!.Name);
+        d.StepSeconds(Brewzle.Game.Scenes.Toast.ShowSeconds - 0.1f);
+        Assert.Equal("Saved", toast.Shown);
+        d.StepSeconds(0.5f);
+        Assert.Null(toast.Shown);
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public class ValueDisplayTests
         e.Scenes.Register(new SceneDefinition
         {
             BuildIndex = 9, Name = "slow", Build = en => en.CreateObject("SlowScene"),
-            Prepare = (_, p) => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
+            Prepare = _ => p => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
         });
         e.Scenes.Register(new SceneDefinition { BuildIndex = 8, Name = "first", Build = _ => { } });
         e.Scenes.LoadSceneImmediate(8);

@@ -2,19 +2,6 @@ using Brewzle.Platform;
 
 namespace Rillo;
 
-/// <summary>The effect quad that composes the liquid's layer over the scene; its sorting order places the liquid.</summary>
-public sealed class ResizeQuadEffectController : Component
-{
-    public QuadRenderer? quad;
-
-    protected override void Awake() => quad ??= GetComponent<QuadRenderer>();
-
-    public void SetSorting(int id)
-    {
-        if (quad != null) quad.SortingOrder = id;
-    }
-}
-
 /// <summary>
 /// Composes the liquid over the background: the background camera renders into a screen-sized texture and the
 /// cut-out material turns the liquid's layer into its surface. Switches itself off where the shader is unsupported.

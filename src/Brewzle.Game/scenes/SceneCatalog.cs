@@ -1,0 +1,48 @@
+using Brewzle.Game.Art;
+using Brewzle.Platform;
+
+namespace Brewzle.Game.Scenes;
+
+/// <summary>The game's scenes by build index.</summary>
+public static class SceneCatalog
+{
+    public const int Splash = 0;
+    public const int Main = 1;
+    public const int Tutorial = 2;
+
+    public static void Register(Engine engine)
+    {
+        engine.Resources.RegisterObject("LoadingScreen/Loading", (e, parent) => Shell.LoadingOverlay(e, parent));
+        engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = Splash, Name = "Splash", Build = SplashScene.Build,
+            Prepare = e => Warm(e, SplashScene.Pictures.Concat(SplashScene.ConsentPictures)),
+        });
+        engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = Main, Name = "Main", Build = e => LevelScene.Build(e, tutorial: false),
+            Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: false)),
+        });
+        engine.Scenes.Register(new SceneDefinition
+        {
+            BuildIndex = Tutorial, Name = "Tutorial", Build = e => LevelScene.Build(e, tutorial: true),
+            Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: true)),
+        });
+    }
+
+    /// <summary>
+    /// Reads on the main thread what the scene's preparation needs (its pictures and the art library), and hands back
+    /// the work: the pictures and sounds made off the main thread.
+    /// </summary>
+    public static Action<IProgress<float>> Warm(Engine e, IEnumerable<string> pictures)
+    {
+        var names = pictures.Distinct().ToList();
+        ArtLibrary art = GameAssets.Art(e);
+        return progress =>
+        {
+            var sounds = Task.Run(GameAssets.Sounds.WarmUp);
+            art.WarmUpAsync(names, progress).Wait();
+            sounds.Wait();
+        };
+    }
+}
