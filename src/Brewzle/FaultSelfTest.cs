@@ -368,8 +368,8 @@ internal static class FaultSelfTest
     {
         var host = Environment.ProcessPath ?? "dotnet";
         var command = new List<string> { host };
-        var dll = typeof(FaultSelfTest).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase) && dll.Length > 0) command.Add(dll);
+        var dll = Path.Combine(AppContext.BaseDirectory, typeof(FaultSelfTest).Assembly.GetName().Name + ".dll");
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase) && File.Exists(dll)) command.Add(dll);
         command.AddRange(args);
         return command;
     }
