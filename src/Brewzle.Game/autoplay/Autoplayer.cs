@@ -37,6 +37,17 @@ public sealed class Autoplayer : Component
 
     protected override void Start() => StartRoutine(Run());
 
+    private string? _statusSeen;
+
+    /// <summary>Reads the status line at the top of the screen whenever it shows a new text.</summary>
+    protected override void Update()
+    {
+        var status = Visible(SaveStatus.ObjectName)?.GetComponentInChildren<Text>();
+        if (status == null || status.Value.Length == 0 || status.Value == _statusSeen) return;
+        _statusSeen = status.Value;
+        Say($"status line \"{status.Value}\"");
+    }
+
     private void Say(string line)
     {
         output.WriteLine("autoplay: " + line);

@@ -75,6 +75,7 @@ public sealed class Shell
         fadeCanvas.AddComponent<Toast>();
         fadeCanvas.AddComponent<ShareToast>();
         fadeCanvas.AddComponent<LinkToast>();
+        fadeCanvas.AddComponent<SaveStatus>();
 
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<WindowFocus>();

@@ -28,6 +28,20 @@ public class CommandLineTests
     [InlineData("--clock tomorrow", "'tomorrow' is not an ISO 8601 date and time")]
     [InlineData("--clock 2025-13-01T10:00", "not an ISO 8601 date and time")]
     [InlineData("--clock 2025-06-01_10:00", "not an ISO 8601 date and time")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value DIR, got the option '--headless'")]
+    [InlineData("--export-sounds --verbose", "--export-sounds needs a value DIR, got the option '--verbose'")]
+    [InlineData("--screenshot=--at", "--screenshot needs a value FILE, got the option '--at'")]
+    [InlineData("--frames --seconds", "--frames needs a value N, got the option '--seconds'")]
+    [InlineData("--autoplay --levels 2147483647", "--levels: must be at most 10000, got 2147483647")]
+    [InlineData("--autoplay --levels 10001", "--levels: must be at most 10000")]
+    [InlineData("--headless --seconds 1e30", "--seconds: must be at most 1000000, got 1e30")]
+    [InlineData("--bench liquid --particles 2000000000", "--particles: must be at most 100000")]
+    [InlineData("--kit-sync --kit-show", "--kit-sync and --kit-show cannot be combined")]
+    [InlineData("--autoplay --kit-sync", "--autoplay and --kit-sync cannot be combined")]
+    [InlineData("--bench engine --autoplay", "--autoplay and --bench cannot be combined")]
+    [InlineData("--gallery --export-sounds out --kit-show", "--kit-show, --gallery and --export-sounds cannot be combined")]
+    [InlineData("--selftest nope", "no self-test 'nope'")]
+    [InlineData("--export-icon icon.png --export-sounds out", "--export-sounds and --export-icon cannot be combined")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
@@ -170,6 +184,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("log file is a folder", 0, "brewzle: cannot open the log file {0}/brewzle.log (a folder of that name is in the way); the log is kept in memory")]
     [InlineData("journal is a folder", 1, "brewzle: cannot open the stored settings {0}/prefs.db: ")]
+    [InlineData("prefs.db refuses writes", 1, "brewzle: cannot write the stored settings {0}/prefs.db: writes refused; progress is kept in memory and cannot be saved")]
     [InlineData("no display", 1, "brewzle: cannot open a window: no display")]
     public void A_file_system_or_display_problem_at_start_is_one_line(string problem, int status, string line)
     {
@@ -180,6 +195,7 @@ public class CommandLineTests
         {
             case "log file is a folder": Directory.CreateDirectory(dir.File("brewzle.log")); args.Insert(0, "--headless"); break;
             case "journal is a folder": Directory.CreateDirectory(dir.File("prefs.db-wal")); args.Insert(0, "--headless"); break;
+            case "prefs.db refuses writes": Storage.StorageFaults.RefusingTable(dir.Path); args.Insert(0, "--headless"); break;
             default: env = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }; break;
         }
         var (code, _, err) = ChildProcess.Run(env, ChildProcess.GameDll, TimeSpan.FromSeconds(60), args.ToArray());
