@@ -216,6 +216,10 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             Exec(conn, "PRAGMA busy_timeout = 10000");
             Exec(conn, "PRAGMA journal_mode = WAL");
             Exec(conn, "PRAGMA synchronous = FULL");
+            // Settings change every second while a timer runs: the write-ahead log is folded back into the file every
+            // 32 pages and cut back to 128 KiB, so it stays small instead of growing to SQLite's default of 4 MiB.
+            Exec(conn, "PRAGMA wal_autocheckpoint = 32");
+            Exec(conn, "PRAGMA journal_size_limit = 131072");
             using (var check = conn.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
