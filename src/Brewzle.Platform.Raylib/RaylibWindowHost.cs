@@ -346,6 +346,7 @@ public sealed class RaylibWindowHost : IDisposable
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
         (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.W, KeyboardKey.W),
+        (Key.S, KeyboardKey.S),
     };
 
     /// <summary>Second keys that act as one of the engine's keys: the numeric keypad's Enter is Enter.</summary>
@@ -367,6 +368,8 @@ public sealed class RaylibWindowHost : IDisposable
         float kx = _fbW / (float)Math.Max(1, RL.GetScreenWidth()), ky = _fbH / (float)Math.Max(1, RL.GetScreenHeight());
         p = new Vector2(p.X * kx, p.Y * ky);
         input.SetPointer(new Vector2(p.X - _view.X, _view.Y + _view.H - p.Y), down);
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, rl) in s_keys)
         {

@@ -79,31 +79,12 @@ public static class LevelBuilder
         var left = BuildPipe(e, pipes.Transform, "LeftPipe", isLeft: true, art);
         var right = BuildPipe(e, pipes.Transform, "RightPipe", isLeft: false, art);
 
-        // ---- the pot, shared by both stages --------------------------------------------------------------
-        var potRoot = BuildPot(e, root.Transform, "Pot", pot, new Vector3(0, PotY, 0));
-
-        var (lineMin, lineMax) = FillLineRange(pot);
-        var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
-        var line = e.CreateObject("PotionLevel", lineRoot.Transform);
-        line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) * 0.9f, 0.22f); });
-        line.AddComponent<PotionLevel>(p => { p.minHeight = lineMin; p.maxHeight = lineMax; });
-        Sprite(e, line.Transform, "LevelLine", P(ArtNames.LevelLine), Vector3.Zero, 6, size: new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) + 0.3f, 0.38f));
-
-        var optimizer = e.CreateObject("Optimizer", potRoot.Transform);
-        float freezeTop = pot.InnerBottom + (lineMin - pot.InnerBottom) * 0.6f;
-        optimizer.Transform.LocalPosition = new Vector3(0, (pot.InnerBottom + freezeTop) / 2f, 0);
-        optimizer.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2.2f, freezeTop - pot.InnerBottom); });
-        optimizer.AddComponent<Optimizer>();
-
-        // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
-        var overflow = e.CreateObject("OutOfFlow", root.Transform);
-        overflow.Transform.Position = new Vector3(0, PotY + pot.RimHeight * 0.45f, 0);
-        float halfOpen = OverflowLedgeStart(pot);
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
-        overflow.AddComponent<OutOfFlow>();
-        // Anything that falls past everything ends up on the floor of the level, also an overflow.
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -(PotY + pot.RimHeight * 0.45f) - 12f); });
+        // ---- the pot, shared by both stages -----------------------------------------------------------------
+        // Its holder keeps the one pot the level is played in: the main scene's shop stands the chosen pot in it when
+        // the scene starts and again at each choice; the tutorial, which has no shop, stands its own.
+        var potHolder = e.CreateObject("GamePlayPotHolder", root.Transform);
+        potHolder.Transform.Position = new Vector3(0, PotY, 0);
+        if (tutorial) BuildGamePlayPot(e, potHolder.Transform, potIndex);
 
         // ---- the liquid's spouts --------------------------------------------------------------------------
         var liquidMaterial = Shaders.NewLiquidBlobMaterial();
@@ -156,18 +137,16 @@ public static class LevelBuilder
         wanted.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.BodyPart; i.actionOn = ActionOn.Sprite; });
         wanted.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.4f; });
         var dropZone = e.CreateObject("ItemDroper", screen2.Transform);
-        dropZone.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 1.6f, 0);
-        // Over the pot's mouth and in front of its body: a creature let go there is put inside the walls and falls in.
-        var (zoneSize, zoneOffset) = DropFunnel.Zone(pot, heightAboveRim: 3.2f, centreAboveRim: 1.6f);
-        dropZone.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = zoneSize; c.Offset = zoneOffset; });
-        dropZone.AddComponent<DropFunnel>(f => { f.pot = pot; f.potRoot = potRoot.Transform; });
-        var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4, size: new Vector2(pot.OpeningHalfWidth * 2.2f, 2.4f));
+        // Over the pot's mouth and in front of its body (fitted to the pot, PotFittings): a creature let go there is
+        // put inside the walls and falls in.
+        var dropArea = dropZone.AddComponent<BoxCollider2D>(c => c.IsTrigger = true);
+        var funnel = dropZone.AddComponent<DropFunnel>();
+        var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4);
         dropHint.Color = new Colour(1f, 0.9f, 0.5f, 0.35f);
         dropHint.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2f; });
 
         // ---- celebration and landing bursts -----------------------------------------------------------------
         var partyPop = e.CreateObject("PartyPop", root.Transform);
-        partyPop.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 0.5f, 0);
         partyPop.SetActive(false);
         // Confetti in four colours, strips and dots: a burst gives all its pieces one colour at a time.
         var confetti = new[] { ("#FFD23F", ArtNames.ParticleConfetti), ("#FF4F9E", ArtNames.ParticleConfettiDot), ("#5FE0FF", ArtNames.ParticleConfetti), ("#7BE36B", ArtNames.ParticleConfettiDot) };
@@ -218,7 +197,8 @@ public static class LevelBuilder
         gameplay.screen2 = screen2;
         var panel = UiKit.Stretch(e, canvas, "GamePlayPanel");
         var (leftButton, rightButton, testButton, reference, hints) = BuildPanel(e, panel.Transform, leftSpawner, rightSpawner, gameplay, tutorial);
-        if (!tutorial) BuildPresser(e, screen1, panel.Transform, pot, art);
+        var presser = tutorial ? null : BuildPresser(e, screen1, panel.Transform, art);
+        potHolder.AddComponent<PotFittings>(f => { f.dropZone = dropArea; f.funnel = funnel; f.dropGlow = dropHint; f.partyPop = partyPop.Transform; f.presser = presser; });
 
         var screen = managers.AddComponent<GamePlayScreen>(g =>
         {
@@ -252,7 +232,7 @@ public static class LevelBuilder
     /// "Collider" (the edge drops count themselves on, backed by a solid quad per segment so a pressed pile cannot slip
     /// through it, gripping with <see cref="PotWallMaterial"/>) and the two round rims the drops slide off.
     /// </summary>
-    public static GameObject BuildPot(Engine e, Transform parent, string name, PotDesign pot, Vector3 position)
+    public static GameObject BuildPot(Engine e, Transform? parent, string name, PotDesign pot, Vector3 position)
     {
         var art = GameAssets.Art(e);
         var potRoot = e.CreateObject(name, parent);
@@ -276,6 +256,46 @@ public static class LevelBuilder
             var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
             inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = wallMaterial; });
         }
+        return potRoot;
+    }
+
+    /// <summary>
+    /// The level's pot <paramref name="index"/> as one object, the whole of what the level is played against, all from
+    /// the pot's design: its pictures, inner collider and rims (<see cref="BuildPot"/>), the fill line the test waits
+    /// for, the freezing trigger over the bottom and the overflow ledges beside it. It stands at the local origin of
+    /// <paramref name="parent"/> (the level's holder, at <see cref="PotY"/>): this is the stored object the shop places.
+    /// </summary>
+    public static GameObject BuildGamePlayPot(Engine e, Transform? parent, int index)
+    {
+        var art = GameAssets.Art(e);
+        var pot = PotDesigns.Get(index);
+        var potRoot = BuildPot(e, parent, "Pot", pot, parent?.Position ?? Vector3.Zero);
+        potRoot.Transform.LocalPosition = Vector3.Zero;
+
+        var (lineMin, lineMax) = FillLineRange(pot);
+        var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
+        var line = e.CreateObject("PotionLevel", lineRoot.Transform);
+        line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) * 0.9f, 0.22f); });
+        line.AddComponent<PotionLevel>(p => { p.minHeight = lineMin; p.maxHeight = lineMax; });
+        Sprite(e, line.Transform, "LevelLine", art.Get(ArtNames.LevelLine), Vector3.Zero, 6, size: new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) + 0.3f, 0.38f));
+
+        var optimizer = e.CreateObject("Optimizer", potRoot.Transform);
+        float freezeTop = pot.InnerBottom + (lineMin - pot.InnerBottom) * 0.6f;
+        optimizer.Transform.LocalPosition = new Vector3(0, (pot.InnerBottom + freezeTop) / 2f, 0);
+        optimizer.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2.2f, freezeTop - pot.InnerBottom); });
+        optimizer.AddComponent<Optimizer>();
+
+        // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
+        var overflow = e.CreateObject("OutOfFlow", potRoot.Transform);
+        overflow.Transform.LocalPosition = new Vector3(0, pot.RimHeight * 0.45f, 0);
+        float halfOpen = OverflowLedgeStart(pot);
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
+        overflow.AddComponent<OutOfFlow>();
+        // Anything that falls past everything ends up on the floor of the level, also an overflow.
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -(PotY + pot.RimHeight * 0.45f) - 12f); });
+
+        potRoot.AddComponent<GamePlayPot>(g => { g.index = pot.Index; g.design = pot; });
         return potRoot;
     }
 
@@ -452,18 +472,16 @@ public static class LevelBuilder
     /// The paddle: while its button is held it comes down into the pot and presses the liquid, and it withdraws as
     /// soon as it touches it. Numbered levels only.
     /// </summary>
-    private static void BuildPresser(Engine e, GameObject screen1, Transform panel, PotDesign pot, ArtLibrary art)
+    private static PotionPresser BuildPresser(Engine e, GameObject screen1, Transform panel, ArtLibrary art)
     {
+        // Its start over the pot's rim is fitted to the pot (PotFittings).
         var go = e.CreateObject("Presser", screen1.Transform);
-        var start = new Vector3(0.6f, PotY + pot.RimHeight + 1.4f, 0);
-        go.Transform.LocalPosition = start;
         go.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.Paddle); r.SortingOrder = 3; });
         go.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
         var blade = go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(1.05f, 1.55f); c.Offset = new Vector2(0, 0.8f); });
         var presser = go.AddComponent<PotionPresser>(p =>
         {
             p.boxCollider = blade;
-            p.presserPosition = start;
             p.pressRange = 3f;
             p.movementSpeed = 1.2f;
             p.delayOnEnable = 0.25f;
@@ -477,6 +495,7 @@ public static class LevelBuilder
         button.BindKeys(Key.Down);
         // The paddle belongs to the pouring stage: gone with it on the creature stage.
         button.GameObject.AddComponent<ShowWith>(w => w.target = screen1);
+        return presser;
     }
 
     private static (Button left, Button right, Button test, GameObject reference, GameObject hints) BuildPanel(

@@ -21,8 +21,9 @@ public static class LevelScene
         public readonly LevelSkipBuilder Skip = new();
         public readonly RatePopUpBuilder? Rate = tutorial ? null : new();
         public readonly SpinWheelScreenBuilder? Wheel = tutorial ? null : new();
+        public readonly ShopBuilder? Shop = tutorial ? null : new();
 
-        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel }.OfType<PopupBuilder>();
+        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel, Shop }.OfType<PopupBuilder>();
     }
 
     /// <summary>Pictures of the level's top bar and the coin counter.</summary>
@@ -92,7 +93,12 @@ public static class LevelScene
             wheel = builders.Wheel!.Build(e, popups);
             // The level's liquid rig draws only while the level shows; the menu's pot has a rig of its own.
             shell.Liquid.MoveUnder(level.GamePlay.Transform);
-            (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
+            GameObject menuPot;
+            (mainScreen, menuPanel, menuPot) = Menu.Build(e, shell);
+            // The shop stands the chosen pot in the menu and in the level as the scene starts.
+            var shop = builders.Shop!.Build(e, popups);
+            shop.mainMenuPotHolder = menuPot;
+            shop.gamePlayPotHolder = level.GamePlay.Transform.Find("GamePlayPotHolder")!.GameObject;
             var rate = builders.Rate!.Build(e, popups);
             shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
         }

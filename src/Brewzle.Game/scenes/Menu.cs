@@ -11,11 +11,12 @@ public static class Menu
     public static IEnumerable<string> Pictures(int potIndex) => new[]
     {
         ArtNames.BackdropMenu, ArtNames.TitleLogo, ArtNames.ButtonGreen, ArtNames.IconPlay, ArtNames.ButtonRound,
-        ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial, ArtNames.StarFilled,
+        ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial, ArtNames.IconShop, ArtNames.StarFilled,
         ArtNames.IconWheel, ArtNames.TimerBadge, ArtNames.TimerAlert,
     }.Concat(MenuLiquid.Pictures(potIndex));
 
-    public static (GameObject mainScreen, GameObject menuPanel) Build(Engine e, Shell shell, int potIndex)
+    /// <summary>The menu, with the holder the shop stands the chosen pot in.</summary>
+    public static (GameObject mainScreen, GameObject menuPanel, GameObject potHolder) Build(Engine e, Shell shell)
     {
         var art = GameAssets.Art(e);
         var mainScreen = e.CreateObject("MainScreen");
@@ -25,7 +26,7 @@ public static class Menu
         holder.Transform.Position = new Vector3(0, 280f / ArtLibrary.ReferencePixelsPerUnit - 9.24f + 1f, 0);
         // The live pot's liquid has a look of its own: it is drawn by a rig of the menu's, which shows with the menu.
         var rig = LiquidRig.Build(e, shell.Camera, mainScreen.Transform, mainScreen.Transform);
-        MenuLiquid.Build(e, holder.Transform, potIndex, rig.Surface);
+        holder.AddComponent<MenuPotHolder>(h => h.surface = rig.Surface);
 
         var panel = UiKit.Stretch(e, shell.Canvas.Transform, "MenuPanel");
         panel.AddComponent<MainMenuUI>();
@@ -40,25 +41,32 @@ public static class Menu
         var level = UiKit.Text(e, play.Transform, "LevelText", "", 44, UiKit.Bottom, new Vector2(0, -60), new Vector2(500, 60), UiKit.Cream);
         level.GameObject.AddComponent<LevelLabel>();
 
-        // The row of round buttons, evenly spaced; the wheel's carries the timer under it.
+        // The row of round buttons, evenly spaced: the links to the world at its ends, the wheel (its timer under it)
+        // and the shop in the middle.
         var row = UiKit.Node(e, panel.Transform, "SmallButtons", UiKit.Bottom, new Vector2(0, 150), new Vector2(1000, 170));
-        SpinWheelButton(e, row.Transform, new Vector2(-360, 0));
-        UiKit.IconButton(e, row.Transform, "ShareButton", ArtNames.IconShare, UiKit.Centre, new Vector2(-120, 0), 150, () => ui()?.Share());
-        UiKit.IconButton(e, row.Transform, "MoreGamesButton", ArtNames.IconMoreGames, UiKit.Centre, new Vector2(120, 0), 150, () => ui()?.MoreGame());
-        UiKit.IconButton(e, row.Transform, "SocialButton", ArtNames.IconSocial, UiKit.Centre, new Vector2(360, 0), 150, () => ui()?.SocialPage());
+        UiKit.IconButton(e, row.Transform, "ShareButton", ArtNames.IconShare, UiKit.Centre, new Vector2(-RowStep * 2, 0), RowButton, () => ui()?.Share());
+        SpinWheelButton(e, row.Transform, new Vector2(-RowStep, 0));
+        var shop = UiKit.IconButton(e, row.Transform, "ShopButton", ArtNames.IconShop, UiKit.Centre, Vector2.Zero, RowButton,
+            () => e.FindObjectOfType<Shop>()?.ShopEnable());
+        shop.BindKeys(Key.S);
+        UiKit.IconButton(e, row.Transform, "MoreGamesButton", ArtNames.IconMoreGames, UiKit.Centre, new Vector2(RowStep, 0), RowButton, () => ui()?.MoreGame());
+        UiKit.IconButton(e, row.Transform, "SocialButton", ArtNames.IconSocial, UiKit.Centre, new Vector2(RowStep * 2, 0), RowButton, () => ui()?.SocialPage());
 
         // The rate button asks the scene's rating manager (it keeps the rating popup).
         var rate = UiKit.IconButton(e, panel.Transform, "RateButton", ArtNames.StarFilled, UiKit.BottomRight, new Vector2(-110, 460), 130,
             () => e.FindObjectOfType<RateManager>()?.RatePopUpButton(), ArtNames.ButtonRound);
 
         Guide.BuildMenuGuide(e, shell, panel, play.GameObject, row, rate.GameObject);
-        return (mainScreen, panel);
+        return (mainScreen, panel, holder);
     }
+
+    /// <summary>Distance between the centres of the row's round buttons, and their size (reference pixels).</summary>
+    private const float RowStep = 205f, RowButton = 140f;
 
     /// <summary>The spin button: the wheel, the time to the next spin on a badge under it, the alert when it is ready.</summary>
     private static SpinWheelTimer SpinWheelButton(Engine e, Transform row, Vector2 pos)
     {
-        var button = UiKit.IconButton(e, row, "WheelButton", ArtNames.IconWheel, UiKit.Centre, pos, 150);
+        var button = UiKit.IconButton(e, row, "WheelButton", ArtNames.IconWheel, UiKit.Centre, pos, RowButton);
         var badge = UiKit.Image(e, button.Transform, "TimerBadge", ArtNames.TimerBadge, UiKit.Centre, new Vector2(0, -92), new Vector2(304, 86));
         var text = UiKit.Text(e, badge.Transform, "TimerText", "", 33, UiKit.Centre, new Vector2(30, 2), new Vector2(224, 70), UiKit.Cream);
         var alert = UiKit.Image(e, button.Transform, "TimerAlert", ArtNames.TimerAlert, UiKit.Centre, new Vector2(56, 56), new Vector2(64, 64));

@@ -21,8 +21,9 @@ public static class MenuLiquid
         return new[] { pot.LevelBackName, pot.LevelName, ArtNames.ParticleStar, ArtNames.LiquidParticle };
     }
 
+    /// <summary>The live pot <paramref name="potIndex"/>: the stored object the shop stands in the menu's holder.</summary>
     /// <param name="surface">The surface material of the rig that draws the menu's liquid.</param>
-    public static GameObject Build(Engine e, Transform holder, int potIndex, Material surface)
+    public static GameObject Build(Engine e, Transform? holder, int potIndex, Material? surface)
     {
         var art = GameAssets.Art(e);
         var pot = PotDesigns.Get(potIndex);
