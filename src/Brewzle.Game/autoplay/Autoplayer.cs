@@ -140,7 +140,7 @@ public sealed class Autoplayer : Component
             yield return s_frame; // the level controller reads its number on its first frame
             bool tutorial = SceneIndex == 2;
             int number = Gameplay.instance?.levelNumber ?? 0;
-            Say(tutorial ? $"tutorial started (level {number})" : $"level {number} started");
+            Say(tutorial ? $"tutorial started (level {number})" : $"level {number} started in the {PotInPlay()}");
             bool? won = null;
             yield return StartRoutine(PlayLevel(tutorial, r => won = r));
             if (Stuck || won == null) break;
@@ -184,6 +184,12 @@ public sealed class Autoplayer : Component
                 float shown = Time.Time + 3f;
                 while (timer != null && !timer.IsDestroyed && !timer.isTimeActive && !Usable(timer.btnSpin?.GameObject) && Time.Time < shown) yield return s_frame;
                 if (Usable(Visible("WheelButton"))) { yield return StartRoutine(SpinTheWheel()); continue; }
+                if (NextPot() is { } next)
+                {
+                    yield return StartRoutine(BuyPot(next.shop, next.pot));
+                    if (Stuck) yield break;
+                    continue;
+                }
                 yield return StartRoutine(Click(Visible("PlayButton")!));
                 continue;
             }
@@ -215,6 +221,68 @@ public sealed class Autoplayer : Component
         yield return StartRoutine(Idle(0.8f));
         yield return StartRoutine(Click(Visible("WheelCloseButton")!));
         yield return StartRoutine(Idle(1.2f)); // the menu fades in
+    }
+
+    /// <summary>The shop last visited: one visit to it per menu.</summary>
+    private Shop? _shopVisited;
+
+    /// <summary>The first pot not owned yet, when the balance covers its price and the shop has not been visited from this menu.</summary>
+    private (Shop shop, int pot)? NextPot()
+    {
+        var shop = Engine.FindObjectOfType<Shop>();
+        var cm = CurrencyManager.CM;
+        if (shop == null || shop == _shopVisited || cm == null || !Usable(Visible("ShopButton"))) return null;
+        for (int k = 0; k < shop.pot.Length; k++)
+            if (!shop.pot[k].isUnlock) return cm.totalCoin >= shop.pot[k].cost ? (shop, k) : null;
+        return null;
+    }
+
+    /// <summary>Opens the shop, swipes to pot <paramref name="pot"/>, buys it, selects it; the shop closes with the choice.</summary>
+    private IEnumerator<Wait> BuyPot(Shop shop, int pot)
+    {
+        _shopVisited = shop;
+        yield return StartRoutine(Click(Visible("ShopButton")!));
+        yield return StartRoutine(Until(() => shop.IsOpen && Visible("PageView") != null, "the shop", 10f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.6f)); // the shop pops in, its strip comes to rest
+        for (int tries = 0; shop.currentPot < pot && tries < 3 * shop.pot.Length; tries++)
+        {
+            yield return StartRoutine(SwipeToNext(Visible("PageView")!));
+            yield return StartRoutine(Idle(0.7f)); // the page settles
+        }
+        if (shop.currentPot != pot) { Stuck = true; Say($"stuck swiping to pot {pot} (the shop shows pot {shop.currentPot})"); yield break; }
+        string name = shop.PageOf(pot)?.Find(PageSwiper.PotTitleName)?.GameObject.GetComponent<Text>()?.Value ?? "pot " + pot;
+        string price = shop.potCost?.Value ?? "?";
+        int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+        yield return StartRoutine(Click(Visible("BuyButton")!));
+        yield return StartRoutine(Until(() => Usable(Visible("SelectButton")), "the bought pot's select button", 5f));
+        if (Stuck) yield break;
+        Say($"bought {name} for {price} coins, -{before - Engine.Prefs.GetInt(Constant.TotalCoin, 0)} coins");
+        yield return StartRoutine(Idle(0.8f)); // the page shakes, the counter counts down
+        yield return StartRoutine(Click(Visible("SelectButton")!));
+        yield return StartRoutine(Until(() => Visible("ShopScreen") == null, "the shop to close", 5f));
+        if (Stuck) yield break;
+        Say($"selected {name}");
+        yield return StartRoutine(Idle(1.2f)); // the menu fades in
+    }
+
+    /// <summary>Drags across the page on show from right to left, a third of the screen's width, and lets go.</summary>
+    private IEnumerator<Wait> SwipeToNext(GameObject view)
+    {
+        var c = ScreenOf(view);
+        float width = Engine.Screen.Width / 3f;
+        var from = c + new Vector2(width / 2f, 0f);
+        Engine.Input.SetPointer(from, true);
+        yield return s_frame;
+        yield return s_frame;
+        for (int i = 1; i <= 12; i++)
+        {
+            Engine.Input.SetPointer(from - new Vector2(width * i / 12f, 0f), true);
+            yield return s_frame;
+        }
+        Engine.Input.SetPointer(from - new Vector2(width, 0f), false);
+        yield return s_frame;
+        yield return s_frame;
     }
 
     private IEnumerator<Wait> PlayLevel(bool tutorial, Action<bool> result)
@@ -284,7 +352,7 @@ public sealed class Autoplayer : Component
         float share = TargetShare(out _, out _, out _);
         var left = gp.potion[0].potionSpawner;
         var right = gp.potion[1].potionSpawner;
-        int total = 112;
+        int total = DropsToLine();
         int n2 = (int)MathF.Round(total * share), n1 = total - n2;
         n2 = Math.Min(n2, right.totatDrops);
         n1 = Math.Min(n1, left.totatDrops);
@@ -292,6 +360,23 @@ public sealed class Autoplayer : Component
         if (n1 > 0) yield return StartRoutine(Hold("LeftPourButton", () => left.currIndex >= n1, "the first potion"));
         if (n2 > 0) yield return StartRoutine(Hold("RightPourButton", () => right.currIndex >= n2, "the second potion"));
         Say($"level {gp.levelNumber} poured {left.currIndex} + {right.currIndex} for a share of {share.ToString("0.00", CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>The name of the pot the level is played in.</summary>
+    private string PotInPlay() => Engine.FindObjectOfType<GamePlayPot>()?.design?.Title ?? "pot";
+
+    /// <summary>About how many drops fill the pot in play up to its line, from where the line shows in the pot.</summary>
+    private int DropsToLine()
+    {
+        var line = Engine.FindObjectOfType<PotionLevel>();
+        var pot = line?.GetComponentInParent<GamePlayPot>();
+        if (line == null || pot?.design is not { } design) return 112;
+        float top = line.Transform.Position.Y - pot.Transform.Position.Y, area = 0f;
+        const float dy = 0.01f;
+        for (float y = design.InnerBottom; y < top; y += dy) area += LevelBuilder.OpeningWidthAt(design, y + dy / 2) * dy;
+        // Drops settle at about 78 % of the space they take.
+        float perDrop = MathF.PI * LevelBuilder.ParticleRadius * LevelBuilder.ParticleRadius / 0.78f;
+        return Math.Max(20, (int)MathF.Round(area / perDrop));
     }
 
     private IEnumerator<Wait> Test(Gameplay gp)
