@@ -56,7 +56,7 @@ public sealed class ShopBuilder : PopupBuilder<Shop>
         var picture = UiKit.Image(e, template.Transform, PageSwiper.PotImageName, null, UiKit.Centre, new Vector2(0, -40), new Vector2(600, 600));
         picture.PreserveAspect = true;
         UiKit.Text(e, template.Transform, PageSwiper.PotTitleName, "", 62, UiKit.Top, new Vector2(0, -120), new Vector2(660, 90), UiKit.Gold);
-        UiKit.Image(e, template.Transform, PageSwiper.LockName, ArtNames.IconLock, UiKit.TopRight, new Vector2(-95, -100), new Vector2(110, 110));
+        UiKit.Image(e, template.Transform, PageSwiper.LockName, ArtNames.IconLock, UiKit.TopRight, new Vector2(-100, -215), new Vector2(110, 110));
         template.GameObject.SetActive(false);
         var swiper = strip.AddComponent<PageSwiper>(s => { s.shop = shop; s.swpie = GameAssets.Clip(e, ClipNames.PageSwipe); });
 

@@ -22,7 +22,7 @@ public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler
     public int totalPages = 1;
     public int currentPage = 1;
     public float sensitivity;
-    /// <summary>Buttons beside the page that turn to the previous and the next page; each takes presses while there is one.</summary>
+    /// <summary>Buttons beside the page that turn to the previous and the next page; each shows while there is one.</summary>
     public Button? previousButton, nextButton;
 
     /// <summary>Raised on every page turn with +1 (next page) or −1 (previous page).</summary>
@@ -158,8 +158,8 @@ public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler
 
     protected override void Update()
     {
-        if (previousButton != null) previousButton.Interactable = CanPageSwipe(-1);
-        if (nextButton != null) nextButton.Interactable = CanPageSwipe(1);
+        previousButton?.GameObject.SetActive(CanPageSwipe(-1));
+        nextButton?.GameObject.SetActive(CanPageSwipe(1));
         // Keys and the wheel act on the shop while it is the popup in front.
         if (!Follows || shop?.shopRoot?.GetComponent<Popup>() is not { } card || Popup.Topmost(Engine) != card) { _wheel = 0f; return; }
         var input = Engine.Input;

@@ -83,6 +83,7 @@ public sealed class Shop : Component
         currentPot = (int)Math.Clamp((long)currentPot + buttonValue, 0, pot.Length - 1);
         if (potCost != null) potCost.Value = pot[currentPot].cost.ToString(CultureInfo.InvariantCulture);
         ShowOwnership(pot[currentPot].isUnlock);
+        Prepare(currentPot);
         Mark(previousPot, false);
         Mark(currentPot, true);
         previousPot = currentPot;
@@ -137,6 +138,7 @@ public sealed class Shop : Component
         Engine.Prefs.SetInt(PotKey(k), 1);
         cm.UpdateCoin(-cost);
         ShowOwnership(true);
+        Prepare(k);
         var page = PageOf(k);
         if (page != null)
         {
@@ -201,6 +203,16 @@ public sealed class Shop : Component
     }
 
     private void Unsubscribe() => PageSwiper.OnSwpie -= ChangePot;
+
+    /// <summary>
+    /// Makes the pictures of an owned pot's objects off the main thread while its page shows, so that choosing it
+    /// does not stall the close (a pot's pictures take a tenth of a second and more in a large window).
+    /// </summary>
+    private void Prepare(int k)
+    {
+        if (k < 0 || k >= pot.Length || !pot[k].isUnlock || !ArtLibrary.Contains(ArtNames.PotLevel(k))) return;
+        _ = GameAssets.Art(Engine).WarmUpAsync(MenuLiquid.Pictures(k));
+    }
 
     private bool Shows(out int k)
     {

@@ -92,6 +92,7 @@ public class PageSwiperTests
 
         // On the last page a swipe towards the next springs back and announces nothing.
         d.TurnTo(5);
+        Assert.False(d.Shown("NextPotButton"));
         using var turned = new Turns();
         d.Swipe(0.4f * d.Engine.Screen.Width);
         d.StepSeconds(0.6f);
@@ -150,11 +151,11 @@ public class PageSwiperTests
         Assert.Equal(d.RestFor(2), d.StripX());
         Assert.Equal(6, d.Clips().Count(c => c == SwipeClip));
 
-        // At the first page the previous arrow takes no press and Left announces nothing.
+        // At the first page there is no previous arrow, and Left announces nothing.
         d.TurnTo(0);
         turned.Seen.Clear();
-        Assert.False(d.Engine.Find("PreviousPotButton")!.GetComponent<Button>()!.Interactable);
-        Assert.True(d.Engine.Find("NextPotButton")!.GetComponent<Button>()!.Interactable);
+        Assert.False(d.Shown("PreviousPotButton"));
+        Assert.True(d.Shown("NextPotButton"));
         d.PressKey(Key.Left); Settle();
         d.Scroll(3f); Settle();
         Assert.Empty(turned.Seen);
