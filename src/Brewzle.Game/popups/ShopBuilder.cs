@@ -15,7 +15,7 @@ public sealed class ShopBuilder : PopupBuilder<Shop>
     /// <summary>Distance between two pages of the strip (reference pixels): one screen, so one page shows at a time.</summary>
     public const float PageSpacing = 1080f;
     /// <summary>Where the page shows, from the middle of the screen, and its size.</summary>
-    public static readonly Vector2 PagePosition = new(0, 120), PageSize = new(760, 900);
+    public static readonly Vector2 PagePosition = new(0, 180), PageSize = new(760, 900);
 
     public override IEnumerable<string> Pictures => new[]
     {
@@ -70,7 +70,7 @@ public sealed class ShopBuilder : PopupBuilder<Shop>
         // The dots under the page, one per pot; the first child of each is its "current" mark.
         int n = shop.pot.Length;
         const float dotGap = 72f;
-        var dots = UiKit.Node(e, c, "PageDots", UiKit.Centre, new Vector2(0, PagePosition.Y - PageSize.Y / 2 - 60), new Vector2(n * dotGap, 60));
+        var dots = UiKit.Node(e, c, "PageDots", UiKit.Centre, new Vector2(0, PagePosition.Y - PageSize.Y / 2 - 50), new Vector2(n * dotGap, 60));
         for (int k = 0; k < n; k++)
         {
             var dot = UiKit.Image(e, dots.Transform, "Dot" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), ArtNames.PageDot,
@@ -78,11 +78,12 @@ public sealed class ShopBuilder : PopupBuilder<Shop>
             UiKit.Image(e, dot.Transform, "Current", ArtNames.PageDotCurrent, UiKit.Centre, Vector2.Zero, new Vector2(48, 48)).GameObject.SetActive(false);
         }
 
-        // The price on its tag over the buy button; select stands in the same place once the pot is owned.
-        float buyY = PagePosition.Y - PageSize.Y / 2 - 330;
-        var tag = UiKit.Image(e, c, "PriceTag", ArtNames.PriceTag, UiKit.Centre, new Vector2(0, buyY + 165), new Vector2(300, 110));
+        // The price on its tag beside the buy button; select stands in the middle of that row once the pot is owned.
+        // The row stays clear of the toast that tells what is missing.
+        float buyY = PagePosition.Y - PageSize.Y / 2 - 160;
+        var tag = UiKit.Image(e, c, "PriceTag", ArtNames.PriceTag, UiKit.Centre, new Vector2(-175, buyY), new Vector2(300, 110));
         var cost = UiKit.Text(e, tag.Transform, "PotCost", "0", 58, UiKit.Centre, new Vector2(52, 2), new Vector2(170, 80), UiKit.Ink, outline: Colour.Clear);
-        var buy = UiKit.Button(e, c, "BuyButton", ArtNames.ButtonGreen, UiKit.Centre, new Vector2(0, buyY), new Vector2(420, 150), shop.Buy, label: "Buy", labelSize: 64);
+        var buy = UiKit.Button(e, c, "BuyButton", ArtNames.ButtonGreen, UiKit.Centre, new Vector2(175, buyY), new Vector2(340, 140), shop.Buy, label: "Buy", labelSize: 64);
         buy.BindKeys(Key.Enter, Key.Space);
         var select = UiKit.Button(e, c, "SelectButton", ArtNames.ButtonBlue, UiKit.Centre, new Vector2(0, buyY), new Vector2(420, 150), shop.Select, label: "Select", labelSize: 64);
         select.BindKeys(Key.Enter, Key.Space);
