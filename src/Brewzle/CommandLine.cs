@@ -33,6 +33,8 @@ public sealed class CommandLine
     public string? ExportSounds { get; private set; }
     /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
     public string? Sandbox { get; private set; }
+    /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
+    public Platform.AdNetworkMode? Ads { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
 
@@ -54,6 +56,7 @@ public sealed class CommandLine
         new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup", (c, v) => c.Bench = NonEmpty("--bench", v)),
         new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
+        new("--ads", "MODE", "how the sample ad network answers: " + string.Join(", ", Platform.AdNetworkModes.All.Select(m => m.Name)) + " (default fill; slow: loads outlast the game's 5 s check, noinit: it never finishes starting, off: no network)", (c, v) => c.Ads = AdsMode(v)),
         new("--kit-sync", null, "download the kit's files headless, print the outcome, exit 0 or 1", (c, _) => c.KitSync = true),
         new("--kit-show", null, "print the kit's local file as JSON", (c, _) => c.KitShow = true),
         new("--gallery", null, "show every picture with its name, page by page (arrows, A/D or a click turn pages; --headless writes the pages as PNGs into DATA-DIR/gallery)", (c, _) => c.Gallery = true),
@@ -131,6 +134,9 @@ public sealed class CommandLine
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new UsageException($"{flag}: '{v}' is not a number");
     private static float PositiveFloat(string flag, string v) { var f = Float(flag, v); return f > 0 ? f : throw new UsageException($"{flag}: must be more than 0, got {v}"); }
     private static float NonNegativeFloat(string flag, string v) { var f = Float(flag, v); return f >= 0 ? f : throw new UsageException($"{flag}: must not be negative, got {v}"); }
+
+    private static Platform.AdNetworkMode AdsMode(string v) => Platform.AdNetworkModes.TryParse(v, out var m)
+        ? m : throw new UsageException($"--ads: there is no mode '{v}' (there are: {string.Join(", ", Platform.AdNetworkModes.All.Select(x => x.Name))})");
 
     private static string NonEmpty(string flag, string v) => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
 

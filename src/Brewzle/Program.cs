@@ -66,6 +66,7 @@ public static class Program
             Verbose = cl.Verbose,
             Errors = stderr,
             FirstScene = cl.Scene ?? 0,
+            Ads = cl.Ads ?? AdNetworkMode.Fill,
             BeforeFirstScene = cl.Autoplay ? e => autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout) : null,
         };
         if (cl.Autoplay)

@@ -22,6 +22,8 @@ public sealed class HostOptions
     public Action<Engine>? BeforeFirstScene { get; init; }
     /// <summary>Where sounds go; the headless host records them (<see cref="RecordingAudioBackend"/>) when null.</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
+    public AdNetworkMode Ads { get; init; } = AdNetworkMode.Fill;
 }
 
 /// <summary>The game as a host sees it: it registers scenes, resources and art into an engine.</summary>

@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--sandbox nope", "no sandbox 'nope' (there are: liquid[:regular|toon|refracting], colours)")]
     [InlineData("--sandbox liquid:glossy", "no sandbox 'liquid:glossy'")]
     [InlineData("--sandbox liquid --autoplay", "cannot be combined")]
+    [InlineData("--ads sometimes", "no mode 'sometimes' (there are: fill, nofill, error, slow, noinit, off)")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
@@ -43,6 +44,21 @@ public class CommandLineTests
         Assert.Equal((720, 1280), w.Window);
         Assert.Equal(0.5f, w.ScreenshotAt);
         Assert.Contains("--screenshot FILE", CommandLine.HelpText());
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("fill", Platform.AdNetworkMode.Fill)]
+    [InlineData("NoFill", Platform.AdNetworkMode.NoFill)]
+    [InlineData("error", Platform.AdNetworkMode.Error)]
+    [InlineData("slow", Platform.AdNetworkMode.Slow)]
+    [InlineData("noinit", Platform.AdNetworkMode.NoInit)]
+    [InlineData("off", Platform.AdNetworkMode.Off)]
+    public void The_ad_network_mode_is_read_by_name(string? mode, Platform.AdNetworkMode? expected)
+    {
+        var c = CommandLine.Parse(mode == null ? new[] { "--headless" } : new[] { "--ads", mode });
+        Assert.Equal(expected, c.Ads);
+        Assert.Contains("--ads MODE", CommandLine.HelpText());
     }
 
     [Fact]
