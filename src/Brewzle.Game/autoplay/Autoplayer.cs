@@ -30,7 +30,7 @@ public sealed class Autoplayer : Component
     // Advertising: the doubled reward is watched on every third won level, the first in three chosen by the seed.
     private System.Random _adRng = new(1);
     private int _adOffset, _wonNumbered, _adsWatched;
-    private bool _adDue;
+    private bool _adDue, _watching;
     private int _releaseFrame;
 
     public static Autoplayer Attach(Engine engine, int levels, TextWriter output)
@@ -124,10 +124,11 @@ public sealed class Autoplayer : Component
         {
             var card = Card;
             var close = Visible("AdCloseButton");
-            if (card is { IsRewarded: false, CanClose: true } && Usable(close))
+            // An interstitial as soon as it may be closed; a rewarded card nobody here asked for, once it has paid.
+            if (card != null && card.CanClose && (!card.IsRewarded || (!_watching && card.Earned)) && Usable(close))
             {
                 yield return StartRoutine(ClickNow(close!));
-                if (Card != card) Say("closed an interstitial");
+                if (Card != card) Say(card.IsRewarded ? "closed a rewarded ad" : "closed an interstitial");
                 continue;
             }
             yield return s_frame;
@@ -136,6 +137,17 @@ public sealed class Autoplayer : Component
 
     /// <summary>Watches the rewarded advertisement the double-reward button asks for: to its end, or now and then closed early.</summary>
     private IEnumerator<Wait> WatchRewarded(GameObject button, SuccessPopUp popup)
+    {
+        _watching = true;
+        try
+        {
+            var watch = StartRoutine(Watch(button, popup));
+            yield return watch;
+        }
+        finally { _watching = false; }
+    }
+
+    private IEnumerator<Wait> Watch(GameObject button, SuccessPopUp popup)
     {
         yield return StartRoutine(Click(button));
         float until = Time.Time + 3f;

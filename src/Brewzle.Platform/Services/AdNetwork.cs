@@ -310,6 +310,7 @@ public sealed class AdNetwork
     private AdOverlay? _overlay;
     private GameObject? _driver;
     private bool _initStarted;
+    private readonly List<Action> _initWaiting = new();
     private int _closedFrame = -1;
     private bool _recordFailureLogged;
 
@@ -381,12 +382,13 @@ public sealed class AdNetwork
     public void Initialize(Action onComplete)
     {
         Record("initialize", w => w.WriteString("mode", AdNetworkModes.NameOf(Mode)));
-        if (_initStarted)
+        if (IsInitialized)
         {
-            _e.Log.Info("Sample ad network: initialised already");
-            Post(null, 0f, () => onComplete());
+            Post(null, 0f, onComplete);
             return;
         }
+        _initWaiting.Add(onComplete);
+        if (_initStarted) return;
         _initStarted = true;
         _e.Log.Info($"Sample ad network: initialising in mode {AdNetworkModes.NameOf(Mode)}");
         if (Mode == AdNetworkMode.NoInit)
@@ -398,7 +400,9 @@ public sealed class AdNetwork
         {
             IsInitialized = true;
             _e.Log.Info("Sample ad network: initialised");
-            onComplete();
+            var waiting = _initWaiting.ToArray();
+            _initWaiting.Clear();
+            foreach (var done in waiting) Deliver(done, "initialisation");
         });
     }
 
@@ -562,7 +566,7 @@ public sealed class AdNetwork
         {
             // A load answers only its unit's latest load, and nothing of a destroyed unit.
             if (p.Unit != null && p.Generation >= 0 && (p.Unit.destroyed || p.Unit.generation != p.Generation)) continue;
-            p.Deliver();
+            Deliver(p.Deliver, "queued");
         }
         _due.Clear();
     }

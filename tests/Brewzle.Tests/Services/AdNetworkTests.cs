@@ -45,6 +45,7 @@ public class AdNetworkTests
         int initFrame = d.Engine.Time.FrameCount;
         float initAt = d.Engine.Time.UnscaledTime;
         ads.Initialize(ev.On("initialised"));
+        ads.Initialize(ev.On("asked again")); // while it starts: answered when it is ready
         Assert.Empty(ev.List); // never within the call
         d.StepSeconds(1f);
         if (mode == AdNetworkMode.NoInit)
@@ -55,9 +56,14 @@ public class AdNetworkTests
         }
         else
         {
-            var init = Assert.Single(ev.List);
+            Assert.Equal(new[] { "initialised", "asked again" }, ev.Whats);
+            var init = ev.List[0];
             Assert.True(init.Frame > initFrame);
             Assert.InRange(init.Time - initAt, AdNetwork.InitializeSeconds - 1e-4f, AdNetwork.InitializeSeconds + 0.02f);
+            int frame0 = d.Engine.Time.FrameCount;
+            ads.Initialize(ev.On("after"));
+            d.Step();
+            Assert.Equal((frame0 + 1, "after"), (ev.List[^1].Frame, ev.List[^1].What));
         }
 
         ev.List.Clear();
