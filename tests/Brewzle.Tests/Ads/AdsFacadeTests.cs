@@ -18,12 +18,17 @@ public class AdsFacadeTests
         return -1;
     }
 
-    [Fact]
-    public void Before_the_tutorial_is_done_nothing_shows_and_the_banner_routine_asks_the_gate_every_second_until_it_opens()
+    [Theory]
+    [InlineData("tutorial")]
+    [InlineData("switch")]
+    public void While_the_gate_is_closed_nothing_shows_and_the_banner_routine_asks_it_every_second(string closedBy)
     {
-        using var d = AdsRig.Level(tutorialDone: false);
-        d.UntilLoaded();
+        // closed before the tutorial is done, or for good by the facade's main switch
+        using var d = AdsRig.Level(tutorialDone: closedBy == "switch");
         var ads = AdsManager.AdsM!;
+        if (closedBy == "switch") ads.canShowAds = false;
+        string gate = closedBy == "switch" ? "True False" : "False True";
+        d.UntilLoaded();
         Assert.True(ads.HasRewardedVideo()); // availability does not ask the gate
         ads.ShowInterstitial();
         Assert.False(ads.ShowRewardedVideo());
@@ -31,19 +36,41 @@ public class AdsFacadeTests
         Assert.Null(d.Card());
 
         Assert.True(d.RunUntil(() => d.Log.Count("BannerRequester False") == 1, 60 * 6));
-        int asked = d.Log.Count("False True");
+        int asked = d.Log.Count(gate);
         d.StepSeconds(5f);
-        Assert.InRange(d.Log.Count("False True") - asked, 4, 5); // once a second (each wait ends on a frame)
+        Assert.InRange(d.Log.Count(gate) - asked, 4, 5); // once a second (each wait ends on a frame)
         Assert.Null(d.Script().bannerView);
         Assert.Equal(1, d.Log.Count("BannerRequester"));
 
         d.Prefs.SetInt("Tutorial", 1);
         float opened = d.Now();
+        if (closedBy == "switch")
+        {
+            d.StepSeconds(5f);
+            Assert.Null(d.Script().bannerView);
+            Assert.Null(d.Card());
+            return;
+        }
         Assert.True(d.RunUntil(() => d.Script().bannerView != null, 90));
         Assert.InRange(d.Now() - opened, 0f, 1.05f);
         Assert.Equal(2, d.Log.Count("BannerRequester"));
         Assert.True(d.RunUntil(() => d.Engine.Ads!.ShownBanner != null, 120));
         Assert.Contains("HandleAdLoaded event received", d.Log.Lines);
+    }
+
+    [Fact]
+    public void Two_interstitials_asked_for_together_each_look_for_a_loaded_one_when_their_half_second_is_up()
+    {
+        using var d = AdsRig.Level();
+        d.UntilLoaded();
+        var ads = AdsManager.AdsM!;
+        ads.ShowInterstitial();
+        d.Step();
+        ads.ShowInterstitial();
+        d.StepSeconds(0.6f);
+        Assert.NotNull(d.Card());
+        Assert.Equal(1, d.Log.Count("Interstitial is ready, showing it"));
+        Assert.Equal(1, d.Log.Count("Interstitial is not ready yet"));
     }
 
     [Fact]
@@ -209,6 +236,21 @@ public class AdsFacadeTests
         Assert.Contains("Interstitial is ready, showing it", d.Log.Lines);
     }
 
+    [Fact]
+    public void Autoplay_closes_an_interstitial_as_soon_as_its_close_button_shows()
+    {
+        var output = new StringWriter();
+        using var d = AdsRig.Level(setup: e => Brewzle.Game.Autoplay.Autoplayer.Attach(e, 1, output));
+        d.UntilLoaded();
+        AdsManager.AdsM!.ShowInterstitial();
+        Assert.True(d.RunUntil(() => d.Card() != null, 60));
+        float opened = d.Now();
+        Assert.True(d.RunUntil(() => d.Card() == null, 300));
+        Assert.InRange(d.Now() - opened, AdNetwork.InterstitialCloseSeconds, AdNetwork.InterstitialCloseSeconds + 0.2f);
+        d.Step(3);
+        Assert.Contains("autoplay: closed an interstitial", output.ToString());
+    }
+
     [Theory]
     [InlineData("ShowFreeModeAd")]
     [InlineData("ShowMediatedRewardedVideo")]
@@ -301,8 +343,8 @@ public class AdsFacadeTests
         var go = d.Engine.CreateUiObject("VideoControl");
         var button = go.AddComponent<Button>();
         var mark = d.Engine.CreateObject("Mark");
-        var byButton = go.AddComponent<RewadedButton>(r => { r.actionOn = RewadedButton.ActionOn.Button; r.videoButton = button; });
-        var byObject = d.Engine.CreateObject("Control").AddComponent<RewadedButton>(r => r._Object = mark);
+        go.AddComponent<RewadedButton>(r => { r.actionOn = RewadedButton.ActionOn.Button; r.videoButton = button; });
+        d.Engine.CreateObject("Control").AddComponent<RewadedButton>(r => r._Object = mark); // SceneObject, the default
         d.Step();
         Assert.False(button.Interactable);
         Assert.False(mark.ActiveSelf);
@@ -314,8 +356,6 @@ public class AdsFacadeTests
         d.StepSeconds(0.25f);
         Assert.False(button.Interactable);
         Assert.False(mark.ActiveSelf);
-        _ = byButton;
-        _ = byObject;
     }
 
     [Fact]

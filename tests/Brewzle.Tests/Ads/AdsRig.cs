@@ -21,7 +21,7 @@ internal static class AdsRig
     /// first scene), past the tutorial unless <paramref name="tutorialDone"/> is false.
     /// </summary>
     public static GameDriver Level(int level = 3, AdNetworkMode mode = AdNetworkMode.Fill, bool editor = false, bool tutorialDone = true,
-        Action<IPrefs>? more = null, int seed = 7, bool manager = true)
+        Action<IPrefs>? more = null, int seed = 7, bool manager = true, Action<Engine>? setup = null)
     {
         var d = new GameDriver(new BrewzleGame(), new HostOptions
         {
@@ -39,6 +39,7 @@ internal static class AdsRig
                 Ids(p);
                 more?.Invoke(p);
                 if (manager) AdsSetup.CreateManager(e, active: true);
+                setup?.Invoke(e);
             },
         });
         d.Step(2);
