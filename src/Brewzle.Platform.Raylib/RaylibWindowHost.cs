@@ -28,13 +28,25 @@ public sealed class WindowOptions
     /// engine's audio backend. The device is open when <see cref="IAudioDevice.IsReady"/>.
     /// </summary>
     public Action<Engine, IAudioDevice>? AttachAudio { get; init; }
+    /// <summary>
+    /// Open at the size the stored settings keep from the last run (kept within the monitor) or, without one, at a size
+    /// chosen for the monitor (<see cref="WindowSizing"/>), and fullscreen when the player left it fullscreen; store the
+    /// size and the player's fullscreen choice as they change and at the end of the run. <see cref="Width"/> and
+    /// <see cref="Height"/> are then only the size the hidden window is created at.
+    /// </summary>
+    public bool RememberWindow { get; init; }
+    /// <summary>The window's icon drawn at a size in pixels: square, straight-alpha RGBA rows from the top.</summary>
+    public Func<int, byte[]>? Icon { get; init; }
+    /// <summary>End the run once the screenshot has been taken (written or not).</summary>
+    public bool EndAfterScreenshot { get; init; }
 }
 
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
 /// size of high-density screens, toggles fullscreen on F11 and Alt+Enter, reports focus and minimising as the app's
-/// focus and pause events and closing as quit, and draws the engine's world and UI. It runs silently when there is
-/// no sound device.
+/// focus and pause events and closing as quit, and draws the engine's world and UI. It can open at a size chosen for
+/// its monitor, remember the player's size and fullscreen choice, and carry the game's icon. It runs silently when
+/// there is no sound device.
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
@@ -45,6 +57,17 @@ public sealed class RaylibWindowHost : IDisposable
     private bool _focused = true, _minimized;
     private bool _shotTaken, _shotThisFrame;
     private bool _closing;
+    private bool _fullscreen;
+    /// <summary>The fullscreen choice to store: the stored one until the player toggles (<c>--fullscreen</c> is not stored).</summary>
+    private bool _fullscreenChoice;
+    /// <summary>With <see cref="WindowOptions.RememberWindow"/>: what is stored, the size the window was opened at, the last windowed size seen and for how many frames it has held.</summary>
+    private WindowState _stored;
+    private (int W, int H) _placed, _seen;
+    private int _steadyFrames;
+    /// <summary>A new window size is stored once it has held this many frames (a drag resizes on every frame).</summary>
+    private const int SettleFrames = 30;
+    /// <summary>The icon's sizes handed to the window system, which picks the one it needs.</summary>
+    private static readonly int[] s_iconSizes = { 16, 32, 48, 64, 128, 256 };
     private ViewRect _view;
     private ViewRect? _banner;
     private int _fbW, _fbH;
@@ -76,16 +99,24 @@ public sealed class RaylibWindowHost : IDisposable
         _win = win;
         // The data folder first: a failure there ends the start before a window has opened.
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
-        _storage = HostStorage.Open(data, host.Verbose, host.Errors);
+        _storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
         var log = _storage.Log;
+        // the icon is drawn on a worker while the window and its GL context are made
+        var icon = win.Icon is { } drawIcon ? Task.Run(() => IconPixels(drawIcon)) : null;
         // raylib crashes when it is asked for a window and there is no display to put it on.
         if (!HasDisplay() || !OpenWindow(win, game.Title, host.Verbose))
         {
             _storage.Dispose();
             throw new StartupException("cannot open a window: no display (--headless runs without one)");
         }
-        RL.SetWindowMinSize(90, 160);
+        RL.SetWindowMinSize(WindowSizing.SmallestWidth, WindowSizing.SmallestHeight);
         RL.SetExitKey(KeyboardKey.Null);
+        if (icon != null)
+        {
+            try { SetIcon(icon.Result); }
+            catch (AggregateException e) { log.Error($"The window's icon could not be drawn: {e.InnerException?.Message}"); }
+        }
+        if (win.RememberWindow) PlaceWindow(_storage.Prefs, log);
         _audio = new RaylibAudioDevice(win.Mute);
         if (!_audio.Open() && !win.Mute) log.Info($"No sound ({_audio.Problem}): the game runs silently");
         _audioBackend = _audio.IsReady ? RaylibAudioBackend.TryCreate(log) : null;
@@ -96,6 +127,7 @@ public sealed class RaylibWindowHost : IDisposable
             Prefs = _storage.Prefs,
             Log = log,
             Clock = RL.GetTime,
+            WallClock = host.WallClock,
             Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
             AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,
@@ -114,7 +146,73 @@ public sealed class RaylibWindowHost : IDisposable
         game.Install(Engine);
         host.BeforeFirstScene?.Invoke(Engine);
         Engine.Scenes.LoadSceneImmediate(host.FirstScene);
-        if (win.Fullscreen) ToggleFullscreen();
+        if (win.Fullscreen || (win.RememberWindow && _stored.Fullscreen)) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Sizes the hidden window from the stored state or the monitor, centres it on its monitor and shows it. Window
+    /// sizes are in window units: on a scaled screen the monitor's pixels are divided by the scale (macOS reports the
+    /// monitor in those units already).
+    /// </summary>
+    private void PlaceWindow(IPrefs prefs, Log log)
+    {
+        _stored = WindowState.Read(prefs);
+        _fullscreenChoice = _stored.Fullscreen;
+        int m = RL.GetCurrentMonitor();
+        int mpw = RL.GetMonitorWidth(m), mph = RL.GetMonitorHeight(m);
+        var scale = OperatingSystem.IsMacOS() ? Vector2.One : RL.GetWindowScaleDPI();
+        if (!(scale.X > 0) || !(scale.Y > 0)) scale = Vector2.One;
+        if (mpw > 0 && mph > 0)
+        {
+            int mw = (int)(mpw / scale.X), mh = (int)(mph / scale.Y);
+            var (w, h) = WindowSizing.Choose(_stored, mw, mh);
+            RL.SetWindowSize(w, h);
+            var at = RL.GetMonitorPosition(m);
+            RL.SetWindowPosition((int)at.X + (int)((mpw - w * scale.X) / 2), (int)at.Y + (int)((mph - h * scale.Y) / 2));
+            log.Info($"Window {w}x{h} on a {mw}x{mh} monitor ({(_stored.HasSize ? $"stored {_stored.Width}x{_stored.Height}" : "first start")})");
+            _placed = _seen = (w, h);
+        }
+        else _placed = _seen = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The window system answers a resize with an event: take it in before the first view is measured, so the game
+        // starts at its real size (a window manager that takes longer is caught up by the first frames).
+        var fb = ((int)(_placed.W * scale.X), (int)(_placed.H * scale.Y));
+        for (int i = 0; i < 10 && (RL.GetRenderWidth(), RL.GetRenderHeight()) != fb; i++)
+        {
+            RL.PollInputEvents();
+            if ((RL.GetRenderWidth(), RL.GetRenderHeight()) != fb) Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The icon at each of <see cref="s_iconSizes"/>, one after the other in one array.</summary>
+    private static byte[] IconPixels(Func<int, byte[]> draw)
+    {
+        var all = new byte[s_iconSizes.Sum(n => n * n * 4)];
+        int at = 0;
+        foreach (var n in s_iconSizes)
+        {
+            var px = draw(n);
+            Buffer.BlockCopy(px, 0, all, at, Math.Min(px.Length, n * n * 4));
+            at += n * n * 4;
+        }
+        return all;
+    }
+
+    /// <summary>Hands the window system the icon at several sizes in one call (it copies the pixels).</summary>
+    private static unsafe void SetIcon(byte[] all)
+    {
+        var images = stackalloc Raylib_cs.Image[s_iconSizes.Length];
+        fixed (byte* p = all)
+        {
+            int at = 0;
+            for (int i = 0; i < s_iconSizes.Length; i++)
+            {
+                int n = s_iconSizes[i];
+                images[i] = new Raylib_cs.Image { Data = p + at, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                at += n * n * 4;
+            }
+            RL.SetWindowIcons(images, s_iconSizes.Length);
+        }
     }
 
     /// <summary>On Linux and the BSDs a window needs an X11 or Wayland display.</summary>
@@ -129,6 +227,8 @@ public sealed class RaylibWindowHost : IDisposable
         RL.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!win.Benchmark) flags |= ConfigFlags.VSyncHint;
+        // a window that is sized from its monitor stays hidden until it has its size
+        if (win.RememberWindow) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(win.Width, win.Height, title);
         if (!verbose) RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -148,10 +248,12 @@ public sealed class RaylibWindowHost : IDisposable
             if (Engine.App.QuitRequested) break;
             if (_win.Frames is long f && frame >= f) break;
             if (_win.Seconds is float s && Engine.Time.Time >= s) break;
+            if (_win.EndAfterScreenshot && _shotTaken) break;
             sw.Restart();
             float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
             if (!_win.Benchmark && Engine.Screen.TargetFrameRate != fps) RL.SetTargetFPS(fps = Engine.Screen.TargetFrameRate);
             PollWindow();
+            TrackWindowSize();
             ReadInput();
             RL.BeginDrawing();
             // Draw in framebuffer pixels: drop raylib's logical-to-framebuffer scale.
@@ -174,6 +276,7 @@ public sealed class RaylibWindowHost : IDisposable
             frame++;
         }
         _closing = true;
+        if (_win.RememberWindow) StoreWindow();
         Engine.Input.ReportQuit();
         Engine.Loop.RunFrame(0f);
         return 0;
@@ -222,10 +325,40 @@ public sealed class RaylibWindowHost : IDisposable
         bool minimized = RL.IsWindowMinimized();
         if (minimized != _minimized) { _minimized = minimized; Engine.Input.ReportPause(minimized); }
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        bool enter = RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && enter))
+        {
+            ToggleFullscreen();
+            _fullscreenChoice = _fullscreen;
+            if (_win.RememberWindow) StoreWindow();
+        }
     }
 
-    private static void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+    private void ToggleFullscreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>Follows the windowed size; a size that has held for <see cref="SettleFrames"/> frames is stored.</summary>
+    private void TrackWindowSize()
+    {
+        if (!_win.RememberWindow || _fullscreen || _minimized) return;
+        var now = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (now.Item1 <= 0 || now.Item2 <= 0) return;
+        if (now != _seen) { _seen = now; _steadyFrames = 0; }
+        else if (++_steadyFrames == SettleFrames) StoreWindow();
+    }
+
+    /// <summary>
+    /// Stores the player's fullscreen choice and the last windowed size, when the player changed it: a window left at the size
+    /// it opened at keeps the stored size as it was (a size clamped to a smaller monitor comes back on a larger one).
+    /// </summary>
+    private void StoreWindow()
+    {
+        var size = _seen == _placed ? (_stored.Width, _stored.Height) : _seen;
+        _stored = new WindowState(size.Item1, size.Item2, _fullscreenChoice).WriteOver(_storage.Prefs, _stored);
+    }
 
     private static readonly (Key key, KeyboardKey rl)[] s_keys =
     {
@@ -233,8 +366,15 @@ public sealed class RaylibWindowHost : IDisposable
         (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.T, KeyboardKey.T), (Key.Enter, KeyboardKey.Enter),
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
-        (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P),
+        (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.W, KeyboardKey.W),
     };
+
+    /// <summary>Second keys that act as one of the engine's keys: the numeric keypad's Enter is Enter.</summary>
+    private static readonly (Key key, KeyboardKey rl)[] s_alsoKeys = { (Key.Enter, KeyboardKey.KpEnter) };
+
+    /// <summary>The raylib keys that the engine's <paramref name="key"/> reads, its own first.</summary>
+    public static IEnumerable<KeyboardKey> KeysOf(Key key) =>
+        s_keys.Concat(s_alsoKeys).Where(k => k.key == key).Select(k => k.rl);
 
     private void ReadInput()
     {
@@ -251,10 +391,12 @@ public sealed class RaylibWindowHost : IDisposable
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, rl) in s_keys)
         {
-            bool held = RL.IsKeyDown(rl);
-            if (key == Key.Enter && alt) held = false;
+            bool held = RL.IsKeyDown(rl), pressed = RL.IsKeyPressed(rl);
+            foreach (var (also, second) in s_alsoKeys)
+                if (also == key) { held |= RL.IsKeyDown(second); pressed |= RL.IsKeyPressed(second); }
+            if (key == Key.Enter && alt) held = pressed = false;
             input.SetKey(key, held);
-            if (RL.IsKeyPressed(rl) && !(key == Key.Enter && alt)) input.TapKey(key);
+            if (pressed) input.TapKey(key);
         }
     }
 

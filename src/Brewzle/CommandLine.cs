@@ -31,10 +31,14 @@ public sealed class CommandLine
     public bool KitShow { get; private set; }
     public bool Gallery { get; private set; }
     public string? ExportSounds { get; private set; }
+    public string? ExportIcon { get; private set; }
+    public int? IconSize { get; private set; }
     /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
     public string? Sandbox { get; private set; }
     /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
     public Platform.AdNetworkMode? Ads { get; private set; }
+    /// <summary>The instant the local wall clock starts at (then running), or null for the system's clock.</summary>
+    public DateTimeOffset? Clock { get; private set; }
 
     private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
 
@@ -45,10 +49,10 @@ public sealed class CommandLine
         new("--seconds", "S", "stop after S seconds of game time", (c, v) => c.Seconds = PositiveFloat("--seconds", v)),
         new("--seed", "N", "seed of the random generator (default: from the clock)", (c, v) => c.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder of the stored settings, the kit's file and the log", (c, v) => c.DataDir = NonEmpty("--data-dir", v)),
-        new("--window", "WxH", "window size in pixels (default 540x960)", (c, v) => c.Window = Size("--window", v)),
+        new("--window", "WxH", "window size (default: the size it was left at, or 85 % of the screen's height at 9:16; not stored)", (c, v) => c.Window = Size("--window", v)),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)", (c, _) => c.Fullscreen = true),
         new("--mute", null, "play no sound", (c, _) => c.Mute = true),
-        new("--screenshot", "FILE", "write a PNG of the window (at --at seconds of game time, default 1)", (c, v) => c.Screenshot = NonEmpty("--screenshot", v)),
+        new("--screenshot", "FILE", "write a PNG of the window (at --at seconds of game time, default 1); without --frames or --seconds the run ends once it is written", (c, v) => c.Screenshot = NonEmpty("--screenshot", v)),
         new("--at", "S", "game time of --screenshot in seconds", (c, v) => c.ScreenshotAt = NonNegativeFloat("--at", v)),
         new("--scene", "INDEX", "start in the scene with this build index (with --gallery: the page to open, from 1)", (c, v) => c.Scene = NonNegativeInt("--scene", v)),
         new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
@@ -62,9 +66,12 @@ public sealed class CommandLine
         new("--gallery", null, "show every picture with its name, page by page (arrows, A/D or a click turn pages; --headless writes the pages as PNGs into DATA-DIR/gallery)", (c, _) => c.Gallery = true),
         new("--sandbox", "NAME", "open a developer sandbox: " + string.Join(", ", Game.Scenes.Sandboxes.All.Select(x => x.Usage)) + " (no NAME: list them)", (c, v) => c.Sandbox = v),
         new("--export-sounds", "DIR", "write every sound as a WAV file into DIR and exit", (c, v) => c.ExportSounds = NonEmpty("--export-sounds", v)),
+        new("--export-icon", "FILE", "write the game's icon as a PNG file and exit", (c, v) => c.ExportIcon = NonEmpty("--export-icon", v)),
+        new("--size", "N", $"pixels across the icon of --export-icon, {Brewzle.ExportIcon.MinSize} to {Brewzle.ExportIcon.MaxSize} (default {Brewzle.ExportIcon.DefaultSize})", (c, v) => c.IconSize = IconPixels("--size", v)),
+        new("--clock", "ISO8601", "start the local wall clock at this date and time, then let it run (e.g. 2025-06-01T23:59:30+02:00; without an offset: local time)", (c, v) => c.Clock = Instant("--clock", v)),
         new("--verbose", null, "also write the debug log to stderr", (c, _) => c.Verbose = true),
-        new("--version", null, "print the version and exit", (c, _) => c.Version = true),
-        new("--help", null, "print this help and exit", (c, _) => c.Help = true),
+        new("--version", null, "print the version and exit (also -V)", (c, _) => c.Version = true),
+        new("--help", null, "print this help and exit (also -h)", (c, _) => c.Help = true),
     };
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -78,6 +85,7 @@ public sealed class CommandLine
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; value = a[(eq + 1)..]; inline = true; }
             if (name == "-h") name = "--help";
+            if (name == "-V") name = "--version";
             var opt = Array.Find(s_options, o => o.Name == name)
                 ?? throw new UsageException($"unknown option '{a}' (see --help)");
             if (opt.Name == "--sandbox" && !inline && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
@@ -101,6 +109,7 @@ public sealed class CommandLine
             throw new UsageException($"--scene: there is no scene {scene} (0 splash, 1 menu and levels, 2 tutorial)");
         if (c.Levels != null && !c.Autoplay) throw new UsageException("--levels needs --autoplay");
         if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
+        if (c.IconSize != null && c.ExportIcon == null) throw new UsageException("--size needs --export-icon");
         if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window (drop --headless)");
         if (!string.IsNullOrEmpty(c.Sandbox) && !Game.Scenes.Sandboxes.TryParse(c.Sandbox, out _, out _))
@@ -122,6 +131,12 @@ public sealed class CommandLine
             var head = o.Arg == null ? o.Name : $"{o.Name} {o.Arg}";
             w.WriteLine($"  {head,-22} {o.Help}");
         }
+        w.WriteLine();
+        w.WriteLine("A run in the window ends when the window is closed or the game quits, or sooner with --frames N,");
+        w.WriteLine("--seconds S or --screenshot FILE alone (once it is written); --autoplay ends when its levels are played.");
+        w.WriteLine("--headless runs until --frames N, --seconds S, the end of --autoplay or the game quits.");
+        w.WriteLine("--help, --version, --export-icon, --export-sounds, --kit-sync, --kit-show, --bench, --sandbox without a");
+        w.WriteLine("NAME and --gallery --headless do their work and exit.");
         return w.ToString();
     }
 
@@ -137,6 +152,17 @@ public sealed class CommandLine
 
     private static Platform.AdNetworkMode AdsMode(string v) => Platform.AdNetworkModes.TryParse(v, out var m)
         ? m : throw new UsageException($"--ads: there is no mode '{v}' (there are: {string.Join(", ", Platform.AdNetworkModes.All.Select(x => x.Name))})");
+    private static int IconPixels(string flag, string v)
+    {
+        var n = Int(flag, v);
+        return n >= Brewzle.ExportIcon.MinSize && n <= Brewzle.ExportIcon.MaxSize ? n
+            : throw new UsageException($"{flag}: must be {Brewzle.ExportIcon.MinSize} to {Brewzle.ExportIcon.MaxSize}, got {v}");
+    }
+    private static readonly string[] s_instantForms = { "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd" };
+
+    private static DateTimeOffset Instant(string flag, string v) =>
+        DateTimeOffset.TryParseExact(v, s_instantForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+            ? t : throw new UsageException($"{flag}: '{v}' is not an ISO 8601 date and time (e.g. 2025-06-01T23:59:30+02:00)");
 
     private static string NonEmpty(string flag, string v) => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
 

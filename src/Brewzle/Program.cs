@@ -34,12 +34,13 @@ public static class Program
     private static int RunChecked(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
+        if (cl.ExportIcon != null) return ExportIcon.Run(cl.ExportIcon, cl.IconSize ?? ExportIcon.DefaultSize, stdout, stderr);
         if (cl.Sandbox == "") { SandboxCommand.List(stdout); return 0; }
         if (cl.Gallery && cl.Headless) return ArtTools.Sheets(Path.Combine(cl.DataDir ?? ".", "gallery"), stdout);
         if (cl.Bench == "render")
         {
             if (cl.Headless) { stderr.WriteLine("brewzle: --bench render needs a window (drop --headless)"); return 2; }
-            return Brewzle.Platform.Raylib.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
+            return Bench.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
         }
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         var problem = DataFolders.CheckWritable(data);
@@ -67,6 +68,7 @@ public static class Program
             Errors = stderr,
             FirstScene = cl.Scene ?? 0,
             Ads = cl.Ads ?? AdNetworkMode.Fill,
+            WallClock = new SystemWallClock(cl.Clock),
             BeforeFirstScene = cl.Autoplay ? e => autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout) : null,
         };
         if (cl.Autoplay)
@@ -88,6 +90,7 @@ public static class Program
         float? seconds = cl.Seconds ?? maxSeconds;
         long frames = cl.Frames ?? (seconds != null ? (long)MathF.Ceiling(seconds.Value / host.FrameTime) : long.MaxValue);
         for (long i = 0; i < frames && !host.Engine.App.QuitRequested; i++) host.Step();
+        host.Quit();
         return 0;
     }
 }

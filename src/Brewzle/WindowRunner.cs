@@ -12,6 +12,11 @@ public static class WindowRunner
         {
             Width = cl.Window?.W ?? 540,
             Height = cl.Window?.H ?? 960,
+            // without --window the window opens at the size it was left at (or one chosen for the monitor) and that
+            // size and the fullscreen choice are stored; a size asked for on the command line is not
+            RememberWindow = cl.Window == null,
+            Icon = ExportIcon.Pixels,
+            EndAfterScreenshot = cl.Screenshot != null && cl.Frames == null && cl.Seconds == null && !cl.Autoplay,
             Fullscreen = cl.Fullscreen,
             Mute = cl.Mute,
             ScreenshotPath = cl.Screenshot,

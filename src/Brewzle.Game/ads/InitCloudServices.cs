@@ -23,6 +23,9 @@ public sealed class InitCloudServices : Component
     /// <summary>The dependency check itself (runs on a worker thread); by default it reports <see cref="simulatedStatus"/>.</summary>
     public Func<DependencyStatus>? dependencyCheck;
 
+    /// <summary>The dependency check this service started; null when an earlier scene's service had started it.</summary>
+    public Task? Check { get; private set; }
+
     /// <summary>The push service, once subscribed (tests deliver messages through it).</summary>
     public static PushMessaging? Push => s_push;
     public static AnalyticsSink? Sink => s_sink;
@@ -38,7 +41,7 @@ public sealed class InitCloudServices : Component
         var check = dependencyCheck ?? (() => fixedStatus);
         var log = Log;
         // The check completes off the main loop; it only sets the flag and subscribes two handlers.
-        Task.Run(() =>
+        Check = Task.Run(() =>
         {
             var status = check();
             if (status == DependencyStatus.Available)

@@ -16,6 +16,7 @@ internal static class ArtCatalog
         Characters.Register(list);
         UiArt.Register(list);
         Icons.Register(list);
+        AppIcon.Register(list);
         AdArt.Register(list);
         var dict = new Dictionary<string, ArtSpec>(StringComparer.Ordinal);
         var names = new List<string>();

@@ -177,6 +177,9 @@ public static class ArtNames
     public const string GuidePanel = "GuidePanel";
     public const string GuideHand = "GuideHand";
     public const string GuideHandDrag = "GuideHandDrag";
+    /// <summary>UI 416 × 416 golden halo around a round 260 × 260 button drawn at the same scale and centre (its
+    /// middle left clear for the button).</summary>
+    public const string GuideGlow = "GuideGlow";
 
     // Icons: UI 128 × 128 glyphs in cream with an ink outline, to sit on a button base.
     public const string IconPlay = "IconPlay";
@@ -202,6 +205,10 @@ public static class ArtNames
     public const string IconSkip = "IconSkip";
     /// <summary>The paddle glyph of the press button.</summary>
     public const string IconStir = "IconStir";
+
+    // The game's own icon (UI 512 × 512): the window's icon and the desktop launcher's.
+    /// <summary>A bubbling cauldron over a fire on a night tile with rounded corners; transparent outside the tile.</summary>
+    public const string AppIcon = "AppIcon";
 
     // Advertising look and promotion (UI).
     /// <summary>UI 1080 × 170 banner strip.</summary>

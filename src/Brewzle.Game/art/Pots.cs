@@ -5,10 +5,67 @@ using P = Brewzle.Game.Art.Palette;
 
 namespace Brewzle.Game.Art;
 
+/// <summary>How a pot is drawn: the colours of its body and rim, glass or not, the brew its picture shows, its marks and parts.</summary>
+internal sealed class PotLook
+{
+    public required (Colour Light, Colour Mid, Colour Dark) Body { get; init; }
+    /// <summary>The rim's colours; a glass rim's, or the body's, when null.</summary>
+    public (Colour Light, Colour Mid, Colour Dark)? Rim { get; init; }
+    /// <summary>See-through walls: the whole pot's picture shows its brew through them, and they carry no marks.</summary>
+    public bool Glass { get; init; }
+    /// <summary>The brew in the whole pot's picture (menu and shop).</summary>
+    public required Colour Brew { get; init; }
+    /// <summary>Marks on an opaque wall (rivets, bands, ribs, stars).</summary>
+    public Action<ArtCanvas, PotFrame>? Decor { get; init; }
+    /// <summary>Parts drawn behind the body (legs, stand, stem) and in front of it (handles, stalk and leaf).</summary>
+    public Action<ArtCanvas, PotFrame>? Behind { get; init; }
+    public Action<ArtCanvas, PotFrame>? Front { get; init; }
+}
+
+/// <summary>Where a pot is being drawn: its bottom centre, pixels per world unit, its widest half, its rim and line width (pixels).</summary>
+internal readonly record struct PotFrame(float Cx, float BaseY, float Ppu, float OuterHalf, float RimY, float Lw);
+
 /// <summary>The pots drawn from their <see cref="PotDesign"/> geometry: level front and back sprites, and menu pictures.</summary>
 internal static class Pots
 {
     private enum Layer { Back, Front, Whole }
+
+    // ---- the looks of the pots ------------------------------------------------------------------------------------
+
+    public static readonly PotLook IronCauldron = new()
+    {
+        Body = (P.IronLight, P.Iron, P.IronDark), Brew = P.Green, Decor = IronRivets, Behind = IronLegsAndRings,
+    };
+
+    public static readonly PotLook GlassJar = new()
+    {
+        Body = (P.A(P.Glass, 0.55f), P.A(P.Glass, 0.4f), P.A(Colour.Hex("#7FA9D6"), 0.55f)), Glass = true, Brew = P.Pink, Behind = WoodenStand,
+    };
+
+    public static readonly PotLook CopperPot = new()
+    {
+        Body = (Colour.Hex("#F2A867"), P.Copper, P.CopperDark), Brew = P.Green, Decor = CopperBands, Front = CopperHandles,
+    };
+
+    public static readonly PotLook CrystalFlask = new()
+    {
+        Body = (P.A(Colour.Hex("#E7D9FF"), 0.55f), P.A(Colour.Hex("#BFA6F2"), 0.45f), P.A(Colour.Hex("#8266C8"), 0.6f)), Glass = true, Brew = P.Teal,
+        Behind = WoodenStand,
+    };
+
+    public static readonly PotLook Pumpkin = new()
+    {
+        Body = (Colour.Hex("#FFB45A"), Colour.Hex("#F0842C"), Colour.Hex("#B8541C")), Rim = (Colour.Hex("#8FD16A"), Colour.Hex("#5EA647"), Colour.Hex("#3A7A33")),
+        Brew = P.Purple, Decor = PumpkinRibs, Front = PumpkinStalkAndLeaf,
+    };
+
+    public static readonly PotLook MoonBowl = new()
+    {
+        Body = (Colour.Hex("#6FE0D2"), Colour.Hex("#2FA6A6"), Colour.Hex("#1C6C7A")), Rim = (P.Gold, P.GoldDark, P.GoldDeep),
+        Brew = P.Pink, Decor = MoonStars, Behind = MoonStemAndFoot,
+    };
+
+    private static readonly (Colour, Colour, Colour) GlassRim = (P.A(Colour.White, 0.75f), P.A(P.Glass, 0.65f), P.A(Colour.Hex("#7FA9D6"), 0.8f));
 
     public static void Register(List<ArtSpec> a)
     {
@@ -23,6 +80,13 @@ internal static class Pots
         }
     }
 
+    /// <summary>The first pot, the iron cauldron, whole and bubbling, <paramref name="width"/> pixels across its body, bottom centre at (cx, baseY).</summary>
+    internal static void Cauldron(ArtCanvas c, float cx, float baseY, float width)
+    {
+        var d = PotDesigns.Get(0);
+        Draw(c, d, Layer.Whole, cx, baseY, width / d.LevelSize.X);
+    }
+
     private static void Menu(ArtCanvas c, PotDesign d)
     {
         float scale = 500f / d.LevelSize.X;
@@ -31,26 +95,14 @@ internal static class Pots
         Draw(c, d, Layer.Whole, 280, 520, scale);
     }
 
-    private static (Colour Light, Colour Mid, Colour Dark) Body(PotStyle s) => s switch
-    {
-        PotStyle.IronCauldron => (P.IronLight, P.Iron, P.IronDark),
-        PotStyle.GlassJar => (P.A(P.Glass, 0.55f), P.A(P.Glass, 0.4f), P.A(Colour.Hex("#7FA9D6"), 0.55f)),
-        PotStyle.CopperPot => (Colour.Hex("#F2A867"), P.Copper, P.CopperDark),
-        PotStyle.CrystalFlask => (P.A(Colour.Hex("#E7D9FF"), 0.55f), P.A(Colour.Hex("#BFA6F2"), 0.45f), P.A(Colour.Hex("#8266C8"), 0.6f)),
-        PotStyle.Pumpkin => (Colour.Hex("#FFB45A"), Colour.Hex("#F0842C"), Colour.Hex("#B8541C")),
-        _ => (Colour.Hex("#6FE0D2"), Colour.Hex("#2FA6A6"), Colour.Hex("#1C6C7A")),
-    };
-
-    private static bool IsGlass(PotStyle s) => s is PotStyle.GlassJar or PotStyle.CrystalFlask;
-
     /// <summary>Draws the pot with its bottom centre at (cx, baseY), <paramref name="ppu"/> pixels per world unit.</summary>
     private static void Draw(ArtCanvas c, PotDesign d, Layer layer, float cx, float baseY, float ppu)
     {
         Vector2 ToPx(Vector2 w) => new(cx + w.X * ppu, baseY - w.Y * ppu);
         var inner = d.InnerOutline.Select(ToPx).ToArray();
         var outer = Offset(d.InnerOutline, d.WallThickness).Select(ToPx).ToArray();
-        var style = d.Style;
-        var (light, mid, dark) = Body(style);
+        var look = d.Look;
+        var (light, mid, dark) = look.Body;
         float rimY = baseY - d.RimHeight * ppu;
         float bottomY = baseY - d.InnerBottom * ppu;
         float outerHalf = outer.Max(p => MathF.Abs(p.X - cx));
@@ -81,20 +133,21 @@ internal static class Pots
             return;
         }
 
-        // Feet, stems and handles behind the body.
-        Extras(c, d, cx, baseY, ppu, outerHalf, rimY, lw, behind: true);
+        var frame = new PotFrame(cx, baseY, ppu, outerHalf, rimY, lw);
+        // Feet, stems and stands behind the body.
+        look.Behind?.Invoke(c, frame);
 
         if (layer == Layer.Whole)
         {
             // the whole pot: body filled, brew seen through the mouth
             c.Shadow(outerPath, V(0, 0.06f * ppu), 0.08f * ppu, P.A(Colour.Black, 0.4f));
-            if (IsGlass(style))
+            if (look.Glass)
             {
                 c.Fill(outerPath, P.A(P.Glass, 0.25f));
                 c.Save();
                 c.ClipTo(innerPath);
                 float ly = baseY - (d.FillLineMin * 0.9f) * ppu;
-                var brew = style == PotStyle.GlassJar ? P.Pink : P.Teal;
+                var brew = look.Brew;
                 c.Fill(new VectorPath().Rect(cx - 4 * ppu, ly, 8 * ppu, 6 * ppu), Paint.Vertical(ly, bottomY, P.Lighter(brew, 0.2f), P.Darker(brew, 0.3f)));
                 c.Fill(new VectorPath().Rect(cx - 4 * ppu, ly, 8 * ppu, 0.06f * ppu), P.A(P.Lighter(brew, 0.6f), 0.9f));
                 for (int i = 0; i < 6; i++)
@@ -105,16 +158,16 @@ internal static class Pots
             else
             {
                 c.Fill(outerPath, Paint.Linear(V(cx - outerHalf, 0), V(cx + outerHalf, 0), (0f, mid), (0.3f, light), (0.75f, mid), (1f, dark)));
-                Decor(c, d, cx, baseY, ppu, outerPath);
+                look.Decor?.Invoke(c, frame);
                 c.Stroke(outerPath, lw, P.Ink);
                 Gloss(c, cx - outerHalf * 0.5f, (rimY + baseY) / 2f, outerHalf * 0.12f, (baseY - rimY) * 0.22f, 0.35f, 0.25f);
             }
             // mouth with brew
             float mh = 0.26f * ppu;
             var mouth = Ellipse(cx, rimY + mh * 0.3f, rimHalf - 0.12f * ppu, mh);
-            if (!IsGlass(style))
+            if (!look.Glass)
             {
-                var brew = style == PotStyle.Pumpkin ? P.Purple : style == PotStyle.MoonBowl ? P.Pink : P.Green;
+                var brew = look.Brew;
                 c.Fill(mouth, Paint.Radial(V(cx, rimY + mh * 0.3f), rimHalf, mh, P.Lighter(brew, 0.45f), brew, P.Darker(brew, 0.3f)));
                 c.Stroke(mouth, lw * 0.7f, P.A(P.Ink, 0.7f));
                 for (int i = 0; i < 4; i++)
@@ -124,19 +177,19 @@ internal static class Pots
                     Gloss(c, bx - br * 0.35f, by - br * 0.35f, br * 0.35f, br * 0.25f, 0.8f);
                 }
             }
-            Rim(c, d, cx, rimY, rimHalf, ppu, lw, light, mid, dark, openMouth: true);
-            Extras(c, d, cx, baseY, ppu, outerHalf, rimY, lw, behind: false);
+            Rim(c, d, cx, rimY, rimHalf, ppu, lw, openMouth: true);
+            look.Front?.Invoke(c, frame);
             return;
         }
 
         // Front of a level pot: walls between outer and inner outline, the inside left open for the liquid.
-        Walls(c, outerPath, innerPath, light, mid, dark, rimY, baseY, lw, IsGlass(style));
-        if (!IsGlass(style))
+        Walls(c, outerPath, innerPath, light, mid, dark, rimY, baseY, lw, look.Glass);
+        if (!look.Glass)
         {
             c.Save();
             var wall = new VectorPath().Polygon(Smooth(outer)).Polygon(Smooth(inner).Reverse().ToArray());
             c.ClipTo(wall);
-            Decor(c, d, cx, baseY, ppu, outerPath);
+            look.Decor?.Invoke(c, frame);
             c.Restore();
         }
         // faint front glass so the inside reads as a vessel
@@ -144,11 +197,11 @@ internal static class Pots
         c.ClipTo(innerPath);
         float ih = bottomY - rimY;
         float ix = MathF.Abs(inner[0].X - cx);
-        Streak(c, new VectorPath().MoveTo(cx - ix * 0.72f, rimY + ih * 0.25f).QuadTo(cx - ix * 0.92f, rimY + ih * 0.6f, cx - ix * 0.6f, rimY + ih * 0.86f), 0.07f * ppu, IsGlass(style) ? 0.35f : 0.16f);
-        Streak(c, new VectorPath().MoveTo(cx + ix * 0.78f, rimY + ih * 0.35f).LineTo(cx + ix * 0.74f, rimY + ih * 0.5f), 0.05f * ppu, IsGlass(style) ? 0.3f : 0.12f);
+        Streak(c, new VectorPath().MoveTo(cx - ix * 0.72f, rimY + ih * 0.25f).QuadTo(cx - ix * 0.92f, rimY + ih * 0.6f, cx - ix * 0.6f, rimY + ih * 0.86f), 0.07f * ppu, look.Glass ? 0.35f : 0.16f);
+        Streak(c, new VectorPath().MoveTo(cx + ix * 0.78f, rimY + ih * 0.35f).LineTo(cx + ix * 0.74f, rimY + ih * 0.5f), 0.05f * ppu, look.Glass ? 0.3f : 0.12f);
         c.Restore();
-        Rim(c, d, cx, rimY, rimHalf, ppu, lw, light, mid, dark, openMouth: false);
-        Extras(c, d, cx, baseY, ppu, outerHalf, rimY, lw, behind: false);
+        Rim(c, d, cx, rimY, rimHalf, ppu, lw, openMouth: false);
+        look.Front?.Invoke(c, frame);
     }
 
     private static void Walls(ArtCanvas c, VectorPath outerPath, VectorPath innerPath, Colour light, Colour mid, Colour dark, float top, float bottom, float lw, bool glass)
@@ -167,14 +220,11 @@ internal static class Pots
         c.Stroke(new VectorPath().Polygon(innerPath.pts.ToArray().AsSpan(), close: false), lw * (glass ? 0.5f : 0.7f), P.A(P.Ink, glass ? 0.6f : 0.9f)); // open across the mouth
     }
 
-    private static void Rim(ArtCanvas c, PotDesign d, float cx, float rimY, float half, float ppu, float lw, Colour light, Colour mid, Colour dark, bool openMouth)
+    private static void Rim(ArtCanvas c, PotDesign d, float cx, float rimY, float half, float ppu, float lw, bool openMouth)
     {
         float h = 0.3f * ppu;
         var rim = Round(cx - half, rimY - h * 0.55f, half * 2, h, h / 2);
-        Colour rl = light, rm = mid, rd = dark;
-        if (IsGlass(d.Style)) { rl = P.A(Colour.White, 0.75f); rm = P.A(P.Glass, 0.65f); rd = P.A(Colour.Hex("#7FA9D6"), 0.8f); }
-        if (d.Style == PotStyle.Pumpkin) { rl = Colour.Hex("#8FD16A"); rm = Colour.Hex("#5EA647"); rd = Colour.Hex("#3A7A33"); }
-        if (d.Style == PotStyle.MoonBowl) { rl = P.Gold; rm = P.GoldDark; rd = P.GoldDeep; }
+        var (rl, rm, rd) = d.Look.Rim ?? (d.Look.Glass ? GlassRim : d.Look.Body);
         if (!openMouth)
         {
             // leave the middle of the rim open so poured liquid passes: two end caps plus a thin back lip
@@ -193,90 +243,98 @@ internal static class Pots
         c.Fill(Round(cx - half + h * 0.3f, rimY - h * 0.42f, half * 2 - h * 0.6f, h * 0.2f, h * 0.1f), P.A(Colour.White, 0.3f));
     }
 
-    private static void Decor(ArtCanvas c, PotDesign d, float cx, float baseY, float ppu, VectorPath outerPath)
+    // ---- marks and parts of the pots (a new pot may take any of them) -------------------------------------------
+
+    internal static void IronRivets(ArtCanvas c, PotFrame f)
     {
-        switch (d.Style)
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        for (int i = 0; i < 7; i++)
         {
-            case PotStyle.IronCauldron:
-                for (int i = 0; i < 7; i++)
-                {
-                    float y = baseY - (1.0f + (i % 2) * 0.9f) * ppu, x = cx + (i - 3) * 0.62f * ppu;
-                    c.FillStroke(Circle(x, y, 0.06f * ppu), P.IronLight, P.A(P.Ink, 0.7f), 2);
-                }
-                c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - 2.55f * ppu).QuadTo(cx, baseY - 2.35f * ppu, cx + 2.4f * ppu, baseY - 2.55f * ppu), 0.06f * ppu, P.A(P.IronDark, 0.8f));
-                break;
-            case PotStyle.CopperPot:
-                for (int i = 0; i < 3; i++)
-                    c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - (1.3f + i * 0.55f) * ppu).QuadTo(cx, baseY - (1.15f + i * 0.55f) * ppu, cx + 2.4f * ppu, baseY - (1.3f + i * 0.55f) * ppu), 0.05f * ppu, P.A(P.CopperDark, 0.6f));
-                break;
-            case PotStyle.Pumpkin:
-                for (int i = -2; i <= 2; i++)
-                {
-                    if (i == 0) continue;
-                    float x = cx + i * 0.78f * ppu;
-                    c.Stroke(new VectorPath().MoveTo(x, baseY - 3.0f * ppu).QuadTo(x + i * 0.35f * ppu, baseY - 1.6f * ppu, x, baseY - 0.35f * ppu), 0.07f * ppu, P.A(Colour.Hex("#B8541C"), 0.85f));
-                }
-                break;
-            case PotStyle.MoonBowl:
-                for (int i = 0; i < 6; i++)
-                {
-                    float x = cx + (i - 2.5f) * 0.72f * ppu, y = baseY - (1.8f + (i % 2) * 0.5f) * ppu;
-                    c.Fill(i == 2 ? Circle(x, y, 0.16f * ppu) : Sparkle(x, y, 0.14f * ppu), P.A(P.Gold, 0.95f));
-                }
-                c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - 1.35f * ppu).QuadTo(cx, baseY - 1.2f * ppu, cx + 2.4f * ppu, baseY - 1.35f * ppu), 0.07f * ppu, P.A(P.Gold, 0.9f));
-                break;
-            case PotStyle.CrystalFlask:
-                for (int i = 0; i < 3; i++) c.Fill(Sparkle(cx + (i - 1) * 1.4f * ppu, baseY - (1.3f + (i % 2) * 0.9f) * ppu, 0.13f * ppu), P.A(Colour.White, 0.55f));
-                break;
-            case PotStyle.GlassJar:
-                c.Stroke(new VectorPath().MoveTo(cx - 2f * ppu, baseY - 0.95f * ppu).LineTo(cx + 2f * ppu, baseY - 0.95f * ppu), 0.05f * ppu, P.A(Colour.White, 0.45f));
-                break;
+            float y = baseY - (1.0f + (i % 2) * 0.9f) * ppu, x = cx + (i - 3) * 0.62f * ppu;
+            c.FillStroke(Circle(x, y, 0.06f * ppu), P.IronLight, P.A(P.Ink, 0.7f), 2);
+        }
+        c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - 2.55f * ppu).QuadTo(cx, baseY - 2.35f * ppu, cx + 2.4f * ppu, baseY - 2.55f * ppu), 0.06f * ppu, P.A(P.IronDark, 0.8f));
+    }
+
+    internal static void CopperBands(ArtCanvas c, PotFrame f)
+    {
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        for (int i = 0; i < 3; i++)
+            c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - (1.3f + i * 0.55f) * ppu).QuadTo(cx, baseY - (1.15f + i * 0.55f) * ppu, cx + 2.4f * ppu, baseY - (1.3f + i * 0.55f) * ppu), 0.05f * ppu, P.A(P.CopperDark, 0.6f));
+    }
+
+    internal static void PumpkinRibs(ArtCanvas c, PotFrame f)
+    {
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        for (int i = -2; i <= 2; i++)
+        {
+            if (i == 0) continue;
+            float x = cx + i * 0.78f * ppu;
+            c.Stroke(new VectorPath().MoveTo(x, baseY - 3.0f * ppu).QuadTo(x + i * 0.35f * ppu, baseY - 1.6f * ppu, x, baseY - 0.35f * ppu), 0.07f * ppu, P.A(Colour.Hex("#B8541C"), 0.85f));
         }
     }
 
-    private static void Extras(ArtCanvas c, PotDesign d, float cx, float baseY, float ppu, float outerHalf, float rimY, float lw, bool behind)
+    internal static void MoonStars(ArtCanvas c, PotFrame f)
     {
-        switch (d.Style)
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        for (int i = 0; i < 6; i++)
         {
-            case PotStyle.IronCauldron when behind:
-                foreach (int s in new[] { -1, 1 })
-                {
-                    var leg = new VectorPath().MoveTo(cx + s * 1.0f * ppu - 0.18f * ppu, baseY - 0.6f * ppu).LineTo(cx + s * 1.0f * ppu + 0.18f * ppu, baseY - 0.6f * ppu)
-                        .LineTo(cx + s * 1.25f * ppu + 0.14f * ppu, baseY - 0.02f * ppu).LineTo(cx + s * 1.25f * ppu - 0.14f * ppu, baseY - 0.02f * ppu).Close();
-                    Lit(c, leg, P.IronDark, baseY - 0.6f * ppu, baseY, lw);
-                    var ring = Circle(cx + s * (outerHalf + 0.05f * ppu), rimY + 0.45f * ppu, 0.24f * ppu);
-                    c.Stroke(ring, 0.13f * ppu, P.Ink);
-                    c.Stroke(ring, 0.07f * ppu, P.IronLight);
-                }
-                break;
-            case PotStyle.CopperPot when !behind:
-                foreach (int s in new[] { -1, 1 })
-                {
-                    var handle = new VectorPath().MoveTo(cx + s * (outerHalf - 0.05f * ppu), rimY + 0.35f * ppu).QuadTo(cx + s * (outerHalf + 0.32f * ppu), rimY + 0.35f * ppu, cx + s * (outerHalf + 0.3f * ppu), rimY + 0.75f * ppu);
-                    c.Stroke(handle, 0.2f * ppu, P.Ink, true);
-                    c.Stroke(handle, 0.1f * ppu, P.Copper, true);
-                }
-                break;
-            case PotStyle.Pumpkin when !behind:
-                var stem = new VectorPath().MoveTo(cx + 1.7f * ppu, rimY - 0.05f * ppu).QuadTo(cx + 2.1f * ppu, rimY - 0.5f * ppu, cx + 2.45f * ppu, rimY - 0.45f * ppu);
-                c.Stroke(stem, 0.16f * ppu, P.Ink);
-                c.Stroke(stem, 0.08f * ppu, Colour.Hex("#5EA647"));
-                var leaf = new VectorPath().MoveTo(cx - 1.65f * ppu, rimY - 0.1f * ppu).QuadTo(cx - 2.3f * ppu, rimY - 0.7f * ppu, cx - 2.45f * ppu, rimY - 0.2f * ppu).QuadTo(cx - 2.0f * ppu, rimY + 0.1f * ppu, cx - 1.65f * ppu, rimY - 0.1f * ppu).Close();
-                c.FillStroke(leaf, Colour.Hex("#6FBF55"), P.Ink, lw);
-                break;
-            case PotStyle.MoonBowl when behind:
-                var stemP = new VectorPath().MoveTo(cx - 0.35f * ppu, baseY - 1.0f * ppu).LineTo(cx + 0.35f * ppu, baseY - 1.0f * ppu).LineTo(cx + 0.25f * ppu, baseY - 0.35f * ppu)
-                    .LineTo(cx - 0.25f * ppu, baseY - 0.35f * ppu).Close();
-                Lit(c, stemP, P.GoldDark, baseY - 1.0f * ppu, baseY - 0.3f * ppu, lw);
-                var foot = Round(cx - 1.1f * ppu, baseY - 0.42f * ppu, 2.2f * ppu, 0.4f * ppu, 0.2f * ppu);
-                Lit(c, foot, P.Gold, baseY - 0.42f * ppu, baseY, lw);
-                break;
-            case PotStyle.GlassJar when behind:
-            case PotStyle.CrystalFlask when behind:
-                var stand = Round(cx - 1.5f * ppu, baseY - 0.32f * ppu, 3f * ppu, 0.3f * ppu, 0.12f * ppu);
-                Lit(c, stand, P.Wood, baseY - 0.32f * ppu, baseY, lw);
-                break;
+            float x = cx + (i - 2.5f) * 0.72f * ppu, y = baseY - (1.8f + (i % 2) * 0.5f) * ppu;
+            c.Fill(i == 2 ? Circle(x, y, 0.16f * ppu) : Sparkle(x, y, 0.14f * ppu), P.A(P.Gold, 0.95f));
         }
+        c.Stroke(new VectorPath().MoveTo(cx - 2.4f * ppu, baseY - 1.35f * ppu).QuadTo(cx, baseY - 1.2f * ppu, cx + 2.4f * ppu, baseY - 1.35f * ppu), 0.07f * ppu, P.A(P.Gold, 0.9f));
+    }
+
+    internal static void IronLegsAndRings(ArtCanvas c, PotFrame f)
+    {
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        foreach (int s in new[] { -1, 1 })
+        {
+            var leg = new VectorPath().MoveTo(cx + s * 1.0f * ppu - 0.18f * ppu, baseY - 0.6f * ppu).LineTo(cx + s * 1.0f * ppu + 0.18f * ppu, baseY - 0.6f * ppu)
+                .LineTo(cx + s * 1.25f * ppu + 0.14f * ppu, baseY - 0.02f * ppu).LineTo(cx + s * 1.25f * ppu - 0.14f * ppu, baseY - 0.02f * ppu).Close();
+            Lit(c, leg, P.IronDark, baseY - 0.6f * ppu, baseY, f.Lw);
+            var ring = Circle(cx + s * (f.OuterHalf + 0.05f * ppu), f.RimY + 0.45f * ppu, 0.24f * ppu);
+            c.Stroke(ring, 0.13f * ppu, P.Ink);
+            c.Stroke(ring, 0.07f * ppu, P.IronLight);
+        }
+    }
+
+    internal static void CopperHandles(ArtCanvas c, PotFrame f)
+    {
+        var (cx, ppu, outerHalf, rimY) = (f.Cx, f.Ppu, f.OuterHalf, f.RimY);
+        foreach (int s in new[] { -1, 1 })
+        {
+            var handle = new VectorPath().MoveTo(cx + s * (outerHalf - 0.05f * ppu), rimY + 0.35f * ppu).QuadTo(cx + s * (outerHalf + 0.32f * ppu), rimY + 0.35f * ppu, cx + s * (outerHalf + 0.3f * ppu), rimY + 0.75f * ppu);
+            c.Stroke(handle, 0.2f * ppu, P.Ink, true);
+            c.Stroke(handle, 0.1f * ppu, P.Copper, true);
+        }
+    }
+
+    internal static void PumpkinStalkAndLeaf(ArtCanvas c, PotFrame f)
+    {
+        var (cx, ppu, rimY) = (f.Cx, f.Ppu, f.RimY);
+        var stem = new VectorPath().MoveTo(cx + 1.7f * ppu, rimY - 0.05f * ppu).QuadTo(cx + 2.1f * ppu, rimY - 0.5f * ppu, cx + 2.45f * ppu, rimY - 0.45f * ppu);
+        c.Stroke(stem, 0.16f * ppu, P.Ink);
+        c.Stroke(stem, 0.08f * ppu, Colour.Hex("#5EA647"));
+        var leaf = new VectorPath().MoveTo(cx - 1.65f * ppu, rimY - 0.1f * ppu).QuadTo(cx - 2.3f * ppu, rimY - 0.7f * ppu, cx - 2.45f * ppu, rimY - 0.2f * ppu).QuadTo(cx - 2.0f * ppu, rimY + 0.1f * ppu, cx - 1.65f * ppu, rimY - 0.1f * ppu).Close();
+        c.FillStroke(leaf, Colour.Hex("#6FBF55"), P.Ink, f.Lw);
+    }
+
+    internal static void MoonStemAndFoot(ArtCanvas c, PotFrame f)
+    {
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        var stemP = new VectorPath().MoveTo(cx - 0.35f * ppu, baseY - 1.0f * ppu).LineTo(cx + 0.35f * ppu, baseY - 1.0f * ppu).LineTo(cx + 0.25f * ppu, baseY - 0.35f * ppu)
+            .LineTo(cx - 0.25f * ppu, baseY - 0.35f * ppu).Close();
+        Lit(c, stemP, P.GoldDark, baseY - 1.0f * ppu, baseY - 0.3f * ppu, f.Lw);
+        var foot = Round(cx - 1.1f * ppu, baseY - 0.42f * ppu, 2.2f * ppu, 0.4f * ppu, 0.2f * ppu);
+        Lit(c, foot, P.Gold, baseY - 0.42f * ppu, baseY, f.Lw);
+    }
+
+    internal static void WoodenStand(ArtCanvas c, PotFrame f)
+    {
+        var (cx, baseY, ppu) = (f.Cx, f.BaseY, f.Ppu);
+        var stand = Round(cx - 1.5f * ppu, baseY - 0.32f * ppu, 3f * ppu, 0.3f * ppu, 0.12f * ppu);
+        Lit(c, stand, P.Wood, baseY - 0.32f * ppu, baseY, f.Lw);
     }
 
     // ---- geometry ---------------------------------------------------------------------------------------------

@@ -247,9 +247,44 @@ public sealed class Autoplayer : Component
                 if (Visible("RatePopUp") == null) Say("rating prompt closed");
                 continue;
             }
-            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0) { yield return StartRoutine(Click(Visible("PlayButton")!)); continue; }
+            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0)
+            {
+                // The spin timer shows its state on its first tick; a wheel that is ready is spun before the level.
+                var timer = Engine.FindObjectOfType<SpinWheelTimer>();
+                float shown = Time.Time + 3f;
+                while (timer != null && !timer.IsDestroyed && !timer.isTimeActive && !Usable(timer.btnSpin?.GameObject) && Time.Time < shown) yield return s_frame;
+                if (Usable(Visible("WheelButton"))) { yield return StartRoutine(SpinTheWheel()); continue; }
+                yield return StartRoutine(Click(Visible("PlayButton")!));
+                continue;
+            }
             yield return s_frame;
         }
+    }
+
+    /// <summary>Opens the wheel from the menu, spins it, waits for the prize to be paid (or the blank) and closes it.</summary>
+    private IEnumerator<Wait> SpinTheWheel()
+    {
+        yield return StartRoutine(Click(Visible("WheelButton")!));
+        yield return StartRoutine(Until(() => Usable(Visible("SpinButton")), "the wheel's spin button", 10f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(1f)); // the screen fades in
+        var screen = UiManager.instane!.spinWheelScreen!;
+        int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+        yield return StartRoutine(Click(Visible("SpinButton")!));
+        yield return StartRoutine(Until(() => Visible("RewardHolder") != null && screen.CanClose, "the wheel to stop and pay", 30f));
+        if (Stuck) yield break;
+        if (screen.LastReward < 0) Say("wheel blank");
+        else
+        {
+            int paid = screen.gainRewardValue;
+            // The last coins land a little after the flight lets the screen close.
+            yield return StartRoutine(Until(() => Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before >= paid, "the wheel's coins", 5f));
+            if (Stuck) yield break;
+            Say($"wheel paid {paid}, +{Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before} coins");
+        }
+        yield return StartRoutine(Idle(0.8f));
+        yield return StartRoutine(Click(Visible("WheelCloseButton")!));
+        yield return StartRoutine(Idle(1.2f)); // the menu fades in
     }
 
     private IEnumerator<Wait> PlayLevel(bool tutorial, Action<bool> result)

@@ -6,13 +6,15 @@ namespace Rillo;
 
 /// <summary>
 /// One potion's spout. When created it builds (or takes back) a fixed pool of particles kept in a container that
-/// survives scene loads; while the potion's button is held it releases the next particle every 0.035 s in the
-/// potion's colour. It also carries the general emitter operations (timed and instant emission, stop, restore,
+/// survives scene loads; while the potion's button is held it releases the next particle every
+/// <see cref="PourInterval"/> seconds in the potion's colour. It also carries the general emitter operations (timed and instant emission, stop, restore,
 /// events), the three liquid looks and the shape-fill check.
 /// </summary>
 public sealed class Rillo_Spawner : Component
 {
-    private static readonly Wait s_pourEvery = Wait.Seconds(0.035f);
+    /// <summary>The pour rate: seconds between two drops while the potion's button is held (the level, the benches and the tests read it here).</summary>
+    public const float PourInterval = 0.035f;
+    private static readonly Wait s_pourEvery = Wait.Seconds(PourInterval);
 
     public List<MetaballParticleClass> metaball = new();
     public string RilloType = "";
@@ -21,6 +23,7 @@ public sealed class Rillo_Spawner : Component
     public MetaballParticleClass[] WaterDropsObjects = Array.Empty<MetaballParticleClass>();
     public int totatDrops;
     public float size = 0.45f;
+    /// <summary>Seconds between drops of the emitter's own timed emission (<see cref="Spawn()"/>); the button's pour runs at <see cref="PourInterval"/>.</summary>
     public float DelayBetweenParticles = 0.05f;
     public float TrailStartSize = 0.4f, TrailEndSize = 0.4f, TrailDelay = 0.1f;
     public Material? WaterMaterial;
@@ -163,17 +166,28 @@ public sealed class Rillo_Spawner : Component
         {
             yield return s_pourEvery;
             if (!canSpawn || currIndex >= totatDrops) continue;
-            Vibration.Vibrate(1);
-            IsSpawning = true;
-            var p = WaterDropsObjects[currIndex];
-            var pos = Transform.Position;
-            p.Transform.Position = new Vector3(pos.X + Random.Range(-0.05f, 0.05f), pos.Y, pos.Z);
-            if (p.sr != null) p.sr.Color = FillColor_;
-            p.Active = true;
-            if (p.rb != null) p.rb.Velocity = LaunchDirection() * Speed;
-            IsSpawning = false;
-            currIndex = Math.Clamp(currIndex + 1, 0, totatDrops);
+            PourNext();
         }
+    }
+
+    /// <summary>
+    /// One drop of the held pour: the next pool particle leaves the spout (a little left or right of it) in the
+    /// potion's colour, straight along the spout. Null when the pool is spent.
+    /// </summary>
+    public MetaballParticleClass? PourNext()
+    {
+        if (currIndex >= totatDrops) return null;
+        Vibration.Vibrate(1);
+        IsSpawning = true;
+        var p = WaterDropsObjects[currIndex];
+        var pos = Transform.Position;
+        p.Transform.Position = new Vector3(pos.X + Random.Range(-0.05f, 0.05f), pos.Y, pos.Z);
+        if (p.sr != null) p.sr.Color = FillColor_;
+        p.Active = true;
+        if (p.rb != null) p.rb.Velocity = LaunchDirection() * Speed;
+        IsSpawning = false;
+        currIndex = Math.Clamp(currIndex + 1, 0, totatDrops);
+        return p;
     }
 
     /// <summary>(0, −1) turned by the spawner's local rotation: straight down for an unrotated spout.</summary>

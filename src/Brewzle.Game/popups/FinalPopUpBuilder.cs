@@ -19,7 +19,9 @@ public sealed class FinalPopUpBuilder(bool pause, bool restartFlag = true) : Pop
         var (root, dialog, animator, card) = PopupCard.Build(e, canvas, pause ? "PausePopUp" : "FailPopUp", pause ? ArtNames.DialogPause : ArtNames.DialogFail);
         var d = dialog.Transform;
         var popup = root.AddComponent<FinalPopUp>(p => { p.animator = animator; p.popUpType = pause ? "pause" : "fail"; });
-        UiKit.Text(e, d, "Message", pause ? "Take a breath, little witch." : "The zombie is still a zombie. Try again?", 50, UiKit.Centre, new Vector2(0, -130), new Vector2(720, 170), UiKit.Ink, outline: Colour.Clear);
+        var message = UiKit.Text(e, d, "Message", pause ? "Take a breath, little witch." : FailMessage.NotCured, 50, UiKit.Centre, new Vector2(0, -130), new Vector2(720, 170), UiKit.Ink, outline: Colour.Clear);
+        // The fail popup says whether the pot overflowed or the cure failed.
+        if (!pause) root.AddComponent<FailMessage>(m => m.text = message);
         var row = UiKit.Node(e, d, "Buttons", UiKit.Bottom, new Vector2(0, 220), new Vector2(760, 200));
         UiKit.IconButton(e, row.Transform, "HomeButton", ArtNames.IconHome, UiKit.Centre, new Vector2(-240, 0), 170, popup.Home, ArtNames.ButtonRound);
         var restart = UiKit.IconButton(e, row.Transform, "RestartButton", ArtNames.IconRestart, UiKit.Centre, new Vector2(0, 0), 170, null, ArtNames.ButtonRound);

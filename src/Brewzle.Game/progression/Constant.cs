@@ -27,6 +27,14 @@ public static class Constant
     public const string Andriod_UAds = "Andriod_UAds";
     public const string Ios_UAds = "Ios_UAds";
     public const string RateURL = "RateURL";
+    /// <summary>The prize wheel's spin counter, spelt as stored.</summary>
+    public const string DayNubmer = "DayNubmer";
+    /// <summary>Seconds left until the next spin; the key ends with one space.</summary>
+    public const string TimeInSec = "timeInSec ";
+    /// <summary>The full wait of the last spin in seconds.</summary>
+    public const string SpinAvailTime = "SpinAvailTime";
+    /// <summary>When the app last left the foreground; the key ends with one space.</summary>
+    public const string LeavingTime = "LeavingTime ";
 
     /// <summary>The maker's page on a social network (a setting of the build).</summary>
     public static string SocialPageLink => BuildSettings.SocialPageLink;

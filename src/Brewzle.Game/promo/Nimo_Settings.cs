@@ -1,3 +1,4 @@
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace NimoKit;
@@ -250,7 +251,7 @@ public sealed class Nimo_Settings : Component
         var entry = FindApp(newGame);
         if (entry == null) return;
         var link = StoreLink(entry);
-        if (!Engine.Services.Links.Open(link)) Log.Warning($"Store link of {WebRequests.OneLine(newGame)} not opened: '{WebRequests.OneLine(link)}'");
+        if (!LinkToast.Open(Engine, link)) Log.Warning($"Store link of {WebRequests.OneLine(newGame)} not opened: '{WebRequests.OneLine(link)}'");
     }
 
     public string GetGameName() => nimo_Settings_?.gameName ?? "";

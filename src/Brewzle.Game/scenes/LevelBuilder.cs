@@ -147,16 +147,20 @@ public static class LevelBuilder
         }
         animalManager.creature = ArtNames.Creatures.Select(P).ToList();
         animalManager.creatureOnTable = slots;
-        // What the cure needs: the wanted creature on a sign beside the drop zone.
+        // What the cure needs: the wanted creature on a sign beside the drop zone, large enough for its name to be
+        // read on the sign's plate in a small window.
         var sign = e.CreateObject("WantedSign", screen2.Transform);
-        sign.Transform.Position = new Vector3(3.45f, -1.3f, 0);
-        Sprite(e, sign.Transform, "SignFrame", P(ArtNames.ReferenceFrame), Vector3.Zero, 12, size: new Vector2(1.9f, 1.9f));
-        var wanted = Sprite(e, sign.Transform, "WantedCreature", P(ArtNames.Bat), Vector3.Zero, 13, size: new Vector2(1.35f, 1.35f));
+        sign.Transform.Position = new Vector3(3.55f, -1.55f, 0);
+        Sprite(e, sign.Transform, "SignFrame", P(ArtNames.ReferenceFrame), Vector3.Zero, 12, size: new Vector2(2.5f, 2.5f));
+        var wanted = Sprite(e, sign.Transform, "WantedCreature", P(ArtNames.Bat), Vector3.Zero, 13, size: new Vector2(1.78f, 1.78f));
         wanted.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.BodyPart; i.actionOn = ActionOn.Sprite; });
         wanted.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.4f; });
         var dropZone = e.CreateObject("ItemDroper", screen2.Transform);
         dropZone.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 1.6f, 0);
-        dropZone.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2f, 3.2f); });
+        // Over the pot's mouth and in front of its body: a creature let go there is put inside the walls and falls in.
+        var (zoneSize, zoneOffset) = DropFunnel.Zone(pot, heightAboveRim: 3.2f, centreAboveRim: 1.6f);
+        dropZone.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = zoneSize; c.Offset = zoneOffset; });
+        dropZone.AddComponent<DropFunnel>(f => { f.pot = pot; f.potRoot = potRoot.Transform; });
         var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4, size: new Vector2(pot.OpeningHalfWidth * 2.2f, 2.4f));
         dropHint.Color = new Colour(1f, 0.9f, 0.5f, 0.35f);
         dropHint.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2f; });
@@ -518,11 +522,12 @@ public static class LevelBuilder
         if (tutorial) reference.SetActive(false);
 
         // Hints.
-        // Over the wanted sign (world (3.45, −1.3), 1.9 high, with the camera lowered by 1.5).
-        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 150), new Vector2(330, 60), UiKit.Gold);
+        // Over the wanted sign (world (3.55, −1.55), 2.5 high, with the camera lowered by 1.5).
+        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(368, 158), new Vector2(330, 60), UiKit.Gold);
         needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
-        // The wanted creature's name on the sign's ribbon plate (0.71 units under the sign's middle).
-        var needsName = UiKit.Text(e, panel, "NeedsName", "", 22, UiKit.Centre, new Vector2(358, -53), new Vector2(112, 30));
+        // The wanted creature's name on the sign's ribbon plate (0.93 units under the sign's middle), at least 16 px
+        // high in a 540 × 960 window.
+        var needsName = UiKit.Text(e, panel, "NeedsName", "", 32, UiKit.Centre, new Vector2(368, -102), new Vector2(150, 42));
         needsName.GameObject.AddComponent<RequiredCreatureName>();
         needsName.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
 

@@ -12,6 +12,7 @@ public static class Menu
     {
         ArtNames.BackdropMenu, ArtNames.TitleLogo, ArtNames.ButtonGreen, ArtNames.IconPlay, ArtNames.ButtonRound,
         ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial, ArtNames.StarFilled,
+        ArtNames.IconWheel, ArtNames.TimerBadge, ArtNames.TimerAlert,
     }.Concat(MenuLiquid.Pictures(potIndex));
 
     public static (GameObject mainScreen, GameObject menuPanel) Build(Engine e, Shell shell, int potIndex)
@@ -39,10 +40,12 @@ public static class Menu
         var level = UiKit.Text(e, play.Transform, "LevelText", "", 44, UiKit.Bottom, new Vector2(0, -60), new Vector2(500, 60), UiKit.Cream);
         level.GameObject.AddComponent<LevelLabel>();
 
-        var row = UiKit.Node(e, panel.Transform, "SmallButtons", UiKit.Bottom, new Vector2(0, 115), new Vector2(900, 170));
-        UiKit.IconButton(e, row.Transform, "ShareButton", ArtNames.IconShare, UiKit.Centre, new Vector2(-260, 0), 150, () => ui()?.Share());
-        UiKit.IconButton(e, row.Transform, "MoreGamesButton", ArtNames.IconMoreGames, UiKit.Centre, new Vector2(0, 0), 150, () => ui()?.MoreGame());
-        UiKit.IconButton(e, row.Transform, "SocialButton", ArtNames.IconSocial, UiKit.Centre, new Vector2(260, 0), 150, () => ui()?.SocialPage());
+        // The row of round buttons, evenly spaced; the wheel's carries the timer under it.
+        var row = UiKit.Node(e, panel.Transform, "SmallButtons", UiKit.Bottom, new Vector2(0, 150), new Vector2(1000, 170));
+        SpinWheelButton(e, row.Transform, new Vector2(-360, 0));
+        UiKit.IconButton(e, row.Transform, "ShareButton", ArtNames.IconShare, UiKit.Centre, new Vector2(-120, 0), 150, () => ui()?.Share());
+        UiKit.IconButton(e, row.Transform, "MoreGamesButton", ArtNames.IconMoreGames, UiKit.Centre, new Vector2(120, 0), 150, () => ui()?.MoreGame());
+        UiKit.IconButton(e, row.Transform, "SocialButton", ArtNames.IconSocial, UiKit.Centre, new Vector2(360, 0), 150, () => ui()?.SocialPage());
 
         // The rate button asks the scene's rating manager (it keeps the rating popup).
         var rate = UiKit.IconButton(e, panel.Transform, "RateButton", ArtNames.StarFilled, UiKit.BottomRight, new Vector2(-110, 460), 130,
@@ -50,5 +53,20 @@ public static class Menu
 
         Guide.BuildMenuGuide(e, shell, panel, play.GameObject, row, rate.GameObject);
         return (mainScreen, panel);
+    }
+
+    /// <summary>The spin button: the wheel, the time to the next spin on a badge under it, the alert when it is ready.</summary>
+    private static SpinWheelTimer SpinWheelButton(Engine e, Transform row, Vector2 pos)
+    {
+        var button = UiKit.IconButton(e, row, "WheelButton", ArtNames.IconWheel, UiKit.Centre, pos, 150);
+        var badge = UiKit.Image(e, button.Transform, "TimerBadge", ArtNames.TimerBadge, UiKit.Centre, new Vector2(0, -92), new Vector2(304, 86));
+        var text = UiKit.Text(e, badge.Transform, "TimerText", "", 33, UiKit.Centre, new Vector2(30, 2), new Vector2(224, 70), UiKit.Cream);
+        var alert = UiKit.Image(e, button.Transform, "TimerAlert", ArtNames.TimerAlert, UiKit.Centre, new Vector2(56, 56), new Vector2(64, 64));
+        alert.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.08f; b.speed = 3f; });
+        alert.GameObject.SetActive(false);
+        var timer = button.GameObject.AddComponent<SpinWheelTimer>(t => { t.txtTimer = text; t.btnSpin = button; t.alert = alert.GameObject; });
+        button.OnClick.AddListener(timer.EnableSpinWheelScreen);
+        button.BindKeys(Key.W);
+        return timer;
     }
 }

@@ -74,8 +74,10 @@ public sealed class Shell
         fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
         fadeCanvas.AddComponent<Toast>();
         fadeCanvas.AddComponent<ShareToast>();
+        fadeCanvas.AddComponent<LinkToast>();
 
         managers.AddComponent<KeyboardShortcuts>();
+        managers.AddComponent<WindowFocus>();
         return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio, Liquid = liquid };
     }
 

@@ -8,6 +8,8 @@ public sealed class EngineOptions
     public Log? Log { get; init; }
     /// <summary>The host's clock in seconds (for real time only; game time is stepped by the host).</summary>
     public Func<double>? Clock { get; init; }
+    /// <summary>The local wall clock (for away times and time of day); the system's when null.</summary>
+    public IWallClock? WallClock { get; init; }
     public SystemServices? Services { get; init; }
     public string DataFolder { get; init; } = Path.GetTempPath();
     public string CacheFolder { get; init; } = Path.Combine(Path.GetTempPath(), "brewzle");
@@ -43,6 +45,7 @@ public sealed class Engine
         options ??= new EngineOptions();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         Clock = options.Clock ?? (() => sw.Elapsed.TotalSeconds);
+        WallClock = options.WallClock ?? new SystemWallClock();
         Log = options.Log ?? new Log();
         Prefs = options.Prefs ?? new MemoryPrefs();
         Time = new GameTime(Clock);
@@ -66,6 +69,8 @@ public sealed class Engine
     }
 
     public Func<double> Clock { get; }
+    /// <summary>The local wall clock: the date and time of day, with its offset from UTC.</summary>
+    public IWallClock WallClock { get; }
     public Log Log { get; }
     public IPrefs Prefs { get; }
     public GameTime Time { get; }

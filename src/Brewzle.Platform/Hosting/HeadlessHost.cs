@@ -12,25 +12,29 @@ public sealed class HeadlessHost : IDisposable
 
     public Engine Engine { get; }
     public float FrameTime { get; }
+    /// <summary>The engine's wall clock; a <see cref="SteppedWallClock"/> moves on with the frames.</summary>
+    public IWallClock WallClock { get; }
 
     public HeadlessHost(IGameDefinition game, HostOptions options)
     {
         FrameTime = options.FrameTime;
+        WallClock = options.WallClock ?? new SteppedWallClock(new SystemWallClock().Now);
         string data = options.DataFolder ?? (_tempFolder = Directory.CreateTempSubdirectory("brewzle-headless-").FullName);
         Log log;
         IPrefs prefs;
         if (options.DataFolder != null)
         {
-            _storage = HostStorage.Open(data, options.Verbose, options.Errors);
+            _storage = HostStorage.Open(data, options.Verbose, options.Errors, WallClock);
             (log, prefs) = (_storage.Log, _storage.Prefs);
         }
-        else (log, prefs) = (new Log(null, options.Verbose), new MemoryPrefs());
+        else (log, prefs) = (new Log(null, options.Verbose, () => WallClock.Now.DateTime), new MemoryPrefs());
         Engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Prefs = prefs,
             Log = log,
             Clock = () => _clock,
+            WallClock = WallClock,
             Services = options.Services ?? SystemServices.Recording(),
             DataFolder = data,
             CacheFolder = options.CacheFolder ?? Path.Combine(data, "cache"),
@@ -50,7 +54,15 @@ public sealed class HeadlessHost : IDisposable
     public void Step()
     {
         _clock += FrameTime;
+        (WallClock as SteppedWallClock)?.Advance(FrameTime);
         Engine.Loop.RunFrame(FrameTime);
+    }
+
+    /// <summary>Ends the run as closing the window does: the app's quit callbacks run in one last frame of no time.</summary>
+    public void Quit()
+    {
+        Engine.Input.ReportQuit();
+        Engine.Loop.RunFrame(0f);
     }
 
     public void Step(int frames)

@@ -24,6 +24,12 @@ public sealed class HostOptions
     public IAudioBackend? AudioBackend { get; init; }
     /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
     public AdNetworkMode Ads { get; init; } = AdNetworkMode.Fill;
+    /// <summary>
+    /// The local wall clock. Null: the window runs on the system's clock, the headless host on a
+    /// <see cref="SteppedWallClock"/> that starts at the system's time. The headless host moves a stepped clock on by
+    /// each frame's time; tests set and move it besides.
+    /// </summary>
+    public IWallClock? WallClock { get; init; }
 }
 
 /// <summary>The game as a host sees it: it registers scenes, resources and art into an engine.</summary>

@@ -21,20 +21,22 @@ public sealed class HostStorage : IDisposable
     /// <summary>
     /// Opens the log and the stored settings in <paramref name="folder"/>. A log file that cannot be opened leaves the
     /// log in memory and says so in one line on <paramref name="errors"/>; any other failure throws a
-    /// <see cref="StartupException"/> naming the path.
+    /// <see cref="StartupException"/> naming the path. The log's times and the names of moved-aside files are read
+    /// from <paramref name="clock"/> (the system's when null).
     /// </summary>
-    public static HostStorage Open(string folder, bool verbose, TextWriter? errors)
+    public static HostStorage Open(string folder, bool verbose, TextWriter? errors, IWallClock? clock = null)
     {
+        Func<DateTime>? time = clock != null ? () => clock.Now.DateTime : null;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new StartupException($"cannot write to the data folder {folder}: {e.Message}", e);
         }
         var logPath = Path.Combine(folder, LogFileName);
-        var log = new Log(logPath, verbose);
+        var log = new Log(logPath, verbose, time);
         if (log.FileProblem != null)
             errors?.WriteLine($"brewzle: cannot open the log file {logPath} ({log.FileProblem}); the log is kept in memory");
-        try { return new HostStorage(folder, log, new SqlitePrefs(folder, log)); }
+        try { return new HostStorage(folder, log, new SqlitePrefs(folder, log, time)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             log.Dispose();

@@ -6,7 +6,7 @@ namespace Brewzle.Platform;
 public enum Key
 {
     None, Left, Right, Up, Down, A, D, T, Enter, Escape, Space, F11, LeftAlt, RightAlt, Backspace, Tab,
-    One, Two, Three, C, N, P,
+    One, Two, Three, C, N, P, W,
 }
 
 /// <summary>

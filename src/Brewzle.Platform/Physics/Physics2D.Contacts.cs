@@ -108,11 +108,19 @@ public sealed partial class Physics2D
     internal static void CombineFriction(Contact c)
     {
         if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) return;
-        var rule = a.frictionCombine > b.frictionCombine ? a.frictionCombine : b.frictionCombine;
-        if (rule == FrictionCombine2D.Mean) return;
-        float fa = c.FixtureA.Friction, fb = c.FixtureB.Friction;
-        c.Friction = rule switch
+        if (CombinedFriction(a.frictionCombine, c.FixtureA.Friction, b.frictionCombine, c.FixtureB.Friction) is float f) c.Friction = f;
+    }
+
+    /// <summary>
+    /// The friction of two surfaces by the stronger of their rules (the larger in the enum's order); null when that is
+    /// <see cref="FrictionCombine2D.Mean"/>, the library's own mix, which stands.
+    /// </summary>
+    internal static float? CombinedFriction(FrictionCombine2D ruleA, float fa, FrictionCombine2D ruleB, float fb)
+    {
+        var rule = ruleA > ruleB ? ruleA : ruleB;
+        return rule switch
         {
+            FrictionCombine2D.Mean => null,
             FrictionCombine2D.Average => (fa + fb) * 0.5f,
             FrictionCombine2D.Multiply => fa * fb,
             FrictionCombine2D.Minimum => MathF.Min(fa, fb),

@@ -255,7 +255,7 @@ public static class LiquidBench
             lock (PhysicsGate.Lock)
             {
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-                _world.Step(RawPour.Dt);
+                _world.Step(GamePour.Dt);
             }
             timer?.End();
             Ticks += Stopwatch.GetTimestamp() - t0;

@@ -54,12 +54,16 @@ internal static partial class StartupBench
 
     private static double Median(List<double> sorted) => sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    /// <summary>This program's executable, or the runtime host and the entry assembly when it runs as <c>dotnet brewzle.dll</c>.</summary>
+    /// <summary>
+    /// This program's executable, or the runtime host and the entry assembly when it runs as <c>dotnet brewzle.dll</c>.
+    /// The assembly is looked for beside the program (a single-file build has no file of its own, and runs as itself).
+    /// </summary>
     private static (string Exe, string? Prefix) Executable()
     {
         var path = Environment.ProcessPath ?? "dotnet";
         var name = Path.GetFileNameWithoutExtension(path);
-        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return (path, typeof(StartupBench).Assembly.Location);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return (path, Path.Combine(AppContext.BaseDirectory, typeof(StartupBench).Assembly.GetName().Name + ".dll"));
         return (path, null);
     }
 

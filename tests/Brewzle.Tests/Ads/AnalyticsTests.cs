@@ -4,14 +4,21 @@ using Brewzle.Tests.Support;
 namespace Brewzle.Tests.Ads;
 
 [Collection("Game")]
-public class AnalyticsTests
+public sealed class AnalyticsTests : IDisposable
 {
-    private static (Platform.Engine e, TempDir dir) Make()
+    private readonly TempDir _dir = new();
+    private readonly Platform.GameDriver _d;
+
+    public AnalyticsTests()
     {
         GameStatics.Reset();
-        var dir = new TempDir();
-        var e = new Platform.Engine(new Platform.EngineOptions { Seed = 1, Clock = () => 0, DataFolder = dir.Path });
-        return (e, dir);
+        _d = TestScene.Driver(1, dataFolder: _dir.Path);
+    }
+
+    public void Dispose()
+    {
+        _d.Dispose();
+        _dir.Dispose();
     }
 
     private static void ReportLevelStart(int level)
@@ -25,13 +32,12 @@ public class AnalyticsTests
     [Fact]
     public void Events_before_the_cloud_check_completes_reach_the_other_services_only()
     {
-        var (e, dir) = Make();
-        using var _ = dir;
+        var e = _d.Engine;
         var gate = new ManualResetEventSlim();
         e.CreateObject("analytics").AddComponent<AnalyticsManager>();
         e.CreateObject("social").AddComponent<SocialAnalytics>();
         e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { gate.Wait(TimeSpan.FromSeconds(10)); return DependencyStatus.Available; });
-        e.Frames(1);
+        _d.Step(1);
         ReportLevelStart(3);
         gate.Set();
         SpinUntil(() => InitCloudServices.isCloudInitialized);
@@ -54,11 +60,10 @@ public class AnalyticsTests
     [Fact]
     public void Progress_none_sends_nothing_and_completion_adds_the_level_achieved_event()
     {
-        var (e, dir) = Make();
-        using var _ = dir;
+        var e = _d.Engine;
         e.CreateObject("analytics").AddComponent<AnalyticsManager>();
         e.CreateObject("social").AddComponent<SocialAnalytics>();
-        e.Frames(1);
+        _d.Step(1);
         AnalyticsManager.LogProgress(ProgressEvent.None, "7");
         Assert.Empty(AnalyticsManager.Sink!.ReadAll());
         SocialAnalytics.SocialLevelEvent(SocialEvent.Complete, 7);
@@ -67,20 +72,20 @@ public class AnalyticsTests
         var lines = SocialAnalytics.Sink.ReadAll();
         Assert.Equal(System.Text.Json.JsonValueKind.Number, lines[1].GetProperty("params").GetProperty("level").ValueKind);
         Assert.Equal("7", lines[2].GetProperty("params").GetProperty("achieved_level").GetString());
-        Assert.StartsWith(Path.Combine(dir.Path, "analytics"), SocialAnalytics.Sink.FilePath);
+        Assert.StartsWith(Path.Combine(_dir.Path, "analytics"), SocialAnalytics.Sink.FilePath);
     }
 
     [Fact]
-    public void A_failed_dependency_check_logs_its_status_and_drops_cloud_events()
+    public async Task A_failed_dependency_check_logs_its_status_and_drops_cloud_events()
     {
-        var (e, dir) = Make();
-        using var _ = dir;
-        e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
-        SpinUntil(() => e.Log.Contains("UnavailableMissing"));
+        var e = _d.Engine;
+        var first = e.CreateObject("cloud").AddComponent<InitCloudServices>(c => c.simulatedStatus = DependencyStatus.UnavailableMissing);
+        await first.Check!.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(e.Log.Contains("UnavailableMissing"));
         // The next scene's service does not check again: one error a run.
         int checks = 0;
-        e.CreateObject("cloud 2").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { Interlocked.Increment(ref checks); return DependencyStatus.Available; });
-        Thread.Sleep(50);
+        var second = e.CreateObject("cloud 2").AddComponent<InitCloudServices>(c => c.dependencyCheck = () => { Interlocked.Increment(ref checks); return DependencyStatus.Available; });
+        Assert.Null(second.Check);
         Assert.Equal(0, checks);
         Assert.Single(e.Log.Lines, l => l.Contains("cloud dependencies"));
         InitCloudServices.CloudEvent("LevelStart", "LevelNumber", "1");
@@ -92,8 +97,7 @@ public class AnalyticsTests
     [Fact]
     public void Push_handlers_log_the_sender_but_never_the_token()
     {
-        var (e, dir) = Make();
-        using var _ = dir;
+        var e = _d.Engine;
         e.CreateObject("cloud").AddComponent<InitCloudServices>();
         SpinUntil(() => InitCloudServices.Push != null);
         InitCloudServices.Push!.DeliverToken("SECRET-TOKEN-123");
@@ -106,18 +110,17 @@ public class AnalyticsTests
     [Fact]
     public void A_file_that_cannot_be_written_is_logged_once_a_run_and_written_again_as_soon_as_it_can_be()
     {
-        var (e, dir) = Make();
-        using var _ = dir;
+        var e = _d.Engine;
         var errors = new List<string>();
         e.Log.LineWritten += (level, line) => { if (level == Platform.LogLevel.Error) errors.Add(line); };
-        var file = Path.Combine(dir.Path, "analytics", "analytics.jsonl");
+        var file = Path.Combine(_dir.Path, "analytics", "analytics.jsonl");
         Directory.CreateDirectory(file); // a folder of the file's name
         e.CreateObject("analytics").AddComponent<AnalyticsManager>();
-        e.Frames(1);
+        _d.Step(1);
         for (int i = 0; i < 3; i++) AnalyticsManager.LogProgress(ProgressEvent.Started, "3");
         // The next scene's service writes to the same file and knows of the failure.
         e.CreateObject("analytics 2").AddComponent<AnalyticsManager>();
-        e.Frames(1);
+        _d.Step(1);
         AnalyticsManager.LogProgress(ProgressEvent.Failed, "3");
         Assert.Single(errors);
         Assert.Contains(file, errors[0]);

@@ -1,14 +1,19 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Animation;
 
-public class AnimatorTests
+public sealed class AnimatorTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
-    private readonly Engine _e = new(new EngineOptions { Seed = 2 });
+    private readonly GameDriver _d = TestScene.Driver(2);
+    private readonly Engine _e;
 
-    private void Frames(int n) { for (int i = 0; i < n; i++) _e.Loop.RunFrame(Dt); }
+    public AnimatorTests() => _e = _d.Engine;
+
+    public void Dispose() => _d.Dispose();
+
+    private void Frames(int n) => _d.Step(n);
 
     private (GameObject popup, Animator anim, Image back, Image icon) Popup()
     {

@@ -206,6 +206,30 @@ public class PotDesignTests
 {
     public static IEnumerable<object[]> Pots => PotDesigns.All.Select(p => new object[] { p.Index });
 
+    [Fact]
+    public void Each_pot_is_one_entry_whose_place_in_the_list_is_its_index_and_names_its_pictures()
+    {
+        Assert.Equal(Enumerable.Range(0, PotDesigns.Count), PotDesigns.All.Select(p => p.Index));
+        Assert.Equal(PotDesigns.Count, PotDesigns.All.Select(p => p.Title).Distinct().Count());
+        var pictures = PotDesigns.All.SelectMany(p => new[] { p.LevelName, p.LevelBackName, p.MenuName }).ToList();
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        Assert.All(pictures, n => Assert.True(ArtLibrary.Contains(n), $"no picture called {n}"));
+    }
+
+    [Theory]
+    [InlineData(0, "Iron Cauldron", "cauldron", 0)]
+    [InlineData(1, "Glass Jar", "jar", 150)]
+    [InlineData(2, "Copper Pot", "cauldron", 300)]
+    [InlineData(3, "Crystal Flask", "jar", 500)]
+    [InlineData(4, "Pumpkin Cauldron", "cauldron", 750)]
+    [InlineData(5, "Moon Bowl", "jar", 1000)]
+    public void The_first_pots_keep_their_place_title_kind_price_and_picture_names(int index, string title, string kind, int cost)
+    {
+        var d = PotDesigns.All[index];
+        Assert.Equal((title, kind, cost), (d.Title, d.Kind, d.SuggestedCost));
+        Assert.Equal(($"PotLevel{index}", $"PotLevelBack{index}", $"PotMenu{index}"), (d.LevelName, d.LevelBackName, d.MenuName));
+    }
+
     [Theory]
     [MemberData(nameof(Pots))]
     public void OutlineIsAnOpenVesselInsideTheSprite(int index)

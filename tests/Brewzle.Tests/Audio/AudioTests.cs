@@ -1,20 +1,22 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 using Brewzle.Platform.Raylib;
 
 namespace Brewzle.Tests.Audio;
 
-public class AudioTests
+public sealed class AudioTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
     private readonly RecordingAudioBackend _rec = new();
+    private readonly GameDriver _d;
     private readonly Engine _e;
     private readonly AudioSource _src0, _src1;
     private static readonly AudioClip Click = Tone("Click", 0.2f), Buzzer = Tone("Buzzer", 0.5f), Dying = Tone("DyingZombie", 2f);
 
     public AudioTests()
     {
-        _e = new Engine(new EngineOptions { Seed = 1, AudioBackend = _rec });
+        _d = TestScene.Driver(1, audio: _rec);
+        _e = _d.Engine;
         var go = _e.CreateObject("AudioManager");
         _src0 = go.AddComponent<AudioSource>();
         _src1 = go.AddComponent<AudioSource>();
@@ -27,7 +29,9 @@ public class AudioTests
         return new AudioClip(name, 8000, s);
     }
 
-    private void Frames(int n) { for (int i = 0; i < n; i++) _e.Loop.RunFrame(Dt); }
+    public void Dispose() => _d.Dispose();
+
+    private void Frames(int n) => _d.Step(n);
 
     [Fact]
     public void OneShotsOverlapAndLeaveWhatTheSourcePlays()
@@ -88,6 +92,37 @@ public class AudioTests
     }
 
     [Fact]
+    public void QuietSilencesEverySoundUntilClearedAndLeavesTheGlobalVolumeAndTheSourcesAsTheyWere()
+    {
+        _e.Audio.GlobalVolume = 0.5f;
+        _src0.Volume = 0.8f;
+        _src0.Clip = Dying;
+        _src0.Loop = true;
+        _src0.Play();
+        _src1.PlayOneShot(Buzzer, 0.2f);
+        int a = _rec.Plays("DyingZombie")[0].Voice, b = _rec.Plays("Buzzer")[0].Voice;
+
+        _e.Audio.Quiet = true;
+        Assert.Equal(0f, _rec.VolumeOf(a));
+        Assert.Equal(0f, _rec.VolumeOf(b));
+        _src0.PlayOneShot(Click);
+        int c = _rec.Plays("Click")[0].Voice;
+        Assert.Equal(0f, _rec.Plays("Click")[0].Volume);
+        // while quiet, a change of the setting or of a source is kept for later and sends nothing loud
+        _e.Audio.GlobalVolume = 1f;
+        _src0.Volume = 0.6f;
+        Assert.Equal(0f, _rec.VolumeOf(a));
+        Frames(3);
+        Assert.True(_src0.IsPlaying); // nothing was stopped
+
+        _e.Audio.Quiet = false;
+        Assert.Equal(1f, _e.Audio.GlobalVolume);
+        Assert.Equal(0.6f, _rec.VolumeOf(a)!.Value, 5);
+        Assert.Equal(0.2f, _rec.VolumeOf(b)!.Value, 5);
+        Assert.Equal(0.6f, _rec.VolumeOf(c)!.Value, 5);
+    }
+
+    [Fact]
     public void SourceVolumeChangeDuringPlayReachesItsPlayingVoicesOnly()
     {
         _src0.Clip = Dying;
@@ -140,9 +175,10 @@ public class AudioTests
 
         static long Play(bool measured)
         {
-            var e = new Engine(new EngineOptions { Seed = 1, AudioBackend = new NullAudioBackend() });
+            using var d = TestScene.Driver(1, audio: new NullAudioBackend());
+            var e = d.Engine;
             var source = e.CreateObject("Source").AddComponent<AudioSource>();
-            for (int i = 0; i < 3; i++) e.Loop.RunFrame(Dt);
+            d.Step(3);
             long before = GC.GetAllocatedBytesForCurrentThread();
             // Up to a few clicks at once, each ending within the frames that follow, the first ended voice included.
             for (int frame = 0; frame < 240; frame++)
@@ -150,7 +186,7 @@ public class AudioTests
                 bool playing = frame < 200; // then the last ones end
                 if (playing && frame % 5 == 0) source.PlayOneShot(Click, 0.5f);
                 if (playing && frame % 40 == 0) source.PlayOneShot(Buzzer);
-                e.Loop.RunFrame(Dt);
+                d.Step();
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, e.Audio.PlayingCount);
@@ -229,5 +265,31 @@ public class RaylibAudioBackendTests
         backend.SetVolume(1, 0f);
         backend.Stop(1);
         Assert.Equal(1, backend.VoiceCount);
+
+        backend.Stop(2);
+        Assert.Equal(0, backend.VoiceCount);
+
+        // A loop is a stream of its clip: it plays on past its end until stopped, and is freed then.
+        var tone = new AudioClip("Tone", 8000, Enumerable.Range(0, 800).Select(i => 0.2f * MathF.Sin(i * 0.3f)).ToArray());
+        backend.Play(new AudioVoiceStart(3, tone, null, "", 0f, 1f, true, null, 0f));
+        for (int i = 0; i < 30; i++) { backend.Update(); Thread.Sleep(10); } // three times its 0.1 s
+        Assert.Equal(1, backend.VoiceCount);
+        backend.SetVolume(3, 0f);
+        backend.Stop(3);
+        Assert.Equal(0, backend.VoiceCount);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("could not"));
+    }
+
+    [Fact]
+    public void A_loops_stream_reads_its_clip_as_a_16_bit_wav_image()
+    {
+        var clip = new AudioClip("Tone", 22050, new[] { 0f, 0.5f, -1f, 1f });
+        var wav = RaylibAudioBackend.Wav16(clip);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(new short[] { 0, 16384, -32767, 32767 }, Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(wav, 44 + 2 * i)));
     }
 }

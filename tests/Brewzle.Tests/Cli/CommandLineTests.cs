@@ -1,3 +1,4 @@
+using Brewzle.Platform;
 using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Cli;
@@ -22,6 +23,12 @@ public class CommandLineTests
     [InlineData("--sandbox liquid:glossy", "no sandbox 'liquid:glossy'")]
     [InlineData("--sandbox liquid --autoplay", "cannot be combined")]
     [InlineData("--ads sometimes", "no mode 'sometimes' (there are: fill, nofill, error, slow, noinit, off)")]
+    [InlineData("--size 64", "--size needs --export-icon")]
+    [InlineData("--export-icon icon.png --size 8", "--size: must be 16 to 1024, got 8")]
+    [InlineData("-v", "unknown option '-v'")]
+    [InlineData("--clock tomorrow", "'tomorrow' is not an ISO 8601 date and time")]
+    [InlineData("--clock 2025-13-01T10:00", "not an ISO 8601 date and time")]
+    [InlineData("--clock 2025-06-01_10:00", "not an ISO 8601 date and time")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
@@ -44,6 +51,76 @@ public class CommandLineTests
         Assert.Equal((720, 1280), w.Window);
         Assert.Equal(0.5f, w.ScreenshotAt);
         Assert.Contains("--screenshot FILE", CommandLine.HelpText());
+        Assert.True(CommandLine.Parse(new[] { "-V" }).Version);
+        var icon = CommandLine.Parse(new[] { "--export-icon", "i.png", "--size", "48" });
+        Assert.Equal(("i.png", 48), (icon.ExportIcon, icon.IconSize));
+        Assert.Null(c.Clock);
+    }
+
+    [Fact]
+    public void The_help_says_which_options_end_a_run()
+    {
+        var help = CommandLine.HelpText().ReplaceLineEndings(" ");
+        Assert.Contains("or sooner with --frames N, --seconds S or --screenshot FILE alone (once it is written)", help);
+        Assert.Contains("--help, --version, --export-icon, --export-sounds, --kit-sync, --kit-show, --bench", help);
+        Assert.Contains("(also -V)", help);
+    }
+
+    [Fact]
+    public void The_icon_is_exported_as_a_png_of_the_size_asked()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "sub", "icon.png");
+        var o = new StringWriter();
+        Assert.Equal(0, Program.Run(CommandLine.Parse(new[] { "--export-icon", file, "--size", "48" }), o, TextWriter.Null));
+        Assert.Contains("icon.png  48x48", o.ToString());
+        var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((48, 48), (img.Width, img.Height));
+        Assert.Equal(0, img.Data[3]);                            // the corner is outside the rounded tile
+        Assert.Equal(255, img.Data[(24 * 48 + 24) * 4 + 3]);     // the middle is solid
+
+        // a folder in the way of the file: one line and status 1
+        Directory.CreateDirectory(Path.Combine(dir.Path, "taken.png"));
+        var err = new StringWriter();
+        Assert.Equal(1, Program.Run(CommandLine.Parse(new[] { "--export-icon", Path.Combine(dir.Path, "taken.png") }), TextWriter.Null, err));
+        Assert.StartsWith("brewzle: cannot write the icon ", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("2025-06-01T23:59:30+02:00", "2025-06-01T21:59:30Z")]
+    [InlineData("2025-06-01T23:59:30.25Z", "2025-06-01T23:59:30.25Z")]
+    [InlineData("2025-06-01T08:15-05:30", "2025-06-01T13:45:00Z")]
+    public void The_clock_is_an_ISO_8601_instant(string given, string utc)
+    {
+        var c = CommandLine.Parse(new[] { "--clock", given });
+        Assert.Equal(DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), c.Clock);
+    }
+
+    [Fact]
+    public void A_clock_without_an_offset_is_local_time()
+    {
+        var c = CommandLine.Parse(new[] { "--clock=2025-01-15T12:00" });
+        var local = new DateTime(2025, 1, 15, 12, 0, 0, DateTimeKind.Local);
+        Assert.Equal(new DateTimeOffset(local), c.Clock);
+        Assert.Equal(new DateTimeOffset(new DateTime(2025, 1, 15, 0, 0, 0, DateTimeKind.Local)), CommandLine.Parse(new[] { "--clock", "2025-01-15" }).Clock);
+    }
+
+    [Fact]
+    public void A_headless_run_on_another_clock_ends_with_the_app_s_quit_and_stores_when_it_left()
+    {
+        using var dir = new TempDir();
+        var start = new DateTimeOffset(2030, 1, 2, 3, 4, 5, TimeSpan.FromHours(2));
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(60),
+            "--headless", "--scene", "1", "--seconds", "2", "--data-dir", dir.Path, "--clock", "2030-01-02T03:04:05+02:00");
+        Assert.True(code == 0, err);
+        using (var prefs = new SqlitePrefs(dir.Path, new Log()))
+        {
+            Assert.True(Brewzle.Game.AwayTimeSystem.TryReadStamp(prefs.GetString("LeavingTime ", ""), out var left));
+            Assert.InRange((left - start).TotalSeconds, 0, 60); // the clock ran on from the given instant for the run
+            Assert.Equal(0, prefs.GetInt("timeInSec ", -1));
+        }
+        var day = TimeZoneInfo.ConvertTime(start, TimeZoneInfo.Local).ToString("yyyy-MM-dd ", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith(day, File.ReadLines(dir.File("brewzle.log")).First());
     }
 
     [Theory]
@@ -125,6 +202,17 @@ public class CommandLineTests
         Assert.True(status == code, $"exit {code}: {err}");
         Assert.Single(err.TrimEnd().Split('\n'));
         Assert.StartsWith(string.Format(line, dir.Path), err);
+    }
+
+    [Rendering.WindowFact]
+    public void A_screenshot_alone_ends_the_run_once_it_is_written()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var (code, _, err) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromSeconds(90),
+            "--mute", "--screenshot", shot, "--at", "0.2", "--data-dir", dir.File("data"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(File.Exists(shot));
     }
 
     [Rendering.WindowFact]

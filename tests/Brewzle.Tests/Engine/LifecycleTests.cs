@@ -7,7 +7,8 @@ public class LifecycleTests
 {
     private static (Platform.Engine e, GameObject go, Probe p) Make(bool active = true)
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var go = e.CreateObject("obj");
         go.SetActive(active);
         var p = go.AddComponent<Probe>();
@@ -31,7 +32,8 @@ public class LifecycleTests
     [MemberData(nameof(Cases))]
     public void Callbacks_follow_the_lifecycle(string scenario, string[] expected)
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var parent = e.CreateObject("parent");
         var go = e.CreateObject("obj", parent.Transform);
         if (scenario is "inactive at creation" or "activated later") go.SetActive(false);
@@ -125,7 +127,8 @@ public class LifecycleTests
     [Fact]
     public void Components_added_while_building_are_created_after_the_build()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         string? seen = null;
         e.BeginBatch();
         var go = e.CreateObject("obj");
@@ -146,15 +149,16 @@ public class LifecycleTests
     [Fact]
     public void Destroyed_object_gets_no_more_callbacks_and_leaves_its_parent_at_end_of_frame()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var parent = e.CreateObject("parent");
         var child = e.CreateObject("child", parent.Transform);
         var p = child.AddComponent<Probe>();
-        e.Frames(1);
+        d.Step(1);
         e.Destroy(parent);
         Assert.Equal(1, parent.Transform.ChildCount); // still in the hierarchy during this frame
         int before = p.Journal.Count;
-        e.Frames(2);
+        d.Step(2);
         Assert.Equal(before, p.Journal.Count);
         Assert.True(child.IsDestroyed);
         Assert.DoesNotContain(e.AllObjects, o => o == child || o == parent);
@@ -163,7 +167,8 @@ public class LifecycleTests
     [Fact]
     public void App_events_reach_live_components()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var probe = e.CreateObject("b").AddComponent<Probe>();
         var off = e.CreateObject("c");
         var offProbe = off.AddComponent<Probe>();
@@ -171,7 +176,7 @@ public class LifecycleTests
         e.Input.ReportFocus(false);
         e.Input.ReportPause(true);
         e.Input.ReportQuit();
-        e.Frames(1);
+        d.Step(1);
         Assert.Contains("p:Focus(False)", probe.Journal);
         Assert.Contains("p:Pause(True)", probe.Journal);
         Assert.Contains("p:Quit", probe.Journal);
@@ -181,7 +186,8 @@ public class LifecycleTests
     [Fact]
     public void Find_returns_active_objects_only_and_by_tag()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var a = e.CreateObject("Same");
         a.SetActive(false);
         var b = e.CreateObject("Same");
@@ -196,7 +202,8 @@ public class LifecycleTests
     [Fact]
     public void SendMessage_calls_the_named_method_with_its_argument()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var go = e.CreateObject("overlay");
         var r = go.AddComponent<Receiver>();
         go.SendMessage("LoadLevel", 2);
@@ -212,7 +219,8 @@ public class LifecycleTests
     [Fact]
     public void Instantiate_copies_fields_and_points_inner_references_at_the_copies()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var template = e.CreateObject("Drop");
         template.Tag = "Metaball_liquid";
         var child = e.CreateObject("Inner", template.Transform);

@@ -3,15 +3,19 @@ using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Core;
 
-public class RoutineTests
+public sealed class RoutineTests : IDisposable
 {
     private sealed class Host : Component { }
 
-    private static (Platform.Engine, Host) Make()
+    private readonly GameDriver _d = TestScene.Driver();
+
+    public void Dispose() => _d.Dispose();
+
+    private (Platform.Engine, Host) Make()
     {
-        var e = TestEngine.Create();
+        var e = _d.Engine;
         var h = e.CreateObject("host").AddComponent<Host>();
-        e.Frames(1);
+        _d.Step(1);
         return (e, h);
     }
 
@@ -26,7 +30,7 @@ public class RoutineTests
         int resumedAt = -1;
         h.StartRoutine(Body());
         int start = e.Time.FrameCount;
-        for (int i = 0; i < 200 && resumedAt < 0; i++) e.Frames(1);
+        for (int i = 0; i < 200 && resumedAt < 0; i++) _d.Step(1);
         Assert.Equal(frames, resumedAt - start);
 
         IEnumerator<Wait> Body()
@@ -43,13 +47,13 @@ public class RoutineTests
         bool done = false;
         h.StartRoutine(Body());
         e.Time.TimeScale = 0.5f;
-        e.Frames(59);
+        _d.Step(59);
         Assert.False(done);
         e.Time.TimeScale = 0f;
-        e.Frames(200);
+        _d.Step(200);
         Assert.False(done);
         e.Time.TimeScale = 1f;
-        e.Frames(31);
+        _d.Step(31);
         Assert.True(done);
 
         IEnumerator<Wait> Body()
@@ -65,7 +69,7 @@ public class RoutineTests
         var (e, h) = Make();
         var order = new List<string>();
         h.StartRoutine(Outer());
-        e.Frames(10);
+        _d.Step(10);
         Assert.Equal(new[] { "outer", "inner", "inner-done", "outer-done" }, order);
 
         IEnumerator<Wait> Outer()
@@ -89,22 +93,22 @@ public class RoutineTests
         var (e, h) = Make();
         int ticks = 0;
         h.StartRoutine(Tick());
-        e.Frames(3);
+        _d.Step(3);
         Assert.Equal(3, ticks);
         h.Enabled = false;
-        e.Frames(2);
+        _d.Step(2);
         Assert.Equal(5, ticks);
         h.GameObject.SetActive(false);
-        e.Frames(3);
+        _d.Step(3);
         h.GameObject.SetActive(true);
-        e.Frames(3);
+        _d.Step(3);
         Assert.Equal(5, ticks);
         Assert.Equal(0, e.Routines.Count);
 
         var h2 = e.CreateObject("h2").AddComponent<Host>();
         h2.StartRoutine(Tick());
         e.Destroy(h2.GameObject);
-        e.Frames(3);
+        _d.Step(3);
         Assert.Equal(5, ticks);
 
         IEnumerator<Wait> Tick()
@@ -119,7 +123,7 @@ public class RoutineTests
         var (e, h) = Make();
         bool after = false;
         h.StartRoutine(Bad());
-        e.Frames(3);
+        _d.Step(3);
         Assert.False(after);
         Assert.True(e.Log.Contains("unknown wait"));
 
@@ -155,48 +159,51 @@ public class InvokeTests
     [Fact]
     public void Once_repeating_cancel_and_pending()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var t = e.CreateObject("t").AddComponent<Target>();
-        e.Frames(1);
+        d.Step(1);
         t.Invoke(nameof(Target.Ping), 0.49f);
         Assert.True(t.IsInvoking(nameof(Target.Ping)));
-        e.Frames(29);
+        d.Step(29);
         Assert.Empty(t.Calls);
-        e.Frames(1);
+        d.Step(1);
         Assert.Single(t.Calls);
         Assert.False(t.IsInvoking(nameof(Target.Ping)));
 
         t.Calls.Clear();
         t.InvokeRepeating(nameof(Target.Ping), 0f, 0.25f);
-        e.Frames(61);
+        d.Step(61);
         Assert.Equal(5, t.Calls.Count); // at 0, 0.25, 0.5, 0.75, 1.0 s
         t.CancelInvoke(nameof(Target.Ping));
         Assert.False(t.IsInvoking());
-        e.Frames(30);
+        d.Step(30);
         Assert.Equal(5, t.Calls.Count);
     }
 
     [Fact]
     public void Unknown_method_is_logged_and_destroyed_targets_are_dropped()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var t = e.CreateObject("t").AddComponent<Target>();
         t.Invoke("NoSuchMethod", 0f);
         Assert.True(e.Log.Contains("has no method 'NoSuchMethod'"));
         t.Invoke(nameof(Target.Ping), 0.1f);
         e.Destroy(t.GameObject);
-        e.Frames(20);
+        d.Step(20);
         Assert.Empty(t.Calls);
     }
 
     [Fact]
     public void Delayed_calls_keep_running_while_the_object_is_inactive()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var t = e.CreateObject("t").AddComponent<Target>();
         t.Invoke(nameof(Target.Ping), 0.1f);
         t.GameObject.SetActive(false);
-        e.Frames(10);
+        d.Step(10);
         Assert.Single(t.Calls);
     }
 }

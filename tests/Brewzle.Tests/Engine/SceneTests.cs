@@ -142,7 +142,8 @@ public class TransformTests
     [Fact]
     public void World_and_local_placement_compose_through_parents()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var parent = e.CreateObject("parent");
         parent.Transform.Position = new System.Numerics.Vector3(10, 0, 0);
         parent.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, 90);
@@ -175,7 +176,8 @@ public class TransformTests
     [Fact]
     public void Anchored_position_follows_anchors_in_the_parent_rectangle()
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var canvas = e.Ui.CreateCanvas("Canvas");
         var button = e.CreateUiObject("Button", canvas.Transform);
         var rt = (RectTransform)button.Transform;

@@ -9,16 +9,16 @@ public class AnimalManagerTests
 {
     private static readonly string[] Names = { "Bat", "Toad", "Newt", "Owl", "Spider", "Crow" };
 
-    private static (Platform.Engine e, AnimalManager am) Make(int slots, int seed, int creatures = 6)
+    /// <summary>A creature manager over <paramref name="slots"/> table slots, built into <paramref name="e"/>.</summary>
+    private static AnimalManager Make(Platform.Engine e, int slots, int creatures = 6)
     {
         GameStatics.Reset();
-        var e = TestEngine.Create(seed);
         var tex = new Texture("t", 1, 1);
         var sprites = Names.Take(creatures).Select(n => new Sprite(n, tex)).ToList();
         var table = new List<SpriteRenderer>();
         for (int i = 0; i < slots; i++) table.Add(e.CreateObject("slot" + i).AddComponent<SpriteRenderer>());
         var am = e.CreateObject("AnimalManager").AddComponent<AnimalManager>(a => { a.creature = sprites; a.creatureOnTable = table; });
-        return (e, am);
+        return am;
     }
 
     private static string[] Shown(AnimalManager am) => am.creatureOnTable.Select(s => s.GameObject.Name).ToArray();
@@ -26,8 +26,10 @@ public class AnimalManagerTests
     [Fact]
     public void A_fresh_start_fills_distinct_slots_and_stores_the_choice()
     {
-        var (e, am) = Make(4, seed: 3);
-        e.Frames(1);
+        using var d = TestScene.Driver(3);
+        var e = d.Engine;
+        var am = Make(e, 4);
+        d.Step(1);
         var shown = Shown(am);
         Assert.Equal(4, shown.Distinct().Count());
         Assert.All(am.creatureOnTable, s => Assert.Equal(s.GameObject.Name, s.Sprite!.Name));
@@ -48,8 +50,10 @@ public class AnimalManagerTests
         var orders = new HashSet<string>();
         for (int seed = 0; seed < 40; seed++)
         {
-            var (e, am) = Make(6, seed);
-            e.Frames(1);
+            using var d = TestScene.Driver(seed);
+            var e = d.Engine;
+            var am = Make(e, 6);
+            d.Step(1);
             Assert.Equal(Names.OrderBy(n => n), Shown(am).OrderBy(n => n));
             orders.Add(string.Join(",", Shown(am)));
             var c = am.colorWithCreature;
@@ -64,11 +68,13 @@ public class AnimalManagerTests
         int drawnAgain = 0, overwritten = 0;
         for (int seed = 0; seed < 60; seed++)
         {
-            var (e, am) = Make(3, seed);
+            using var d = TestScene.Driver(seed);
+            var e = d.Engine;
+            var am = Make(e, 3);
             e.Prefs.SetInt("Data", 1);
             e.Prefs.SetInt("CreatureIndex", 4); // "Spider"
             e.Prefs.SetString("RequiredPotion", "0.2-0.4-0.6-1");
-            e.Frames(1);
+            d.Step(1);
             var shown = Shown(am);
             Assert.Equal("Spider", am.requiredCreature!.Name);
             Assert.Equal("Spider", shown[am.jarIndex]);
@@ -92,11 +98,13 @@ public class AnimalManagerTests
     [InlineData("0.2-0.4-0.6-1", -1)]
     public void A_replay_without_a_usable_stored_choice_chooses_anew(string colour, int index)
     {
-        var (e, am) = Make(3, seed: 5);
+        using var d = TestScene.Driver(5);
+        var e = d.Engine;
+        var am = Make(e, 3);
         e.Prefs.SetInt("Data", 1);
         e.Prefs.SetInt("CreatureIndex", index);
         e.Prefs.SetString("RequiredPotion", colour);
-        e.Frames(1);
+        d.Step(1);
         Assert.NotNull(am.requiredCreature);
         Assert.Equal(am.requiredCreature!.Name, Shown(am)[am.jarIndex]);
         Assert.InRange(e.Prefs.GetInt("CreatureIndex", -1), 0, 5);
@@ -107,8 +115,10 @@ public class AnimalManagerTests
     [Fact]
     public void Too_few_creatures_for_the_table_is_logged_not_thrown()
     {
-        var (e, am) = Make(4, seed: 1, creatures: 2);
-        e.Frames(1);
+        using var d = TestScene.Driver(1);
+        var e = d.Engine;
+        var am = Make(e, 4, creatures: 2);
+        d.Step(1);
         Assert.Contains(e.Log.Lines, l => l.Contains("cannot fill 4 table slots"));
         Assert.NotNull(am.requiredCreature ?? am.creatureOnTable[0].Sprite);
     }

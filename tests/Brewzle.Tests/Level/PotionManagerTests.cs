@@ -16,7 +16,8 @@ public class PotionManagerTests
     private static (Platform.Engine e, PotionManager pm, Gameplay gp) Make(int level, int seed = 7)
     {
         GameStatics.Reset();
-        var e = TestEngine.Create(seed);
+        using var d = TestScene.Driver(seed);
+        var e = d.Engine;
         var gp = e.CreateObject("Gameplay").AddComponent<Gameplay>();
         gp.levelNumber = level;
         var pm = e.CreateObject("PotionManager").AddComponent<PotionManager>(p => p.potionColors = Table);

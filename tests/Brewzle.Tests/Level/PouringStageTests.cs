@@ -2,6 +2,7 @@ using System.Numerics;
 using Brewzle.Game;
 using Brewzle.Platform;
 using Brewzle.Tests.Liquid;
+using Brewzle.Tests.Road;
 
 namespace Brewzle.Tests.Level;
 
@@ -115,7 +116,8 @@ public class PouringStageTests
         r.E.Input.SetKey(key, false);
         r.D.Step(3);
         int poured = pouring.currIndex;
-        Assert.InRange(poured, 8, 15); // one drop per 0.035 s, on the frames where the wait ends
+        // one drop per pour interval, on the frames where the wait ends
+        Assert.InRange(poured, 30 / LiquidKit.FramesPerPourDrop - 2, 30 / LiquidKit.FramesPerPourDrop + 5);
         Assert.Equal(0, idle.currIndex);
         r.D.StepSeconds(0.5f);
         Assert.Equal(poured, pouring.currIndex);
@@ -253,11 +255,7 @@ public class PouringStageTests
         for (int pot = 0; pot < Brewzle.Game.Art.PotDesigns.Count; pot++)
         {
             int chosen = pot;
-            using var d = new GameDriver(new BrewzleGame(), new HostOptions
-            {
-                FirstScene = 1,
-                BeforeFirstScene = e => { e.Prefs.SetInt("Restart", 1); e.Prefs.SetInt("PotSelected", chosen); },
-            });
+            using var d = RoadDriver.StartLevel(p => p.SetInt("PotSelected", chosen), seed: 12345);
             d.Step();
             var design = Brewzle.Game.Art.PotDesigns.Get(pot);
             var inside = design.InnerOutline.Select(q => q + new Vector2(0, Brewzle.Game.Scenes.LevelBuilder.PotY)).ToArray();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brewzle.Game;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 using Brewzle.Tests.Liquid;
 
 namespace Brewzle.Tests.Level;
@@ -9,10 +10,6 @@ namespace Brewzle.Tests.Level;
 [Collection("Game")]
 public class SceneEffectsTests
 {
-    private const float Dt = 1f / 60f;
-
-    private static void Frames(Engine e, int n) { for (int i = 0; i < n; i++) e.Loop.RunFrame(Dt); }
-
     [Fact]
     public void The_level_fades_in_its_pipes_and_buttons_slide_in_and_a_second_fade_starts_again_from_black()
     {
@@ -46,7 +43,8 @@ public class SceneEffectsTests
     [InlineData("table", false, "TableDisbale")]
     public void Each_animation_state_sets_its_trigger_on_its_own_animator(string which, bool state, string trigger)
     {
-        var e = new Engine(new EngineOptions { Seed = 1 });
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var am = e.CreateObject("Managers").AddComponent<AnimationManager>(m =>
         {
             m.pipeAnimator = e.CreateObject("Pipes").AddComponent<Animator>();
@@ -69,7 +67,8 @@ public class SceneEffectsTests
     [Fact]
     public void A_hint_hides_itself_after_its_time_once_per_showing_and_the_overflow_hint_replaces_the_miss_hint()
     {
-        var e = new Engine(new EngineOptions { Seed = 1 });
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var miss = e.CreateObject("Miss");
         miss.AddComponent<Dialog>(); // 1 s
         var overflow = e.CreateObject("Overflow");
@@ -77,21 +76,21 @@ public class SceneEffectsTests
         overflow.SetActive(false);
         var dm = e.CreateObject("Dialogs").AddComponent<DialogManager>(d => { d.miss = miss; d.outOfFlow = overflow; });
 
-        Frames(e, 30);
+        d.Step(30);
         miss.SetActive(true); // already shown: its timer goes on
-        Frames(e, 28);
+        d.Step(28);
         Assert.True(miss.ActiveSelf);
-        Frames(e, 3);
+        d.Step(3);
         Assert.False(miss.ActiveSelf);
 
         miss.SetActive(true); // shown again: a fresh second
-        Frames(e, 30);
+        d.Step(30);
         dm.OutOfFlow();
         Assert.False(miss.ActiveSelf);
         Assert.True(overflow.ActiveSelf);
-        Frames(e, 118);
+        d.Step(118);
         Assert.True(overflow.ActiveSelf);
-        Frames(e, 3);
+        d.Step(3);
         Assert.False(overflow.ActiveSelf);
     }
 
@@ -100,14 +99,15 @@ public class SceneEffectsTests
     [InlineData(0.1f)]
     public void Breathing_stays_between_rest_less_and_rest_plus_its_range_and_a_range_of_zero_keeps_the_scale(float range)
     {
-        var e = new Engine(new EngineOptions { Seed = 1 });
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var go = e.CreateObject("Pulse");
         go.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
         go.AddComponent<BreathEffect>(b => { b.range = range; b.speed = 3f; });
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i < 120; i++)
         {
-            Frames(e, 1);
+            d.Step(1);
             var s = go.Transform.LocalScale;
             Assert.Equal(s.X - 2f, s.Y - 1.5f, 4); // one offset on every axis
             min = MathF.Min(min, s.X);
@@ -123,14 +123,15 @@ public class SceneEffectsTests
     [InlineData(608, 1080, 9.24f)] // a hair wider than the layout: the camera keeps its size
     public void The_camera_fit_shows_the_layouts_width_and_a_wider_view_keeps_the_canvas_at_its_reference_size(int w, int h, float size)
     {
-        var e = new Engine(new EngineOptions { Seed = 1, ViewWidth = w, ViewHeight = h });
+        using var d = TestScene.Driver(viewWidth: w, viewHeight: h);
+        var e = d.Engine;
         var canvas = e.Ui.CreateCanvas("Canvas");
         canvas.AddComponent<UiManager>(u => u.gameplayCanvas = (RectTransform)canvas.Transform);
         var holder = e.CreateObject("CameraHolder");
         holder.Transform.Position = new Vector3(0, 0, -10);
         var cam = e.CreateObject("Main Camera", holder.Transform).AddComponent<Camera>(c => c.OrthographicSize = 9.24f);
         holder.AddComponent<CameraSizeHandler>(c => { c.cam = cam; c.width = 10.4f; c.height = 18.48f; });
-        Frames(e, 1);
+        d.Step(1);
         Assert.Equal(size, cam.OrthographicSize, 3);
         // The holder moves so the bottom of the view stays where the layout has it.
         Assert.Equal(size - 9.24f, holder.Transform.Position.Y, 3);

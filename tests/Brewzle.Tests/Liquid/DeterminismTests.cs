@@ -15,7 +15,7 @@ public class DeterminismTests
         r.Pour("RightPourButton", 60);
         r.D.StepSeconds(4f);
         var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects);
-        return (PourScene.Hash(drops.Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y))), r.Left.metaball.Count, r.Right.metaball.Count);
+        return (Brewzle.Bench.PourHash.Of(drops.Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y))), r.Left.metaball.Count, r.Right.metaball.Count);
     }
 
     [Fact]

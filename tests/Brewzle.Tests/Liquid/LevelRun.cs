@@ -1,13 +1,16 @@
 using System.Numerics;
 using Brewzle.Game;
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
+using Brewzle.Tests.Road;
 using Rillo;
 
 namespace Brewzle.Tests.Liquid;
 
 /// <summary>
-/// A level of the real game in the headless host: the tutorial (scene 2) or a numbered level of the main scene
-/// (scene 1, entered straight through the restart flag). Pours by holding the pour buttons as a player does.
+/// A level of the real game in play, started by the tests' one game start (<see cref="RoadDriver"/>): the tutorial
+/// (scene 2) or a numbered level of the main scene (scene 1, entered straight through the restart flag) of a fresh
+/// player, its pipes slid in, with the pouring stage at hand. Pours by holding the pour buttons as a player does.
 /// </summary>
 public sealed class LevelRun : IDisposable
 {
@@ -30,24 +33,18 @@ public sealed class LevelRun : IDisposable
 
     /// <summary>The tutorial level, scene 2.</summary>
     public static LevelRun Tutorial(int seed = 12345, Action<Engine>? before = null) =>
-        new(new GameDriver(new BrewzleGame(), new HostOptions { FirstScene = 2, Seed = seed, BeforeFirstScene = before }));
+        new(RoadDriver.Start(SceneCatalog.Tutorial, seed: seed, setup: before));
 
     /// <summary>A numbered level of the main scene (level 1 unless <paramref name="before"/> stores another).</summary>
     public static LevelRun Numbered(int seed = 12345, Action<Engine>? before = null) =>
-        new(new GameDriver(new BrewzleGame(), new HostOptions
-        {
-            FirstScene = 1, Seed = seed,
-            BeforeFirstScene = e => { e.Prefs.SetInt("Restart", 1); before?.Invoke(e); },
-        }));
+        new(RoadDriver.StartLevel(seed: seed, setup: before));
 
     /// <summary>Holds a pour button until its spawner has released <paramref name="drops"/> in all, then lets go.</summary>
     public void Pour(string button, int drops)
     {
         var s = button == "LeftPourButton" ? Left : Right;
-        Assert.True(D.HoldButton(button), $"{button} is not on screen");
-        Assert.True(D.RunUntil(() => s.currIndex >= drops, 2000), $"{button} poured only {s.currIndex} of {drops}");
-        D.PointerUp();
-        D.Step();
+        Assert.True(D.Shown(button), $"{button} is not on screen");
+        Assert.True(D.HoldUntil(button, () => s.currIndex >= drops, 2000), $"{button} poured only {s.currIndex} of {drops}");
     }
 
     /// <summary>The active object with this name, or null.</summary>

@@ -1,23 +1,32 @@
 using System.Numerics;
 using Brewzle.Game;
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 using Brewzle.Tests.Support;
 using Rillo;
 
 namespace Brewzle.Tests.Liquid;
 
-/// <summary>Small liquid scenes built straight on a bare engine: a level controller, spouts with pools, floors.</summary>
+/// <summary>
+/// Small liquid scenes built on a bare scene of the test driver: a level controller, spouts whose pools are copied
+/// from the level's own drop template, floors.
+/// </summary>
 public static class LiquidKit
 {
-    public const int Water = 4;
-    /// <summary>World radius of a drop (collider radius × the pool's 0.45 scale).</summary>
-    public const float DropRadius = 0.11f;
+    public const int Water = LevelBuilder.WaterLayer;
+    /// <summary>World radius of a drop: the level's (its collider's radius times the pool's scale).</summary>
+    public const float DropRadius = LevelBuilder.ParticleRadius;
+    /// <summary>
+    /// Frames of 1/60 s between two drops of a held pour: the first frame on which the pour's wait has ended (a wait of a
+    /// whole number of frames may, by rounding, end on the frame before).
+    /// </summary>
+    public static int FramesPerPourDrop => (int)MathF.Floor(Rillo_Spawner.PourInterval * 60f) + 1;
 
-    /// <summary>A bare engine stepped at 60 frames per second, with the game's static instances cleared.</summary>
-    public static Engine NewEngine(int seed = 3)
+    /// <summary>A bare scene on the test driver, stepped at 60 frames per second, with the game's static instances cleared.</summary>
+    public static GameDriver NewDriver(int seed = 3)
     {
         GameStatics.Reset();
-        return TestEngine.Create(seed);
+        return TestScene.Driver(seed);
     }
 
     /// <summary>A level controller that only holds state (it is created but never runs its level start or blend).</summary>
@@ -29,36 +38,17 @@ public static class LiquidKit
         return gp;
     }
 
-    /// <summary>A particle template as the level makes one: tagged, on the water layer, body, circle, sprite, trail.</summary>
-    public static GameObject Template(Engine e, float gravityScale = 1f)
-    {
-        var t = e.CreateObject("DropTemplate");
-        t.SetActive(false);
-        t.Tag = "Metaball_liquid";
-        t.Layer = Water;
-        var sr = t.AddComponent<SpriteRenderer>(r => r.Size = new Vector2(0.8f, 0.8f));
-        var rb = t.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = gravityScale; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
-        t.AddComponent<CircleCollider2D>(c => { c.Radius = DropRadius / 0.45f; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0.05f }; });
-        var tr = t.AddComponent<TrailRenderer>();
-        t.AddComponent<MetaballParticleClass>(m => { m.sr = sr; m.rb = rb; m.tr = tr; });
-        t.GetComponent<MetaballParticleClass>()!.MObject = t;
-        return t;
-    }
-
-    /// <summary>A spout at <paramref name="position"/> with a pool of <paramref name="drops"/> particles.</summary>
+    /// <summary>
+    /// A spout at <paramref name="position"/> with a pool of <paramref name="drops"/> particles, made as the level makes
+    /// its spouts (<see cref="LevelSpout"/>); <paramref name="gravityScale"/> is the drops' gravity.
+    /// </summary>
     public static Rillo_Spawner Spawner(Engine e, string name, Vector3 position, int drops = 10, Action<Rillo_Spawner>? configure = null,
-        float gravityScale = 1f)
-    {
-        var go = e.CreateObject(name);
-        go.Transform.Position = position;
-        var template = Template(e, gravityScale);
-        return go.AddComponent<Rillo_Spawner>(s =>
+        float gravityScale = 1f) =>
+        LevelSpout.Build(e, name, position, drops, configure: s =>
         {
-            s.DropObject = template;
-            s.DropCount = drops;
+            s.DropObject!.GetComponent<Rigidbody2D>()!.GravityScale = gravityScale;
             configure?.Invoke(s);
         });
-    }
 
     /// <summary>A static box collider (no body) named <paramref name="name"/>.</summary>
     public static BoxCollider2D Box(Engine e, string name, Vector2 centre, Vector2 size, bool trigger = false)
@@ -76,23 +66,6 @@ public static class LiquidKit
         p.Active = true;
         p.rb!.Velocity = Vector2.Zero;
         return p;
-    }
-
-    /// <summary>Steps whole physics steps (0.02 s each, driven by frames of the same length).</summary>
-    public static void PhysicsSteps(this Engine e, int steps)
-    {
-        for (int i = 0; i < steps; i++) e.Loop.RunFrame(0.02f);
-    }
-
-    /// <summary>Frames until <paramref name="condition"/> holds; the number of frames taken, or -1.</summary>
-    public static int FramesUntil(this Engine e, Func<bool> condition, int max = 600)
-    {
-        for (int i = 0; i <= max; i++)
-        {
-            if (condition()) return i;
-            e.Frames();
-        }
-        return -1;
     }
 }
 

@@ -30,7 +30,8 @@ public class LookTests
     [InlineData("Glossy", "", "", false)]
     public void A_release_pushes_its_looks_material_properties(string look, string floats, string colours, bool colouredWithFill)
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var fill = new Colour(0.2f, 0.6f, 0.9f, 0.8f);
         var stroke = new Colour(0.9f, 0.1f, 0.1f, 1f);
         var s = Emitter(e, "Spout", look, sp =>
@@ -40,7 +41,7 @@ public class LookTests
         });
         var before = s.WaterDropsObjects[0].sr!.Color;
         s.Spawn(0, Vector3.Zero);
-        Assert.True(e.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
+        Assert.True(d.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
 
         var m = s.WaterMaterial!;
         var expected = floats.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('='))
@@ -59,12 +60,13 @@ public class LookTests
     [Fact]
     public void An_unchanged_outline_reaches_the_other_spawners_and_the_effect_camera_once()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var fx = e.CreateObject("1-EffectCamera").AddComponent<Camera>(c => { c.IsMain = false; c.BackgroundColor = Colour.Clear; });
         var other = Spawner(e, "Other", new Vector3(3, 5, 0), drops: 1);
         var s = Emitter(e, "Spout", "Refracting", sp => sp.StrokeColor = Red);
         s.Spawn(0, Vector3.Zero);
-        Assert.True(e.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
+        Assert.True(d.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
         Assert.Equal(Red, other.StrokeColor);
         Assert.Equal(new Colour(1, 0, 0, 0), fx.BackgroundColor);
         Assert.Equal(Red, s._lastStrokeColor);
@@ -72,7 +74,7 @@ public class LookTests
         // Later releases with the same outline do not spread it again.
         other.StrokeColor = Blue;
         fx.BackgroundColor = Green;
-        e.Frames(30);
+        d.Step(30);
         Assert.All(s.WaterDropsObjects, p => Assert.True(p.Active));
         Assert.Equal(Blue, other.StrokeColor);
         Assert.Equal(Green, fx.BackgroundColor);
@@ -81,7 +83,7 @@ public class LookTests
         s.StrokeColor = Yellow;
         s.Restore();
         s.Spawn(0, Vector3.Zero);
-        Assert.True(e.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
+        Assert.True(d.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
         Assert.Equal(Yellow, other.StrokeColor);
         Assert.Equal(new Colour(1, 1, 0, 0), fx.BackgroundColor);
     }
@@ -89,7 +91,8 @@ public class LookTests
     [Fact]
     public void Spreading_an_outline_colours_every_spawner_and_the_effect_cameras_background_with_alpha_zero()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var fx = e.CreateObject("1-EffectCamera").AddComponent<Camera>(c => { c.IsMain = false; c.BackgroundColor = Colour.Clear; });
         var a = Spawner(e, "A", new Vector3(-3, 5, 0), drops: 1);
         var b = Spawner(e, "B", new Vector3(3, 5, 0), drops: 1);
@@ -103,7 +106,8 @@ public class LookTests
         Assert.NotNull(e.Find("Rillo_MultiColorManager"));
 
         // Without the effect camera the spawners still take the colour.
-        var e2 = NewEngine();
+        using var d2 = NewDriver();
+        var e2 = d2.Engine;
         var c = Spawner(e2, "C", Vector3.Zero, drops: 1);
         MultiColorManager.SetFresnelColor(e2, Green);
         Assert.Equal(Green, c.StrokeColor);
@@ -134,24 +138,26 @@ public class LookTests
     [Fact]
     public void A_changed_sorting_order_moves_the_effect_quad()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var quad = e.CreateObject("EffectQuad").AddComponent<QuadRenderer>(q => q.SortingOrder = 3);
         quad.GameObject.AddComponent<ResizeQuadEffectController>();
         var s = Emitter(e, "Spout", "Toon");
         s.Spawn(0, Vector3.Zero);
-        e.Frames(30);
+        d.Step(30);
         Assert.Equal(3, quad.SortingOrder); // the default 0 is never pushed
         s.Sorting = 7;
         s.Restore();
         s.Spawn(0, Vector3.Zero);
-        Assert.True(e.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
+        Assert.True(d.FramesUntil(() => s.WaterDropsObjects[0].Active) >= 0);
         Assert.Equal(7, quad.SortingOrder);
     }
 
     [Fact]
     public void The_colour_picker_changes_the_fill_colour_every_two_seconds_and_never_without_colours()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", Vector3.Zero, drops: 1);
         var idle = Spawner(e, "Idle", Vector3.One, drops: 1);
         s.FillColor = Colour.Black;
@@ -161,7 +167,7 @@ public class LookTests
         var picks = new List<float>();
         for (int i = 0; i < 60 * 7; i++)
         {
-            e.Frames();
+            d.Step();
             if (s.FillColor == Red) { picks.Add(e.Time.Time); s.FillColor = Colour.Black; }
         }
         Assert.Equal(3, picks.Count);
@@ -172,14 +178,15 @@ public class LookTests
     [Fact]
     public void The_alpha_picker_swings_the_fill_alpha_by_a_hundredth_per_frame_turning_at_one_and_zero()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", Vector3.Zero, drops: 1);
         s.FillColor = new Colour(0.3f, 0.4f, 0.5f, 0.5f);
         var picker = e.CreateObject("Alpha").AddComponent<AlphaChannelPicker>(p => p.WSpawner = s);
         var alphas = new List<float>();
         for (int i = 0; i < 260; i++)
         {
-            e.Frames();
+            d.Step();
             alphas.Add(s.FillColor.a);
             Assert.Equal(s.FillColor, picker.Color);
         }
@@ -202,12 +209,13 @@ public class LookTests
     [Fact]
     public void An_alpha_swing_from_an_opaque_fill_steps_past_1_once_then_falls_to_0()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", Vector3.Zero, drops: 1);
         s.FillColor = new Colour(0.3f, 0.4f, 0.5f, 1f);
         e.CreateObject("Alpha").AddComponent<AlphaChannelPicker>(p => p.WSpawner = s);
         var alphas = new List<float>();
-        for (int i = 0; i < 110; i++) { e.Frames(); alphas.Add(s.FillColor.a); }
+        for (int i = 0; i < 110; i++) { d.Step(); alphas.Add(s.FillColor.a); }
         Assert.Equal(1.01f, alphas[0], 5);
         Assert.Equal(0.5f, alphas[51], 3);
         Assert.True(alphas[101] <= 0.001f && alphas[104] > alphas[102], string.Join(" ", alphas.Skip(98)));

@@ -115,7 +115,8 @@ public class PoolAndCountingTests
     [Fact]
     public void A_drop_landing_only_on_a_counted_drop_is_counted_and_one_landing_elsewhere_keeps_its_pour_colour()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var gp = Controller(e);
         gp.blendedColor = new Colour(0.9f, 0.1f, 0.5f, 1f);
         var pour = new Colour(0.1f, 0.3f, 1f, 1f);
@@ -129,7 +130,7 @@ public class PoolAndCountingTests
         var beside = Place(s, 2, new Vector2(3, 0.6f));
         onPile.sr!.Color = pour;
         beside.sr!.Color = pour;
-        e.PhysicsSteps(60);
+        d.StepPhysics(60);
 
         Assert.Equal(new[] { onPile }, s.metaball);
         Assert.Equal(1, gp.activeDrops);
@@ -141,21 +142,22 @@ public class PoolAndCountingTests
 
         // The counted drop follows the blend every 0.1 s.
         gp.blendedColor = new Colour(0.2f, 0.8f, 0.2f, 1f);
-        e.Frames(7);
+        d.Step(7);
         Assert.Equal(gp.blendedColor, onPile.sr.Color);
     }
 
     [Fact]
     public void A_drop_touching_two_colliders_at_once_is_counted_once()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var gp = Controller(e);
         var s = Spawner(e, "Spout", new Vector3(0, 10, 0), drops: 2);
         // Two blocks with a gap narrower than a drop; the drop starts on both corners.
         var a = Box(e, "Collider", new Vector2(-0.6f, 0), new Vector2(1, 1)).GameObject.AddComponent<ContactRecorder>();
         var b = Box(e, "Collider", new Vector2(0.6f, 0), new Vector2(1, 1)).GameObject.AddComponent<ContactRecorder>();
         var p = Place(s, 0, new Vector2(0, 0.54f));
-        e.PhysicsSteps(30);
+        d.StepPhysics(30);
 
         Assert.Single(a.Entered);
         Assert.Single(b.Entered);

@@ -28,7 +28,8 @@ public class SensorTests
     [InlineData(3)]
     public void The_level_line_sits_at_its_one_height_when_both_bounds_agree(int seed)
     {
-        var e = NewEngine(seed);
+        using var d = NewDriver(seed);
+        var e = d.Engine;
         var root = e.CreateObject("LevelLineRoot");
         root.Transform.Position = new Vector3(0.5f, -6.6f, 0);
         var line = e.CreateObject("PotionLevel", root.Transform);
@@ -42,26 +43,27 @@ public class SensorTests
     [Fact]
     public void Only_counted_liquid_resting_at_the_line_for_half_a_second_allows_the_test()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var gp = Controller(e);
         var line = e.CreateObject("PotionLevel");
         line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(3, 0.3f); });
         var level = line.AddComponent<PotionLevel>(p => { p.minHeight = -4f; p.maxHeight = -4f; });
         var uncounted = Drop(e, "WaterDrop", new Vector2(-0.5f, -4f));
         var untagged = Drop(e, "Collider", new Vector2(0.5f, -4f), liquid: false);
-        e.Frames(120);
+        d.Step(120);
         Assert.False(gp.canTest);
         Assert.True(level.Enabled);
         Assert.Equal(0f, level.TimeValue);
 
         untagged.SetActive(false);
         uncounted.Name = "Collider"; // counted now: its stay reports pass the test
-        int frames = e.FramesUntil(() => gp.canTest, 120);
+        int frames = d.FramesUntil(() => gp.canTest, 120);
         Assert.InRange(frames, 30, 34);
         Assert.False(level.Enabled);
         // The line has done its work: it no longer watches.
         gp.canTest = false;
-        e.Frames(60);
+        d.Step(60);
         Assert.False(gp.canTest);
     }
 
@@ -70,7 +72,8 @@ public class SensorTests
     [InlineData(121, true)]
     public void The_freezing_trigger_switches_on_above_120_counted_drops_freezes_the_water_inside_for_a_second_and_stays_off(int counted, bool fires)
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var gp = Controller(e);
         var zone = e.CreateObject("Optimizer");
         var trigger = zone.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(4, 4); });
@@ -79,7 +82,7 @@ public class SensorTests
         var water = Drop(e, "Collider", new Vector2(-1, 0)).GetComponent<Rigidbody2D>()!;
         var dry = Drop(e, "Stone", new Vector2(1, 0), liquid: false).GetComponent<Rigidbody2D>()!;
         gp.activeDrops = counted;
-        e.Frames(10);
+        d.Step(10);
 
         Assert.Equal(fires, trigger.Enabled);
         Assert.Equal(fires, e.Log.Contains("Collider Activate"));
@@ -87,14 +90,14 @@ public class SensorTests
         Assert.Equal(RigidbodyType2D.Dynamic, dry.BodyType);
         if (!fires) return;
 
-        Assert.Equal(-1, e.FramesUntil(() => e.Log.Contains("Collider Deactivate"), 45));
-        Assert.InRange(e.FramesUntil(() => e.Log.Contains("Collider Deactivate"), 30), 1, 20);
+        Assert.Equal(-1, d.FramesUntil(() => e.Log.Contains("Collider Deactivate"), 45));
+        Assert.InRange(d.FramesUntil(() => e.Log.Contains("Collider Deactivate"), 30), 1, 20);
         Assert.False(trigger.Enabled);
         Assert.False(optimizer.Enabled);
         // Off for good: more drops neither switch it on again nor freeze.
         var late = Drop(e, "Collider", new Vector2(0, 1)).GetComponent<Rigidbody2D>()!;
         gp.activeDrops = 200;
-        e.Frames(60);
+        d.Step(60);
         Assert.False(trigger.Enabled);
         Assert.Equal(RigidbodyType2D.Dynamic, late.BodyType);
         Assert.Single(e.Log.Lines, l => l == "Collider Activate");
@@ -103,22 +106,25 @@ public class SensorTests
     [Fact]
     public void The_overflow_sensor_starts_the_level_failure_once_for_two_drops_in_one_step_and_handles_a_drop_once()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var gp = Controller(e);
         var sensor = Box(e, "OutOfFlow", new Vector2(0, 0), new Vector2(10, 1));
         var overflow = sensor.GameObject.AddComponent<OutOfFlow>();
         var contacts = sensor.GameObject.AddComponent<ContactRecorder>();
-        var stone = Drop(e, "Stone", new Vector2(3, 0.62f), liquid: false, gravityScale: 1f);
-        e.PhysicsSteps(10);
+        // Each body starts just above the sensor's top (y 0.5) and falls onto it.
+        float above = 0.5f + DropRadius + 0.01f;
+        var stone = Drop(e, "Stone", new Vector2(3, above), liquid: false, gravityScale: 1f);
+        d.StepPhysics(10);
         Assert.Single(contacts.Entered);
         Assert.Equal("Stone", stone.Name);
         Assert.False(overflow.IsWaterOutOfFlow);
 
         int routines = e.Routines.Count;
-        var a = Drop(e, "Collider", new Vector2(-1, 0.62f), gravityScale: 1f);
-        var b = Drop(e, "WaterDrop", new Vector2(1, 0.62f), gravityScale: 1f);
+        var a = Drop(e, "Collider", new Vector2(-1, above), gravityScale: 1f);
+        var b = Drop(e, "WaterDrop", new Vector2(1, above), gravityScale: 1f);
         int steps = 0;
-        while (a.Name != "OutOfFlowDrop" && steps++ < 20) e.PhysicsSteps(1);
+        while (a.Name != "OutOfFlowDrop" && steps++ < 20) d.StepPhysics(1);
         float touched = e.Time.Time;
         Assert.Equal(3, contacts.Entered.Count);
         Assert.Equal(contacts.Entered[1].Step, contacts.Entered[2].Step);
@@ -132,14 +138,14 @@ public class SensorTests
         // The same drop touching again is not handled again.
         a.Transform.Position = new Vector3(-1, 1.2f, 0);
         a.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
-        e.PhysicsSteps(25);
+        d.StepPhysics(25);
         Assert.Equal(4, contacts.Entered.Count);
         Assert.Equal(routines + 3, e.Routines.Count);
 
         // Both are removed 2 s after their first touch.
-        while (e.Time.Time < touched + 1.97f) e.PhysicsSteps(1);
+        while (e.Time.Time < touched + 1.97f) d.StepPhysics(1);
         Assert.True(a.ActiveSelf && b.ActiveSelf);
-        e.PhysicsSteps(3);
+        d.StepPhysics(3);
         Assert.False(a.ActiveSelf);
         Assert.False(b.ActiveSelf);
         Assert.True(stone.ActiveSelf);
@@ -166,7 +172,8 @@ public class SensorTests
     [Fact]
     public void The_presser_needs_a_first_withdrawal_then_descends_linearly_after_its_delay_and_stays_at_the_bottom()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var (presser, box) = Presser(e);
         int routines = e.Routines.Count;
         presser.ActivePresser(); // not yet allowed
@@ -182,32 +189,33 @@ public class SensorTests
         Assert.True(presser.GameObject.ActiveSelf);
         Assert.False(box.Enabled);
         Assert.False(presser.CanActivate);
-        Assert.InRange(e.FramesUntil(() => presser.Pressing), 59, 62);
+        Assert.InRange(d.FramesUntil(() => presser.Pressing), 59, 62);
         Assert.True(box.Enabled);
         // From (0, 5) in the world down 3 over 2 s. The descent's first frame also runs its end-of-frame step, so
         // after 60 frames (1 s) it is halfway, at most one frame's travel (0.025) further.
-        e.Frames(59);
+        d.Step(59);
         Assert.InRange(presser.Transform.Position.Y, 3.5f - 0.026f, 3.5f + 1e-4f);
-        e.Frames(60);
+        d.Step(60);
         Assert.Equal(2f, presser.Transform.Position.Y, 4);
-        e.Frames(60);
+        d.Step(60);
         Assert.Equal(2f, presser.Transform.Position.Y, 4);
     }
 
     [Fact]
     public void Liquid_touching_the_descending_presser_withdraws_it_after_its_delay()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var (presser, _) = Presser(e);
         Drop(e, "Stone", new Vector2(0, 3.6f), liquid: false);
         var drop = Drop(e, "Collider", new Vector2(0.5f, 2.8f));
         presser.DisablePresser();
         presser.ActivePresser();
-        Assert.True(e.FramesUntil(() => presser.Pressing) > 0);
+        Assert.True(d.FramesUntil(() => presser.Pressing) > 0);
         // The stone is touched first and changes nothing; the drop, lower down, withdraws the presser.
-        Assert.InRange(e.FramesUntil(() => !presser.Pressing, 120), 70, 80); // 1.9 down to the drop: about 1.26 s
+        Assert.InRange(d.FramesUntil(() => !presser.Pressing, 120), 70, 80); // 1.9 down to the drop: about 1.26 s
         Assert.True(presser.GameObject.ActiveSelf);
-        int frames = e.FramesUntil(() => !presser.GameObject.ActiveSelf, 60);
+        int frames = d.FramesUntil(() => !presser.GameObject.ActiveSelf, 60);
         Assert.InRange(frames, 11, 14); // 0.2 s
         Assert.True(presser.CanActivate);
         Assert.True(drop.ActiveSelf);
@@ -225,26 +233,27 @@ public class SensorTests
     [Fact]
     public void A_sensor_switched_on_later_or_added_to_a_resting_drop_hears_the_stays_from_the_next_step()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var line = e.CreateObject("PotionLevel");
         line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(3, 0.3f); });
         var sensor = line.AddComponent<StayCounter>(c => c.Enabled = false);
         var drop = Drop(e, "Collider", Vector2.Zero);
-        e.PhysicsSteps(5);
+        d.StepPhysics(5);
         Assert.Equal(0, sensor.stays);
 
         sensor.Enabled = true;
-        e.PhysicsSteps(1);
+        d.StepPhysics(1);
         Assert.Equal(1, sensor.stays);
         sensor.Enabled = false;
-        e.PhysicsSteps(3);
+        d.StepPhysics(3);
         Assert.Equal(1, sensor.stays);
 
         var onDrop = drop.AddComponent<StayCounter>();
-        e.PhysicsSteps(2);
+        d.StepPhysics(2);
         Assert.Equal(2, onDrop.stays);
         e.Destroy(onDrop);
-        e.PhysicsSteps(2);
+        d.StepPhysics(2);
         Assert.Equal(2, onDrop.stays);
     }
 }

@@ -6,14 +6,15 @@ using static Brewzle.Tests.Liquid.LiquidKit;
 
 namespace Brewzle.Tests.Liquid;
 
-/// <summary>The spout's pour (button held, one particle per 0.035 s) and its emitter operations, on small scenes.</summary>
+/// <summary>The spout's pour (button held, one particle per <see cref="Rillo_Spawner.PourInterval"/>) and its emitter operations, on small scenes.</summary>
 [Collection("Game")]
 public class SpawnerPourTests
 {
     [Fact]
     public void The_pool_is_built_hidden_and_each_release_lowers_nothing_but_hiding_lowers_the_count_of_used_drops()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         Controller(e);
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 6);
         Assert.Equal(6, s.totatDrops);
@@ -40,28 +41,29 @@ public class SpawnerPourTests
     [Fact]
     public void Holding_while_the_first_bubble_is_hidden_pours_nothing_and_pouring_starts_within_a_step_and_a_wait_of_it_showing()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var bubble = e.CreateObject("FirstBubble");
         bubble.SetActive(false);
         Controller(e, bubble);
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 5);
         s.SetPointState(true);
-        e.Frames(90);
+        d.Step(90);
         Assert.Equal(0, s.currIndex);
         Assert.All(s.WaterDropsObjects, p => Assert.False(p.GameObject.ActiveSelf));
 
         bubble.SetActive(true);
-        int frames = e.FramesUntil(() => s.currIndex == 1);
-        // One physics step (0.02 s) arms the pour, the routine's 0.035 s wait releases: at most 0.055 s, in frames.
-        Assert.InRange(frames, 1, (int)MathF.Ceiling(0.055f * 60f) + 1);
+        int frames = d.FramesUntil(() => s.currIndex == 1);
+        // One physics step (0.02 s) arms the pour, the routine's wait of the pour interval releases.
+        Assert.InRange(frames, 1, (int)MathF.Ceiling((0.02f + Rillo_Spawner.PourInterval) * 60f) + 1);
         var first = s.WaterDropsObjects[0];
         Assert.True(first.Active);
         Assert.True(first.GameObject.ActiveSelf);
 
-        // The rest follow one per 0.035 s wait, which at 60 frames per second ends on every third frame.
-        Assert.Equal(12, e.FramesUntil(() => s.currIndex == 5));
+        // The rest follow one per wait, which at 60 frames per second ends on every third frame.
+        Assert.Equal(4 * FramesPerPourDrop, d.FramesUntil(() => s.currIndex == 5));
         // Once the pool is spent the held button does nothing.
-        e.Frames(120);
+        d.Step(120);
         Assert.Equal(5, s.currIndex);
         Assert.False(s.CanSpawn);
         Assert.All(s.WaterDropsObjects, p => Assert.True(p.Active));
@@ -70,30 +72,32 @@ public class SpawnerPourTests
     [Fact]
     public void Releasing_the_button_stops_the_pour_after_at_most_one_more_particle()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         Controller(e);
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 40);
         s.SetPointState(true);
-        e.Frames(18); // 0.3 s: about eight particles
+        d.Step(18); // 0.3 s: six particles and the first one's arming
         s.SetPointState(false);
         int atRelease = s.currIndex;
-        Assert.InRange(atRelease, 6, 10);
-        e.Frames(120);
+        Assert.InRange(atRelease, 18 / FramesPerPourDrop, 18 / FramesPerPourDrop + 4);
+        d.Step(120);
         Assert.InRange(s.currIndex, atRelease, atRelease + 1);
         Assert.False(s.CanSpawn);
         // Pressing again goes on from where it stopped.
         s.SetPointState(true);
-        e.Frames(30);
-        Assert.True(s.currIndex > atRelease + 5);
+        d.Step(30);
+        Assert.True(s.currIndex > atRelease + 30 / FramesPerPourDrop / 2);
     }
 
     [Fact]
     public void Without_a_level_controller_the_button_pours_nothing()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 5);
         s.SetPointState(true);
-        e.Frames(60);
+        d.Step(60);
         Assert.Equal(0, s.currIndex);
     }
 
@@ -104,13 +108,14 @@ public class SpawnerPourTests
     [InlineData(180f, 0f, 20f)]
     public void A_released_particle_leaves_along_the_spouts_turn_at_its_speed_with_the_pour_colour(float degrees, float vx, float vy)
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         Controller(e);
         var pour = new Colour(0.2f, 0.7f, 0.4f, 1f);
         var s = Spawner(e, "Spout", new Vector3(1, 5, 0.5f), drops: 3, configure: sp => sp.FillColor_ = pour);
         s.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
         s.SetPointState(true);
-        Assert.True(e.FramesUntil(() => s.currIndex == 1) > 0);
+        Assert.True(d.FramesUntil(() => s.currIndex == 1) > 0);
         // Read in the frame of the release, before a physics step has added gravity and drag.
         var p = s.WaterDropsObjects[0];
         Assert.Equal(vx, p.rb!.Velocity.X, 3);
@@ -126,7 +131,8 @@ public class SpawnerPourTests
     [InlineData(true, 6)]
     public void The_instant_emission_releases_one_particle_without_loop_and_every_free_one_with_it(bool loop, int released)
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 6, configure: sp => { sp.DelayBetweenParticles = 0f; sp.Loop = loop; });
         s.Spawn();
         Assert.Equal(released, s.WaterDropsObjects.Count(p => p.Active));
@@ -139,7 +145,8 @@ public class SpawnerPourTests
     [Fact]
     public void The_emission_routine_waits_its_delay_raises_its_events_and_ends_after_one_cycle_without_loop()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 4, configure: sp =>
         {
             sp.DelayBetweenParticles = 0.05f;
@@ -155,10 +162,10 @@ public class SpawnerPourTests
         s.OnSpawnerAboutEnd.AddListener((_, _) => journal.Add(("end", e.Time.Time)));
         s.Spawn(0, Vector3.Zero, Vector2.Zero, 0.5f);
         Assert.True(s.IsSpawning);
-        e.Frames(20);
+        d.Step(20);
         Assert.Empty(journal);
         Assert.All(s.WaterDropsObjects, p => Assert.False(p.Active));
-        e.Frames(60);
+        d.Step(60);
 
         Assert.Equal(new[] { "start", "emit", "emit", "emit", "emit", "end" }, journal.Select(j => j.What));
         Assert.InRange(journal[0].Time, 0.5f, 0.55f);
@@ -177,7 +184,7 @@ public class SpawnerPourTests
         Assert.All(s.WaterDropsObjects, p => Assert.False(p.Active));
         s.IsSpawning = true;
         s.Spawn(0, Vector3.Zero);
-        e.Frames(30);
+        d.Step(30);
         Assert.Empty(journal);
         Assert.All(s.WaterDropsObjects, p => Assert.False(p.Active));
     }
@@ -185,10 +192,11 @@ public class SpawnerPourTests
     [Fact]
     public void A_filler_spawner_refuses_to_emit()
     {
-        var e = NewEngine();
+        using var d = NewDriver();
+        var e = d.Engine;
         var s = Spawner(e, "Spout", new Vector3(0, 5, 0), drops: 3, configure: sp => sp.RilloEmissionType = EmissionType.FillerCollider);
         s.Spawn(0, Vector3.Zero);
-        e.Frames(30);
+        d.Step(30);
         Assert.All(s.WaterDropsObjects, p => Assert.False(p.Active));
         Assert.True(e.Log.Contains("You're trying spawn particles in a Filler type. You should create a water spawner instead"));
     }

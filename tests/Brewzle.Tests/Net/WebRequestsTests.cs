@@ -7,9 +7,20 @@ namespace Brewzle.Tests.Net;
 public sealed class WebRequestsTests : IDisposable
 {
     private readonly FaultServer _server = new();
-    private readonly WebRequests _web = new() { Timeout = TimeSpan.FromMilliseconds(400), MaxTextBytes = 1000, MaxPictureBytes = 64 * 1024 };
+    /// <summary>Requests that should succeed or fail on their own: a timeout they never come near on a busy machine.</summary>
+    private readonly WebRequests _web = new() { Timeout = TimeSpan.FromSeconds(30), MaxTextBytes = 1000, MaxPictureBytes = 64 * 1024 };
+    /// <summary>Requests that test the timeout itself.</summary>
+    private readonly WebRequests _short = new() { Timeout = TimeSpan.FromMilliseconds(400), MaxTextBytes = 1000, MaxPictureBytes = 64 * 1024 };
+    private static readonly string[] s_timeoutFaults = { "slow", "stalled" };
 
     public void Dispose() => _server.Dispose();
+
+    /// <summary>The request's result, asserted to have succeeded (the message says why it did not).</summary>
+    private static WebResult Succeeded(WebResult r)
+    {
+        Assert.True(r.Succeeded, $"the request for {r.Url} failed: {r.Error}");
+        return r;
+    }
 
     private static byte[] Png(int w, int h, byte[] rgba)
     {
@@ -22,8 +33,7 @@ public sealed class WebRequestsTests : IDisposable
     public async Task Text_is_decoded_as_utf8_without_its_byte_order_mark()
     {
         _server.Set("/t.txt", FaultServer.Ok([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"name\":\"Café 茶\"}")], "text/plain"));
-        var r = await _web.GetText(_server.Url("/t.txt"));
-        Assert.Equal("", r.Error);
+        var r = Succeeded(await _web.GetText(_server.Url("/t.txt")));
         Assert.Equal(200, r.StatusCode);
         Assert.Equal("{\"name\":\"Café 茶\"}", r.Text);
         Assert.Equal(0, _web.InFlight);
@@ -56,11 +66,12 @@ public sealed class WebRequestsTests : IDisposable
         _server.Set("/to-https", FaultServer.Redirect(302, "https://127.0.0.1:1/x"));
         _server.Set("/loop", FaultServer.Redirect(301, "/loop"));
 
-        var r = await _web.GetText(_server.Url("/" + fault));
+        var web = s_timeoutFaults.Contains(fault) ? _short : _web;
+        var r = await web.GetText(_server.Url("/" + fault));
         Assert.False(r.Succeeded);
         Assert.Equal(expected, r.Error);
         Assert.Equal("", r.Text);
-        Assert.Equal(0, _web.InFlight);
+        Assert.Equal(0, web.InFlight);
     }
 
     [Fact]
@@ -80,7 +91,7 @@ public sealed class WebRequestsTests : IDisposable
         HttpClient.DefaultProxy = new System.Net.WebProxy(proxy.BaseAddress);
         try
         {
-            var local = await _web.GetText(_server.Url("/kit.txt"));
+            var local = Succeeded(await _web.GetText(_server.Url("/kit.txt")));
             var outside = await _web.GetText("http://kit.tessaroo.example/wp-content/AppsList.txt");
 
             Assert.Equal("direct", local.Text);
@@ -109,7 +120,7 @@ public sealed class WebRequestsTests : IDisposable
         _server.Set("/old", FaultServer.Redirect(301, "/mid"));
         _server.Set("/mid", FaultServer.Redirect(307, _server.Url("/new")));
         _server.Set("/new", FaultServer.Ok("moved"));
-        var r = await _web.GetText(_server.Url("/old"));
+        var r = Succeeded(await _web.GetText(_server.Url("/old")));
         Assert.Equal("moved", r.Text);
         Assert.Equal(new[] { "/old", "/mid", "/new" }, _server.Requests);
     }
@@ -119,8 +130,7 @@ public sealed class WebRequestsTests : IDisposable
     {
         // 2 x 1: opaque red, then half-transparent white.
         _server.Set("/p.png", FaultServer.Ok(Png(2, 1, [255, 0, 0, 255, 255, 255, 255, 128]), "image/png"));
-        var r = await _web.GetPicture(_server.Url("/p.png"));
-        Assert.Equal("", r.Error);
+        var r = Succeeded(await _web.GetPicture(_server.Url("/p.png")));
         var t = Assert.IsType<Texture>(r.Texture);
         Assert.Equal((2, 1), (t.Width, t.Height));
         Assert.Equal(new byte[] { 255, 0, 0, 255, 128, 128, 128, 128 }, t.Pixels);
@@ -135,7 +145,7 @@ public sealed class WebRequestsTests : IDisposable
         using var ms = new MemoryStream();
         new ImageWriter().WriteJpg(rgb, 16, 8, ColorComponents.RedGreenBlueAlpha, ms, 90);
         _server.Set("/p.jpg", FaultServer.Ok(ms.ToArray(), "image/jpeg"));
-        var r = await _web.GetPicture(_server.Url("/p.jpg"));
+        var r = Succeeded(await _web.GetPicture(_server.Url("/p.jpg")));
         var t = Assert.IsType<Texture>(r.Texture);
         Assert.Equal((16, 8), (t.Width, t.Height));
         Assert.InRange(t.Pixels[0], 190, 210);
@@ -159,8 +169,7 @@ public sealed class WebRequestsTests : IDisposable
         _server.Set("/wide", FaultServer.Ok(Png(4097, 1, new byte[4097 * 4]), "image/png"));
         _server.Set("/cut", FaultServer.Ok(png[..(png.Length / 2)], "image/png"));
 
-        var r = await _web.GetPicture(_server.Url("/" + name));
-        Assert.True(r.Succeeded);
+        var r = Succeeded(await _web.GetPicture(_server.Url("/" + name)));
         Assert.Null(r.Texture);
         Assert.StartsWith(problem, r.PictureProblem);
     }

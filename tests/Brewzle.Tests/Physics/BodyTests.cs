@@ -11,7 +11,7 @@ public class BodyTests
     [InlineData(10f, 3f)]
     public void DragScalesVelocityByOneOverOnePlusDtTimesDrag(float drag, float angularDrag)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         var rb = s.Ball("Ball", Vector2.Zero).GetComponent<Rigidbody2D>()!;
         rb.Drag = drag;
@@ -32,7 +32,7 @@ public class BodyTests
     [InlineData(-1f)]
     public void GravityScaleMultipliesGravity(float scale)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var rb = s.Ball("Ball", new Vector2(0, 10)).GetComponent<Rigidbody2D>()!;
         rb.GravityScale = scale;
         s.Run(5);
@@ -42,7 +42,7 @@ public class BodyTests
     [Fact]
     public void DynamicSwitchedToStaticFreezesAndStopsTouchingStaticColliders()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Record(s.Ground());
         var ball = s.Ball("Ball", new Vector2(0, 0.6f));
         s.Record(ball);
@@ -71,7 +71,7 @@ public class BodyTests
     [Fact]
     public void KinematicBodyMovesOnlyByItsVelocityUntilItIsDropped()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var item = s.Ball("Item", new Vector2(0, 2), 0.3f, RigidbodyType2D.Kinematic, trigger: true);
         var rb = item.GetComponent<Rigidbody2D>()!;
         s.Run(30);
@@ -90,7 +90,7 @@ public class BodyTests
     [Fact]
     public void MovePositionReachesTheTargetInOneStepAndKeepsTheVelocity()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var item = s.Ball("Item", new Vector2(0, 0), 0.3f, RigidbodyType2D.Kinematic);
         var rb = item.GetComponent<Rigidbody2D>()!;
         rb.MovePosition(new Vector2(1f, -0.5f));
@@ -104,7 +104,7 @@ public class BodyTests
     [Fact]
     public void StaticColliderFollowsItsObjectWhenMovedFromCode()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var shelf = s.StaticBox("Shelf", new Vector2(0, 0), new Vector2(2, 0.2f));
         var ball = s.Ball("Ball", new Vector2(0, 1));
         s.Run(60);
@@ -120,7 +120,7 @@ public class BodyTests
     [Fact]
     public void BodiesWritePositionAndZRotationBackToTheirObjectKeepingZ()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var holder = s.Engine.CreateObject("Holder");
         holder.Transform.Position = new Vector3(1, 2, 0);
@@ -148,7 +148,7 @@ public class BodyTests
     public void BodiesUnderSeveralContainersWriteBackThroughEachContainersCurrentPlacement(int containers)
     {
         // The containers' bodies interleaved, the containers moved between steps.
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = new Vector2(0, -2f);
         var holders = new List<GameObject>();
         var bodies = new List<Rigidbody2D>();
@@ -189,7 +189,7 @@ public class BodyTests
     [Fact]
     public void ADeactivatedBodyLeavesTheWorldAndComesBackWithItsVelocity()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         var ball = s.Ball("Ball", Vector2.Zero, 0.25f);
         var rb = ball.GetComponent<Rigidbody2D>()!;
@@ -211,7 +211,7 @@ public class BodyTests
     [Fact]
     public void MassIsOneByDefaultOrComesFromDensity()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         var big = s.Ball("Big", new Vector2(-5, 0), 2f).GetComponent<Rigidbody2D>()!;
         var auto = s.Ball("Auto", new Vector2(5, 0), 0.5f).GetComponent<Rigidbody2D>()!;
@@ -227,7 +227,7 @@ public class BodyTests
     [Fact]
     public void FreezeRotationKeepsTheBodyUpright()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         var free = s.Ball("Free", new Vector2(-3, 0)).GetComponent<Rigidbody2D>()!;
         var fixedRb = s.Ball("Fixed", new Vector2(3, 0)).GetComponent<Rigidbody2D>()!;
@@ -243,7 +243,7 @@ public class BodyTests
     [Fact]
     public void ShapesFollowTheObjectsScale()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var go = s.Engine.CreateObject("Scaled");
         go.Transform.LocalScale = new Vector3(2f, -3f, 1f);
         go.AddComponent<CircleCollider2D>().Radius = 0.5f; // radius 0.5 × max(|2|, |-3|) = 1.5
@@ -259,7 +259,7 @@ public class BodyTests
     [Fact]
     public void AnInstantiatedCopyGetsItsOwnBody()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         var original = s.Ball("Drop", new Vector2(0, 0), 0.2f);
         original.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, 1);
@@ -278,7 +278,7 @@ public class BodyTests
     [Fact]
     public void ACollidersBodyMayComeLaterAndMayGoAgain()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var go = s.Engine.CreateObject("Late");
         go.Transform.Position = new Vector3(0, 5, 0);
         var col = go.AddComponent<CircleCollider2D>();
@@ -303,7 +303,7 @@ public class BodyTests
     [Fact]
     public void MaterialsSetFrictionAndBouncinessAndTheColliderOneWins()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var bouncy = new PhysicsMaterial2D("bouncy", 0.4f, 1f);
         var dead = new PhysicsMaterial2D("dead", 0.4f, 0f);
@@ -367,6 +367,7 @@ public class FrictionCombineTests
     public void TheContactTakesTheFrictionItsRuleGives(float disc, FrictionCombine2D discRule, float slope, FrictionCombine2D slopeRule, bool slides)
     {
         var (s, _, rb) = Slope(disc, discRule, slope, slopeRule);
+        using var scene = s;
         float travel = TravelAfterASecond(s, rb);
         if (slides) Assert.True(travel > 0.3f, $"slid only {travel}");
         else Assert.True(travel < 0.01f, $"slid {travel}");
@@ -376,6 +377,7 @@ public class FrictionCombineTests
     public void ANewRuleReachesContactsThatAlreadyTouch()
     {
         var (s, slope, rb) = Slope(0f, FrictionCombine2D.Mean, 0.6f, FrictionCombine2D.Mean);
+        using var scene = s;
         s.Run(12);
         Assert.True(rb.Velocity.Length() > 0.3f);
         slope.SharedMaterial = new PhysicsMaterial2D { Friction = 0.6f, FrictionCombine = FrictionCombine2D.Maximum };
@@ -395,7 +397,7 @@ public class ContinuousTests
     [InlineData(CollisionDetectionMode2D.Continuous, true, true)] // a trigger stops nothing, swept or not
     public void OnlyContinuousBodiesAreSweptAgainstThinWalls(CollisionDetectionMode2D mode, bool wallIsTrigger, bool tunnels)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         s.StaticBox("Wall", new Vector2(5, 0), new Vector2(0.1f, 4), trigger: wallIsTrigger);
         var bullet = s.Ball("Bullet", Vector2.Zero, 0.1f);

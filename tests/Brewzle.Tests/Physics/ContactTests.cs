@@ -8,7 +8,7 @@ public class ContactTests
     [Fact]
     public void SolidContactReportsEnterStayExitToBothObjectsAfterTheWorldStep()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         var ball = s.Ball("Ball", new Vector2(0, 0.8f));
         var groundRec = s.Record(ground);
@@ -49,7 +49,7 @@ public class ContactTests
     [Fact]
     public void TriggerOverlapIsReportedToBothSidesAndDoesNotBlock()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var zone = s.StaticBox("Zone", new Vector2(0, 0), new Vector2(4, 1), trigger: true);
         var ball = s.Ball("Ball", new Vector2(0, 2), radius: 0.25f);
         s.Record(zone);
@@ -70,7 +70,7 @@ public class ContactTests
     [InlineData(false, false, false)]
     public void KinematicBodyOverlappingAStaticColliderReportsTriggers(bool itemTrigger, bool zoneTrigger, bool reported)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var zone = s.StaticBox("ItemDroper", new Vector2(0, 0), new Vector2(2, 2), zoneTrigger);
         var item = s.Ball("Item", new Vector2(5, 0), 0.3f, RigidbodyType2D.Kinematic, itemTrigger);
         s.Record(zone);
@@ -94,7 +94,7 @@ public class ContactTests
     [Fact]
     public void ReportsGoToTheColliderObjectAndToItsBodyObject()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var parent = s.Engine.CreateObject("Parent");
         parent.Transform.Position = new Vector3(0, 1, 0);
@@ -122,7 +122,7 @@ public class ContactTests
     [InlineData(true)]
     public void AReceiverThatComesOrGoesLaterIsHeardFromTheNextStep(bool onBodyObject)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var parent = s.Engine.CreateObject("Parent");
         parent.Transform.Position = new Vector3(0, 0.5f, 0);
@@ -165,7 +165,7 @@ public class ContactTests
     [InlineData("destroy object", false)]
     public void LeavingTheWorldReportsExitsToTheOtherSide(string how, bool leaverHears)
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         var ball = s.Ball("Ball", new Vector2(0, 0.6f));
         var ballRec = s.Record(ball);
@@ -204,7 +204,7 @@ public class ContactTests
     [Fact]
     public void AnObjectDestroyedDuringTheReportsGetsNoFurtherCallback()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground(); // created first, so it hears about the pair first
         ground.AddComponent<DestroyOtherOnEnter>();
         var groundRec = s.Record(ground);
@@ -223,7 +223,7 @@ public class ContactTests
     [Fact]
     public void ExceptionInACallbackIsLoggedAndTheOtherSideStillHears()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         ground.AddComponent<Thrower>();
         var ball = s.Ball("Ball", new Vector2(0, 0.6f));
@@ -244,7 +244,7 @@ public class ContactTests
     [Fact]
     public void ReportedPairsFollowTheTouchingPairsUnderRandomChanges()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var rng = new Random(3);
         var statics = new List<GameObject>
         {

@@ -13,7 +13,8 @@ public class LayerTests
     [InlineData(5, "UI")]
     public void BuiltInLayersHaveTheirNames(int layer, string name)
     {
-        var p = new PhysicsScene().Physics;
+        using var s = new PhysicsScene();
+        var p = s.Physics;
         Assert.Equal(name, p.LayerToName(layer));
         Assert.Equal(layer, p.NameToLayer(name));
     }
@@ -21,7 +22,8 @@ public class LayerTests
     [Fact]
     public void LayersCanBeNamedExceptTheBuiltInOnes()
     {
-        var p = new PhysicsScene().Physics;
+        using var s = new PhysicsScene();
+        var p = s.Physics;
         Assert.Equal(-1, p.NameToLayer("Pot"));
         Assert.Equal("", p.LayerToName(40));
         Assert.True(p.SetLayerName(8, "Pot"));
@@ -35,7 +37,7 @@ public class LayerTests
     [Fact]
     public void TheMatrixIsSymmetricAndDecidesWhoCollides()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var p = s.Physics;
         s.Ground();
         var water = s.Ball("Drop", new Vector2(-2, 1), 0.3f);
@@ -56,7 +58,7 @@ public class LayerTests
     [Fact]
     public void ChangingAnObjectsLayerChangesWhatItMeets()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.IgnoreLayerCollision(0, 9);
         var zone = s.StaticBox("Zone", new Vector2(0, 2), new Vector2(3, 1), trigger: true);
         s.Record(zone);
@@ -74,7 +76,7 @@ public class LayerTests
     [Fact]
     public void TriggersHonourTheMatrix()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.IgnoreLayerCollision(4, 8);
         var zone = s.StaticBox("Zone", new Vector2(0, 0), new Vector2(3, 1), trigger: true);
         zone.Layer = 8;

@@ -1,21 +1,30 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Physics;
 
-/// <summary>A bare engine stepped one physics step per frame, with helpers to build bodies.</summary>
-internal sealed class PhysicsScene
+/// <summary>A bare engine scene on the test driver, stepped one physics step per frame, with helpers to build bodies.</summary>
+internal sealed class PhysicsScene : IDisposable
 {
     public const float Step = 0.02f;
-    public Engine Engine { get; } = new(new EngineOptions { Seed = 7 });
+    public GameDriver Driver { get; }
+    public Engine Engine => Driver.Engine;
     public Physics2D Physics => Engine.Physics;
     public List<string> Events { get; } = new();
 
-    /// <summary>Runs frames of exactly one physics step each.</summary>
-    public void Run(int steps = 1)
+    public PhysicsScene()
     {
-        for (int i = 0; i < steps; i++) Engine.Loop.RunFrame(Step);
+        Driver = TestScene.Driver(seed: 7, frameTime: Step);
+        // The frame after a scene load is at most 1/60 s long (the loop resets the elapsed time): it takes no step,
+        // and from the next frame on each frame takes exactly one.
+        Driver.Step();
     }
+
+    /// <summary>Runs frames of exactly one physics step each.</summary>
+    public void Run(int steps = 1) => Driver.Step(steps);
+
+    public void Dispose() => Driver.Dispose();
 
     public GameObject Ball(string name, Vector2 at, float radius = 0.5f, RigidbodyType2D type = RigidbodyType2D.Dynamic, bool trigger = false)
     {

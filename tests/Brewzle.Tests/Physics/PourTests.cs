@@ -1,57 +1,67 @@
 using System.Numerics;
+using Brewzle.Bench;
+using Brewzle.Game.Art;
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace Brewzle.Tests.Physics;
 
-/// <summary>The benchmark's pour, small: determinism, sameness with the bare library, no allocation once settled.</summary>
+/// <summary>
+/// The benchmark's pour of the game's drops into the game's pot, small: determinism, sameness with the bare library,
+/// no allocation once settled. (The drops count themselves on the level's controller, a static instance.)
+/// </summary>
+[Collection("Game")]
 public class PourTests
 {
     private static readonly PhysicsBenchOptions Small = new() { ParticlesPerSpout = 60 };
 
-    private static ulong PourHash(PhysicsBenchOptions o, int extraSteps, out EnginePour pour)
+    private static GamePour Pour(PhysicsBenchOptions o, int extraSteps)
     {
-        var scene = new PourScene(o);
-        pour = new EnginePour(scene);
-        int steps = scene.PourSteps(RawPour.Dt) + extraSteps;
+        var pour = new GamePour(o);
+        int steps = pour.PourSteps + extraSteps;
         for (int i = 0; i < steps; i++)
         {
-            pour.ReleaseUpTo(scene.ReleasedAfter(i, RawPour.Dt));
+            pour.Release(i);
             pour.Step();
         }
-        return pour.Hash();
+        return pour;
     }
 
     [Fact]
     public void SameSeedSamePile()
     {
-        ulong a = PourHash(Small, 60, out var first);
-        ulong b = PourHash(Small, 60, out _);
-        ulong c = PourHash(new PhysicsBenchOptions { ParticlesPerSpout = 60, Seed = 99 }, 60, out _);
+        var first = Pour(Small, 60);
+        ulong a = first.Hash();
+        ulong b = Pour(Small, 60).Hash();
+        ulong c = Pour(new PhysicsBenchOptions { ParticlesPerSpout = 60, Seed = 99 }, 60).Hash();
         Assert.Equal(a, b);
-        Assert.NotEqual(a, c);
+        Assert.NotEqual(a, c); // the spouts' random offsets take part
         Assert.Equal(120, first.Released);
     }
 
     [Fact]
     public void TheEngineLayerMovesBodiesExactlyAsTheBareLibraryDoes()
     {
-        var scene = new PourScene(Small);
-        var raw = new RawPour(scene);
-        int steps = scene.PourSteps(RawPour.Dt) + 60;
-        for (int i = 0; i < steps; i++)
+        var game = Pour(Small, 60);
+        // The game changed drags on the way (a drop lets go of its drag when it first lands): the copy replays them.
+        Assert.True(game.Log.Drags.Count >= 60, $"only {game.Log.Drags.Count} drags changed");
+        Assert.Equal(120, game.Log.Releases.Count);
+        var raw = new RawPour(game.Log, game.Total);
+        for (int i = 0; i < game.PourSteps + 60; i++)
         {
-            raw.ReleaseUpTo(scene.ReleasedAfter(i, RawPour.Dt));
+            raw.Release();
             raw.Step();
         }
-        Assert.Equal(raw.Hash(), PourHash(Small, 60, out _));
+        Assert.Equal(game.Hash(), raw.Hash());
+        Assert.Equal(game.AwakeCount(), raw.AwakeCount());
     }
 
     [Fact]
     public void EnginesSteppingOnSeveralThreadsAtOnceGetTheirOwnResults()
     {
-        ulong alone = PourHash(Small, 30, out _);
+        ulong alone = Pour(Small, 30).Hash();
         var hashes = new ulong[4];
-        Parallel.For(0, hashes.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => hashes[i] = PourHash(Small, 30, out _));
+        Parallel.For(0, hashes.Length, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => hashes[i] = Pour(Small, 30).Hash());
         Assert.All(hashes, h => Assert.Equal(alone, h));
     }
 
@@ -64,11 +74,11 @@ public class PourTests
     [Fact]
     public void ASettledPileStepsWithoutAllocating()
     {
-        PourHash(Small, 0, out var pour);
+        var pour = Pour(Small, 0);
         var e = pour.Engine;
-        // Something that wants stay reports, and a kinematic trigger, so that those paths run too.
+        // Something that wants stay reports, and a kinematic trigger, so that those paths run too: across the pile's foot.
         var zone = e.CreateObject("Zone");
-        zone.Transform.Position = new Vector3(0, 0.5f, 0);
+        zone.Transform.Position = new Vector3(0, LevelBuilder.PotY + PotDesigns.Get(0).InnerBottom + 0.4f, 0);
         zone.AddComponent<BoxCollider2D>(b => { b.Size = new Vector2(3, 1); b.IsTrigger = true; });
         var counter = zone.AddComponent<StayCounter>();
         var probe = e.CreateObject("Probe");

@@ -8,7 +8,7 @@ public class QueryTests
     [Fact]
     public void OverlapCircleFiltersByLayerAndSeesTriggersByDefault()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var p = s.Physics;
         var item = s.Ball("Item", new Vector2(0, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
         var hidden = s.StaticBox("Hidden", new Vector2(3, 0), Vector2.One);
@@ -30,7 +30,7 @@ public class QueryTests
     [Fact]
     public void OverlapCircleAllReportsEveryHitInCreationOrder()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var a = s.StaticBox("A", new Vector2(0, 0), Vector2.One);
         var b = s.Ball("B", new Vector2(0.8f, 0), 0.5f, RigidbodyType2D.Static);
         var c = s.Ball("C", new Vector2(-0.8f, 0), 0.5f, RigidbodyType2D.Kinematic, trigger: true);
@@ -42,7 +42,7 @@ public class QueryTests
     [Fact]
     public void ColliderOverlapCountsWhatPassesTheFilter()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var shape = s.StaticBox("Shape", new Vector2(0, 0), new Vector2(4, 2), trigger: true);
         for (int i = 0; i < 5; i++) s.Ball($"In{i}", new Vector2(-1.6f + i * 0.8f, 0), 0.2f, RigidbodyType2D.Static).Layer = 4;
         s.Ball("Edge", new Vector2(2.15f, 0), 0.2f, RigidbodyType2D.Static).Layer = 4; // overlaps the border
@@ -63,7 +63,7 @@ public class QueryTests
     [Fact]
     public void PointQueriesAndRaycastsFindTheRightCollider()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var near = s.StaticBox("Near", new Vector2(3, 0), new Vector2(1, 2));
         var far = s.StaticBox("Far", new Vector2(6, 0), new Vector2(1, 2));
         var edge = s.Engine.CreateObject("Edge");
@@ -86,7 +86,7 @@ public class QueryTests
     [Fact]
     public void ConcavePolygonCollidesAsItsOutline()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         // A cup: walls 0.5 thick, inner floor at y = 0.5, opening between x = -1.5 and 1.5.
         var cup = s.Engine.CreateObject("Collider");
         var poly = cup.AddComponent<PolygonCollider2D>();

@@ -33,6 +33,7 @@ public class SleepTests
     public void AChangeFromCodeReachesASleepingBody(string change)
     {
         var (s, pile, box, rb) = SleepingBox();
+        using var scene = s;
         switch (change)
         {
             case "move": box.Transform.Position = new Vector3(3, 2, 0); break;
@@ -66,7 +67,7 @@ public class SleepTests
     [Fact]
     public void ABodyWokenDuringTheStepByItsPileIsWrittenBackInThatStep()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Ground();
         var bottom = s.Engine.CreateObject("Bottom");
         bottom.Transform.Position = new Vector3(0, 0.25f, 0);
@@ -90,7 +91,7 @@ public class SleepTests
     [Fact]
     public void ABodyPutToSleepReportsNoVelocityFromBeforeItSlept()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         s.Physics.Gravity = Vector2.Zero;
         var still = s.Ball("Still", Vector2.Zero, 0.25f);
         var stillRb = still.GetComponent<Rigidbody2D>()!;
@@ -121,7 +122,7 @@ public class SleepTests
     [Fact]
     public void AStayCallbackThatEndsAPairLeavesTheOtherPairsTheirStays()
     {
-        var s = new PhysicsScene();
+        using var s = new PhysicsScene();
         var ground = s.Ground();
         var balls = new List<GameObject>();
         for (int i = 0; i < 4; i++)

@@ -33,7 +33,7 @@ public class PopupTests
         }
     }
 
-    public static TheoryData<string> Builders => new() { "success", "success-tutorial", "fail", "pause", "skip", "rate", "consent" };
+    public static TheoryData<string> Builders => new() { "success", "success-tutorial", "fail", "pause", "skip", "rate", "wheel", "consent" };
 
     private static PopupBuilder Builder(string which, Engine e) => which switch
     {
@@ -43,6 +43,7 @@ public class PopupTests
         "pause" => new FinalPopUpBuilder(pause: true),
         "skip" => new LevelSkipBuilder(),
         "rate" => new RatePopUpBuilder(),
+        "wheel" => new SpinWheelScreenBuilder(),
         _ => new ConscentPopupBuilder(e.CreateObject("Splash").AddComponent<Splash>(s => s.Enabled = false), e.CreateObject("Kit")),
     };
 

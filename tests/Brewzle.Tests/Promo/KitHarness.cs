@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Brewzle.Game;
 using Brewzle.Platform;
@@ -43,7 +42,8 @@ internal static class KitFiles
 
 /// <summary>
 /// One run of the game with only the kit: the kit manager is active from the first frame. Each frame is followed
-/// by a (bounded, real-time) wait for the web requests it started, so a frame sees the answers of the frame before.
+/// by a wait for the web requests it started, so a frame sees the answers of the frame before. Requests get a timeout
+/// they never come near on a busy machine, unless the test is about the timeout and gives a short one.
 /// </summary>
 internal sealed class KitRun : IDisposable
 {
@@ -52,17 +52,20 @@ internal sealed class KitRun : IDisposable
     public Engine Engine => Driver.Engine;
     public Log Log => Driver.Log;
 
-    public KitRun(string serverBase, string dataFolder, int seed = 7, Action<Engine>? setup = null)
+    public static readonly TimeSpan GenerousTimeout = TimeSpan.FromSeconds(30);
+
+    public KitRun(string serverBase, string dataFolder, int seed = 7, Action<Engine>? setup = null, TimeSpan? webTimeout = null)
     {
-        Driver = new GameDriver(new KitOnlyGame(serverBase, setup), new HostOptions { DataFolder = dataFolder, Seed = seed });
+        Driver = new GameDriver(new KitOnlyGame(serverBase, setup, webTimeout ?? GenerousTimeout), new HostOptions { DataFolder = dataFolder, Seed = seed });
         Kit = Engine.FindObjectOfType<Nimo_Settings>(includeInactive: true)!;
     }
 
     public void Frame()
     {
         Driver.Step();
-        var clock = Stopwatch.StartNew();
-        while (Engine.Web.InFlight > 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        // Every request ends within its timeout, with an answer or an error.
+        var web = Engine.Web;
+        Assert.True(SpinWait.SpinUntil(() => web.InFlight == 0, web.Timeout + TimeSpan.FromSeconds(30)), "a web request outlived its timeout");
     }
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
@@ -78,6 +81,9 @@ internal sealed class KitRun : IDisposable
     /// <summary>Runs until the download chain has finished, one way or the other.</summary>
     public void UntilChainEnds() => Assert.True(RunUntil(() => Kit.isInitializing != "none"), "the download chain did not finish");
 
+    /// <summary>The kit's three files have arrived; the message says why they did not (the kit's status text).</summary>
+    public void AssertDownloaded() => Assert.True(Kit.isInitializing == "true", $"the kit's files did not all arrive: {Kit.error_} ({Kit.isInitializing})");
+
     public void Seconds(float seconds, Action? eachFrame = null)
     {
         int frames = (int)MathF.Ceiling(seconds * 60f);
@@ -88,7 +94,7 @@ internal sealed class KitRun : IDisposable
 
     public void Dispose() => Driver.Dispose();
 
-    private sealed class KitOnlyGame(string serverBase, Action<Engine>? setup) : IGameDefinition
+    private sealed class KitOnlyGame(string serverBase, Action<Engine>? setup, TimeSpan webTimeout) : IGameDefinition
     {
         public string Title => "kit test";
 
@@ -96,7 +102,7 @@ internal sealed class KitRun : IDisposable
         {
             GameStatics.Reset();
             NimoKitSetup.Install(engine, serverBase);
-            engine.Web.Timeout = TimeSpan.FromMilliseconds(300);
+            engine.Web.Timeout = webTimeout;
             setup?.Invoke(engine);
             engine.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "Kit", Build = e => NimoKitSetup.CreateManager(e, active: true) });
         }

@@ -18,7 +18,8 @@ public sealed class NimoSettingsTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private KitRun Run(int seed = 7, Action<Engine>? setup = null, string? server = null) => new(server ?? _server.BaseAddress, _dir, seed, setup);
+    private KitRun Run(int seed = 7, Action<Engine>? setup = null, string? server = null, TimeSpan? webTimeout = null) =>
+        new(server ?? _server.BaseAddress, _dir, seed, setup, webTimeout);
 
     private string[] PictureRequests => _server.Requests.Where(p => p.StartsWith("/pictures/")).ToArray();
 
@@ -31,7 +32,7 @@ public sealed class NimoSettingsTests : IDisposable
         using var run = Run();
         run.UntilChainEnds();
 
-        Assert.Equal("true", run.Kit.isInitializing);
+        run.AssertDownloaded();
         Assert.True(run.Kit.isInitialized);
         Assert.Equal("AppsList", run.Kit.error_);
         Assert.Equal(new[] { RemotePath("Brewzle"), GroupPath("G1"), AppsPath, PicturePath("Pebble Drift", 0) }, _server.Requests);
@@ -104,7 +105,8 @@ public sealed class NimoSettingsTests : IDisposable
             case "apps-slow": _server.Set(AppsPath, FaultServer.Delayed(TimeSpan.FromSeconds(5), FaultServer.Ok("{}"))); break;
             case "apps-wrong-shape": _server.Set(AppsPath, FaultServer.Ok("{\"gameList\": {\"name\": \"Pebble Drift\"}}")); break;
         }
-        using var run = Run();
+        // Only the slow answer is about the timeout; the others fail on their own, whatever the machine's load.
+        using var run = Run(webTimeout: fault == "apps-slow" ? TimeSpan.FromMilliseconds(300) : null);
         run.UntilChainEnds();
         run.Seconds(5);
 
@@ -197,7 +199,7 @@ public sealed class NimoSettingsTests : IDisposable
         run.UntilChainEnds();
         run.Frame();
 
-        Assert.Equal("true", run.Kit.isInitializing);
+        run.AssertDownloaded();
         Assert.Equal(status, run.Kit.error_);
         Assert.Empty(run.Kit.iconCached_Ads);
         Assert.Null(run.Kit.texture_);
@@ -312,7 +314,7 @@ public sealed class NimoSettingsTests : IDisposable
         run.UntilChainEnds();
         run.Seconds(10);
 
-        Assert.Equal("true", run.Kit.isInitializing);
+        run.AssertDownloaded();
         Assert.Empty(run.Kit.targeted_Apps!);
         Assert.Empty(run.Kit.iconCached_Ads);
         Assert.Empty(PictureRequests);

@@ -1,71 +1,78 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Rendering;
 
 public class TrailRendererTests
 {
-    private const float Frame = 1f / 60f;
-
-    private static (Engine, GameObject, TrailRenderer) Trail(Action<TrailRenderer>? configure = null)
+    /// <summary>A drop with a trail, built into <paramref name="e"/>.</summary>
+    private static (GameObject, TrailRenderer) Trail(Engine e, Action<TrailRenderer>? configure = null)
     {
-        var e = new Engine(new EngineOptions { Seed = 1 });
         var go = e.CreateObject("Drop");
         var t = go.AddComponent<TrailRenderer>(t => { t.Time = 0.105f; t.MinVertexDistance = 0.05f; configure?.Invoke(t); });
-        return (e, go, t);
+        return (go, t);
     }
 
     [Fact]
     public void Records_a_point_per_frame_while_moving_and_none_while_still()
     {
-        var (e, go, t) = Trail();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
+        var (go, t) = Trail(e);
         for (int i = 0; i < 4; i++)
         {
             go.Transform.Position = new Vector3(i * 0.2f, 0f, 0f);
-            e.Loop.RunFrame(Frame);
+            d.Step();
         }
         Assert.Equal(4, t.PointCount);
         Assert.Equal(new Vector3(0f, 0f, 0f), t.GetPoint(0).Position);
         Assert.Equal(new Vector3(0.6f, 0f, 0f), t.GetPoint(3).Position);
         go.Transform.Position = new Vector3(0.62f, 0f, 0f);
-        e.Loop.RunFrame(Frame);
+        d.Step();
         Assert.Equal(4, t.PointCount);
     }
 
     [Fact]
     public void Points_vanish_once_older_than_the_trail_time()
     {
-        var (e, go, t) = Trail();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
+        var (go, t) = Trail(e);
         for (int i = 0; i < 3; i++)
         {
             go.Transform.Position = new Vector3(i, 0f, 0f);
-            e.Loop.RunFrame(Frame);
+            d.Step();
         }
         Assert.Equal(3, t.PointCount);
         // Standing still: the first point is over 0.105 s old after 5 more frames, the last after 8.
-        for (int i = 0; i < 5; i++) e.Loop.RunFrame(Frame);
+        d.Step(5);
         Assert.Equal(2, t.PointCount);
-        for (int i = 0; i < 3; i++) e.Loop.RunFrame(Frame);
+        d.Step(3);
         Assert.Equal(0, t.PointCount);
     }
 
     [Fact]
     public void Clear_removes_every_point_and_not_emitting_records_none()
     {
-        var (e, go, t) = Trail();
-        for (int i = 0; i < 3; i++) { go.Transform.Position = new Vector3(i, 0, 0); e.Loop.RunFrame(Frame); }
+        using var d = TestScene.Driver();
+        var e = d.Engine;
+        var (go, t) = Trail(e);
+        for (int i = 0; i < 3; i++) { go.Transform.Position = new Vector3(i, 0, 0); d.Step(); }
         t.Clear();
         Assert.Equal(0, t.PointCount);
         t.Emitting = false;
-        for (int i = 0; i < 3; i++) { go.Transform.Position = new Vector3(i, 5, 0); e.Loop.RunFrame(Frame); }
+        for (int i = 0; i < 3; i++) { go.Transform.Position = new Vector3(i, 5, 0); d.Step(); }
         Assert.Equal(0, t.PointCount);
     }
 
     [Fact]
     public void Long_trails_keep_their_newest_points_in_order()
     {
-        var (e, go, t) = Trail(t => t.Time = 100f);
-        for (int i = 0; i < 700; i++) { go.Transform.Position = new Vector3(i, 0, 0); e.Loop.RunFrame(Frame); }
+        using var d = TestScene.Driver();
+        var e = d.Engine;
+        var (go, t) = Trail(e, t => t.Time = 100f);
+        for (int i = 0; i < 700; i++) { go.Transform.Position = new Vector3(i, 0, 0); d.Step(); }
         Assert.Equal(512, t.PointCount);
         Assert.Equal(699f - 511f, t.GetPoint(0).Position.X);
         Assert.Equal(699f, t.GetPoint(511).Position.X);
@@ -75,12 +82,14 @@ public class TrailRendererTests
     [Fact]
     public void A_copied_object_has_its_own_points()
     {
-        var (e, go, t) = Trail();
-        for (int i = 0; i < 3; i++) { go.Transform.Position = new Vector3(i, 0, 0); e.Loop.RunFrame(Frame); }
+        using var d = TestScene.Driver();
+        var e = d.Engine;
+        var (go, t) = Trail(e);
+        for (int i = 0; i < 3; i++) { go.Transform.Position = new Vector3(i, 0, 0); d.Step(); }
         var copy = e.Instantiate(go).GetComponent<TrailRenderer>()!;
         Assert.Equal(0, copy.PointCount);
         copy.GameObject.Transform.Position = new Vector3(9, 9, 0);
-        e.Loop.RunFrame(Frame);
+        d.Step();
         Assert.Equal(1, copy.PointCount);
         Assert.Equal(new Vector3(2, 0, 0), t.GetPoint(t.PointCount - 1).Position);
     }

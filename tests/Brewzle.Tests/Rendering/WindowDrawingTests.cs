@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brewzle.Game;
 using Brewzle.Platform;
-using Brewzle.Platform.Sandbox;
+using Brewzle.Bench;
+using Brewzle.Game.Art;
+using Brewzle.Game.Scenes;
 
 namespace Brewzle.Tests.Rendering;
 
@@ -12,30 +14,47 @@ public class WindowDrawingTests
     private const float Ppu = 960f / 19.2f;
     private static (int X, int Y) ToPixel(float wx, float wy) => ((int)MathF.Round(270 + wx * Ppu), (int)MathF.Round(480 - wy * Ppu));
 
-    [WindowFact]
-    public void The_sandbox_shows_its_backdrop_flask_liquid_text_and_gauges_where_they_belong()
+    /// <summary>Pixels of a world point through the level's camera (its view fitted to the layout's 10.4 units of width).</summary>
+    private static (int X, int Y) LevelPixel(float wx, float wy)
     {
-        var shot = WindowRun.Scene(e => LiquidSandbox.Build(e, new LiquidSandboxOptions { Particles = 200, Stream = false }));
+        const float ppu = 540f / 10.4f;
+        return ((int)MathF.Round(270 + wx * ppu), (int)MathF.Round(480 - wy * ppu));
+    }
+
+    [WindowFact]
+    public void The_liquid_sandbox_shows_its_backdrop_pot_liquid_text_and_buttons_where_they_belong()
+    {
+        // The drawing benchmark's scene: the liquid sandbox, its pool put into the pot on the first frame.
+        var shot = WindowRun.Scene(_ => { }, beforeScene: RenderBench.FillPotAtStart, game: RenderBench.Scene(LiquidSandbox.DefaultDrops));
         Assert.Equal(540, shot.Width);
         Assert.Equal(960, shot.Height);
         Assert.Equal(Brewzle.Platform.Raylib.SystemFonts.Find(bold: true) != null ? "system" : "builtin", shot.FontSource);
         Assert.True(shot.DistinctColours() > 500, $"only {shot.DistinctColours()} colours: the picture is nearly blank");
 
-        // The title's cream glyphs, centred 85 px from the top.
-        Assert.True(shot.Count(130, 55, 410, 115, (255, 244, 214), 40) > 400, "title text missing");
-        Assert.True(shot.Count(0, 0, 540, 40, (255, 244, 214), 40) == 0, "title drawn too high");
-        // The gauge: 62 % filled from the left with orange; the rest shows its dark back.
-        Assert.True(Shot.Distance(shot.At(150, 875), (255, 179, 71)) < 30, $"bar fill at (150, 875) is {shot.At(150, 875)}");
-        Assert.True(Shot.Distance(shot.At(420, 875), (42, 29, 64)) < 30, $"bar back at (420, 875) is {shot.At(420, 875)}");
-        // The flask's glass wall, right of its round body.
-        var (gx, gy) = ToPixel(LiquidSandbox.FlaskCentre.X + LiquidSandbox.FlaskRadius, LiquidSandbox.FlaskCentre.Y);
-        int glass = 0;
-        for (int x = gx - 4; x <= gx + 4; x++) { var c = shot.At(x, gy); if (c.R > 150 && c.G > 170 && c.B > 190) glass++; }
-        Assert.True(glass >= 3, "glass wall missing");
-        // The liquid at the bottom of the flask, pink on the left: drawn over the flask's dark inside.
-        var (lx, ly) = ToPixel(-2f, LiquidSandbox.FlaskCentre.Y - 2.6f);
-        var liquid = shot.At(lx, ly);
-        Assert.True(liquid.R > 170 && liquid.G < 140, $"liquid at ({lx}, {ly}) is {liquid}");
+        // The top bar's cream title, centred 37 px from the top; nothing of it above the bar.
+        Assert.True(shot.Count(80, 20, 460, 55, (255, 244, 220), 30) > 400, "title text missing");
+        Assert.True(shot.Count(0, 0, 540, 12, (255, 244, 220), 30) == 0, "title drawn too high");
+        // The pour button green at the bottom left, the next pot button orange at the bottom right.
+        Assert.True(Shot.Distance(shot.At(50, 900), (112, 215, 108)) < 30, $"pour button at (50, 900) is {shot.At(50, 900)}");
+        Assert.True(Shot.Distance(shot.At(490, 900), (255, 179, 64)) < 30, $"next pot button at (490, 900) is {shot.At(490, 900)}");
+        // The iron cauldron's walls either side of its inside, halfway up.
+        var pot = PotDesigns.Get(0);
+        float middle = LevelBuilder.PotY + (pot.InnerBottom + pot.RimHeight) / 2f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var (wx, wy) = LevelPixel(side * 2.29f, middle);
+            Assert.True(Shot.Distance(shot.At(wx, wy), (74, 69, 96)) < 40, $"pot wall at ({wx}, {wy}) is {shot.At(wx, wy)}");
+            // beside the pot: the backdrop, no liquid
+            var (bx, by) = LevelPixel(side * 3.3f, middle);
+            Assert.True(shot.At(bx, by).B < 120, $"beside the pot at ({bx}, {by}) is {shot.At(bx, by)}");
+        }
+        // The liquid inside it, lavender (the Regular look), at its middle and near its bottom.
+        foreach (float y in new[] { middle, LevelBuilder.PotY + pot.InnerBottom + 0.3f })
+        {
+            var (lx, ly) = LevelPixel(0f, y);
+            var liquid = shot.At(lx, ly);
+            Assert.True(liquid.R > 160 && liquid.B > 230 && liquid.G < liquid.R, $"liquid at ({lx}, {ly}) is {liquid}");
+        }
     }
 
     private static readonly Colour A = Colour.FromBytes(230, 60, 60);

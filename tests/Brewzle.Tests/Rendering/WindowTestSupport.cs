@@ -1,5 +1,6 @@
 using Brewzle.Platform;
 using Brewzle.Platform.Raylib;
+using Brewzle.Tests.Support;
 using StbImageSharp;
 
 namespace Brewzle.Tests.Rendering;
@@ -54,12 +55,6 @@ public sealed class Shot
 
 public static class WindowRun
 {
-    private sealed class SceneGame(Action<Engine> build) : IGameDefinition
-    {
-        public string Title => "Brewzle window test";
-        public void Install(Engine e) => e.Scenes.Register(new SceneDefinition { BuildIndex = 0, Name = "Test", Build = build });
-    }
-
     /// <summary>Opens a 540 × 960 window on the scene, takes a screenshot at 0.2 s and returns it.</summary>
     public static Shot Scene(Action<Engine> build, bool useFontconfig = true, Action<Engine>? beforeScene = null, IGameDefinition? game = null)
     {
@@ -71,7 +66,7 @@ public static class WindowRun
             var win = new WindowOptions { Mute = true, Seconds = 0.25f, ScreenshotPath = shot, ScreenshotAt = 0.2f, UseFontconfig = useFontconfig };
             string font;
             ViewRect view;
-            using (var w = new RaylibWindowHost(game ?? new SceneGame(build), host, win))
+            using (var w = new RaylibWindowHost(game ?? new TestGame(build), host, win))
             {
                 w.Run();
                 font = w.Engine.Rendering.Stats.FontSource;

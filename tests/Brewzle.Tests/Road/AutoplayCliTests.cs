@@ -31,6 +31,10 @@ public class AutoplayCliTests
         return coins;
     }
 
+    /// <summary>The sum of every line that moves coins.</summary>
+    private static int AllCoins(string[] lines) =>
+        lines.Select(l => Regex.Match(l, @"([+-]\d+) coins$")).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value));
+
     [Fact]
     public void Autoplay_wins_the_tutorial_and_three_levels_and_leaves_the_progress_and_the_coins_stored()
     {
@@ -43,13 +47,23 @@ public class AutoplayCliTests
         Assert.Contains("autoplay: consent accepted", lines);
         Assert.Contains(lines, l => l.StartsWith("autoplay: tutorial started"));
 
-        int coins = WonCoins(lines, out _);
+        int levelCoins = WonCoins(lines, out _);
         Assert.Equal(4, lines.Count(l => Regex.IsMatch(l, @"^autoplay: level \d+ won, \+\d+ coins$")));
+        Assert.True(levelCoins >= 4 * 60);
+        // The wheel is ready on the first menu after the guide's: one spin, paid or blank.
+        var wheel = Assert.Single(lines, l => l.StartsWith("autoplay: wheel "));
+        Assert.Matches(@"^autoplay: wheel (blank|paid (\d+), \+\2 coins)$", wheel);
+        int coins = AllCoins(lines);
         using var prefs = new SqlitePrefs(dir.Path, new Log());
         Assert.Equal(5, prefs.GetInt("LevelNumber"));
         Assert.Equal(1, prefs.GetInt("Tutorial"));
         Assert.Equal(1, prefs.GetInt("ConsentPopUp"));
         Assert.Equal(coins, prefs.GetInt("TotalCoin"));
+        // The spin started the wait, which the run's quit left stored with its leaving time.
+        Assert.Equal(2, prefs.GetInt("DayNubmer"));
+        Assert.Equal(86400, prefs.GetInt("SpinAvailTime"));
+        Assert.InRange(prefs.GetInt("timeInSec ", -1), 86400 - 600, 86400 - 10);
+        Assert.True(Brewzle.Game.AwayTimeSystem.TryReadStamp(prefs.GetString("LeavingTime ", ""), out _));
     }
 
     [Fact]
@@ -61,7 +75,8 @@ public class AutoplayCliTests
         var lines = Lines(output);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.Equal("autoplay: 7 won, 0 failed", lines[^1]);
-        int coins = WonCoins(lines, out int watched);
+        WonCoins(lines, out int watched);
+        int coins = AllCoins(lines);
         Assert.InRange(watched, 1, 2); // every third of the six numbered levels; the first one to its end
 
         var log = File.ReadAllLines(Path.Combine(dir.Path, HostStorage.LogFileName));
@@ -98,11 +113,12 @@ public class AutoplayCliTests
         var lines = Lines(output);
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         Assert.Equal("autoplay: 7 won, 0 failed", lines[^1]);
-        int coins = WonCoins(lines, out int watched);
+        int levelCoins = WonCoins(lines, out int watched);
+        int coins = AllCoins(lines);
         Assert.Equal(0, watched);
         Assert.DoesNotContain(lines, l => l.Contains("an ad") || l.Contains("interstitial"));
         using var prefs = new SqlitePrefs(dir.Path, new Log());
         Assert.Equal(coins, prefs.GetInt("TotalCoin"));
-        Assert.InRange(coins, 7 * 60, 7 * 100);
+        Assert.InRange(levelCoins, 7 * 60, 7 * 100);
     }
 }

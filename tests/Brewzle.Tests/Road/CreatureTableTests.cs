@@ -9,13 +9,13 @@ public class CreatureTableTests
 {
     private static readonly string[] Names = { "Bat", "Toad", "Newt", "Owl", "Spider", "Crow", "Rat" };
 
-    private static (Engine e, AnimalManager am) Make(int seed, int slots)
+    /// <summary>A creature manager over <paramref name="slots"/> table slots, built into <paramref name="e"/>.</summary>
+    private static AnimalManager Make(Engine e, int slots)
     {
-        var e = TestEngine.Create(seed);
         var tex = new Texture("t", 1, 1);
         var table = Enumerable.Range(0, slots).Select(i => e.CreateObject("slot" + i).AddComponent<SpriteRenderer>()).ToList();
         var am = e.CreateObject("Animals").AddComponent<AnimalManager>(a => { a.creature = Names.Select(n => new Sprite(n, tex)).ToList(); a.creatureOnTable = table; });
-        return (e, am);
+        return am;
     }
 
     /// <summary>The table the fill draws for <paramref name="rng"/>, consuming its draws.</summary>
@@ -34,8 +34,10 @@ public class CreatureTableTests
     [InlineData(4)]
     public void A_fresh_start_draws_the_table_then_red_green_blue_then_the_slot_of_the_required_creature(int seed)
     {
-        var (e, am) = Make(seed, 5);
-        e.Frames(1);
+        using var d = TestScene.Driver(seed);
+        var e = d.Engine;
+        var am = Make(e, 5);
+        d.Step(1);
         var rng = new GameRandom(seed);
         var shown = Fill(rng, 5);
         int r = rng.Range(0, 255), g = rng.Range(0, 255), b = rng.Range(0, 255);
@@ -56,11 +58,15 @@ public class CreatureTableTests
             var wanted = Names.First(n => !shown.Contains(n));
             int j = rng.Range(0, 3);
 
-            var (e, am) = Make(seed, 3);
+            using var d = TestScene.Driver(seed);
+
+            var e = d.Engine;
+
+            var am = Make(e, 3);
             e.Prefs.SetInt("Data", 1);
             e.Prefs.SetInt("CreatureIndex", Array.IndexOf(Names, wanted));
             e.Prefs.SetString("RequiredPotion", "0.5-0.25-0.75-1");
-            e.Frames(1);
+            d.Step(1);
             var now = am.creatureOnTable.Select(s => s.GameObject.Name).ToArray();
             var expected = shown.ToArray();
             expected[j] = wanted;

@@ -95,7 +95,8 @@ public class MenuGuideTests
     public void With_fewer_than_seven_texts_the_play_button_never_comes_and_the_last_text_repeats()
     {
         GameStatics.Reset();
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var root = e.CreateUiObject("Guide");
         GameObject Part(string name, bool active = false)
         {
@@ -117,11 +118,11 @@ public class MenuGuideTests
             g.potionRequired = required; g.potionFormula = formula; g.playbutton = play; g.hand = hand;
         });
         next.OnClick.AddListener(guide.ChangeText);
-        e.Frames(40);
+        d.Step(40);
         for (int i = 0; i < 9; i++)
         {
             guide.ChangeText();
-            e.Frames(70);
+            d.Step(70);
         }
         Assert.Equal("e", text.Value);
         Assert.Equal(4, guide.textCount);

@@ -62,9 +62,10 @@ public class RewardTests
         for (int seed = 0; seed < 40; seed++)
         {
             GameStatics.Reset();
-            var e = TestEngine.Create(seed);
+            using var d = TestScene.Driver(seed);
+            var e = d.Engine;
             var popup = e.CreateObject("SuccessPopUp").AddComponent<SuccessPopUp>(p => p.maxXReward = sceneValue);
-            e.Frames(1);
+            d.Step(1);
             seen.Add(popup.maxXReward);
         }
         Assert.Equal(drawn, seen);
@@ -139,7 +140,8 @@ public class RewardTests
     public void The_counter_shows_at_least_two_digits(int stored, string shown)
     {
         GameStatics.Reset();
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         e.Prefs.SetInt("TotalCoin", stored);
         var text = e.CreateUiObject("TotalCoinText").AddComponent<Text>();
         var cm = e.CreateUiObject("CoinCounter").AddComponent<CurrencyManager>(c => c.totalCoinText = text);
@@ -151,7 +153,8 @@ public class RewardTests
     public void Spending_stores_the_balance_at_once_and_counts_the_counter_down_in_plain_digits()
     {
         GameStatics.Reset();
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         e.Prefs.SetInt("TotalCoin", 7);
         var text = e.CreateUiObject("TotalCoinText").AddComponent<Text>();
         var cm = e.CreateUiObject("CoinCounter").AddComponent<CurrencyManager>(c => c.totalCoinText = text);
@@ -159,9 +162,9 @@ public class RewardTests
         cm.UpdateCoin(-3);
         Assert.Equal(4, e.Prefs.GetInt("TotalCoin"));
         Assert.Equal(4, cm.totalCoin);
-        e.Frames(30);
+        d.Step(30);
         Assert.Equal("5", text.Value); // half way
-        e.Frames(40);
+        d.Step(40);
         Assert.Equal("4", text.Value);
         cm.SetCoin(0);
         Assert.Equal("04", text.Value);

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Brewzle.Game;
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace Brewzle.Tests.Road;
 
-/// <summary>The real game on the headless host, and the few player moves the road tests share.</summary>
+/// <summary>
+/// The real game on the one test driver, started where a test needs it (the one place tests start the game), and the
+/// few player moves the road tests share. <see cref="Liquid.LevelRun"/> builds on the same starts.
+/// </summary>
 internal static class RoadDriver
 {
     /// <summary>Starts the game at <paramref name="scene"/> with the stored settings <paramref name="prefs"/> writes first.</summary>
@@ -23,6 +27,14 @@ internal static class RoadDriver
         });
     }
 
+    /// <summary>
+    /// The main scene entered straight into its numbered level through the restart flag (the menu hands over in the
+    /// first frame), not yet stepped; the level is the stored one (the first for a fresh player).
+    /// </summary>
+    public static GameDriver StartLevel(Action<IPrefs>? prefs = null, bool editor = false, int seed = 7, SystemServices? services = null,
+        string? dataFolder = null, float frameTime = 1f / 60f, Action<Engine>? setup = null) =>
+        Start(SceneCatalog.Main, p => { p.SetInt("Restart", 1); prefs?.Invoke(p); }, editor, seed, services, dataFolder, frameTime, setup);
+
     /// <summary>A player past the tutorial: consent given, tutorial done, at <paramref name="level"/>.</summary>
     public static void Veteran(IPrefs p, int level)
     {
@@ -31,11 +43,11 @@ internal static class RoadDriver
         p.SetInt("LevelNumber", level);
     }
 
-    /// <summary>Numbered level <paramref name="level"/> of the main scene, in play (the restart flag skips the menu).</summary>
+    /// <summary>Numbered level <paramref name="level"/> of a player past the tutorial, in play.</summary>
     public static GameDriver Level(int level = 3, Action<IPrefs>? more = null, bool editor = false, int seed = 7, SystemServices? services = null,
         string? dataFolder = null, float frameTime = 1f / 60f, Action<Engine>? setup = null)
     {
-        var d = Start(1, p => { Veteran(p, level); p.SetInt("Restart", 1); more?.Invoke(p); }, editor, seed, services, dataFolder, frameTime, setup);
+        var d = StartLevel(p => { Veteran(p, level); more?.Invoke(p); }, editor, seed, services, dataFolder, frameTime, setup);
         d.Step(2); // the menu hands over in the first frame; the level starts in the next
         return d;
     }
@@ -43,7 +55,7 @@ internal static class RoadDriver
     /// <summary>The tutorial scene, in play.</summary>
     public static GameDriver Tutorial(Action<IPrefs>? more = null, int seed = 7, Action<Engine>? setup = null)
     {
-        var d = Start(2, p => { p.SetInt("ConsentPopUp", 1); more?.Invoke(p); }, seed: seed, setup: setup);
+        var d = Start(SceneCatalog.Tutorial, p => { p.SetInt("ConsentPopUp", 1); more?.Invoke(p); }, seed: seed, setup: setup);
         d.Step();
         return d;
     }

@@ -44,6 +44,22 @@ public class ValueDisplayTests
         Assert.Equal(gp.animalManager.requiredCreature!.Name, d.Engine.Find("NeedsName")!.GetComponent<Text>()!.Value);
     }
 
+    [Fact]
+    public void The_wanted_creatures_name_on_the_sign_is_at_least_16_pixels_high_in_a_540_by_960_view_and_fits_its_plate()
+    {
+        using var d = RoadDriver.Level(3);
+        Assert.Equal((540, 960), (d.Engine.Screen.Width, d.Engine.Screen.Height));
+        var name = d.Engine.Find("NeedsName")!.GetComponent<Text>()!;
+        float perCanvasUnit = d.Engine.Ui.CanvasToScreen(new Vector2(0, 1000)).Y / 1000f;
+        Assert.True(name.FontSize * perCanvasUnit >= 16f, $"{name.FontSize * perCanvasUnit:0.0} px");
+        var box = ((RectTransform)name.Transform).Size;
+        foreach (var creature in Brewzle.Game.Art.ArtNames.Creatures)
+        {
+            var size = d.Engine.Rendering.MeasureText(creature, name.FontSize, float.MaxValue, wrap: false, bold: name.Bold);
+            Assert.True(size.X <= box.X, $"{creature} is {size.X:0} wide on a {box.X:0} plate");
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.45f, 0.5f)]
@@ -57,16 +73,23 @@ public class ValueDisplayTests
     [Fact]
     public void The_loading_overlay_shows_the_progress_of_a_scene_being_prepared_and_goes_with_the_old_scene()
     {
-        var e = new Engine(new EngineOptions { Seed = 1, Clock = () => 0 });
-        new BrewzleGame().Install(e);
         using var gate = new ManualResetEventSlim();
-        e.Scenes.Register(new SceneDefinition
+        using var d = new GameDriver(new BrewzleGame(), new HostOptions
         {
-            BuildIndex = 9, Name = "slow", Build = en => en.CreateObject("SlowScene"),
-            Prepare = _ => p => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
+            Seed = 1,
+            FirstScene = 8,
+            BeforeFirstScene = en =>
+            {
+                en.Scenes.PrepareSynchronously = false;
+                en.Scenes.Register(new SceneDefinition
+                {
+                    BuildIndex = 9, Name = "slow", Build = s => s.CreateObject("SlowScene"),
+                    Prepare = _ => p => { p.Report(0.5f); gate.Wait(TimeSpan.FromSeconds(20)); },
+                });
+                en.Scenes.Register(new SceneDefinition { BuildIndex = 8, Name = "first", Build = _ => { } });
+            },
         });
-        e.Scenes.Register(new SceneDefinition { BuildIndex = 8, Name = "first", Build = _ => { } });
-        e.Scenes.LoadSceneImmediate(8);
+        var e = d.Engine;
         try
         {
             LoadingScreen.Request(e, 9);
@@ -74,15 +97,14 @@ public class ValueDisplayTests
             Assert.NotNull(overlay);
             var bar = e.Find("BarFill")!.GetComponent<Image>()!;
             Assert.Equal(FillMethod.Horizontal, bar.FillMethod);
-            for (int i = 0; i < 200 && bar.FillAmount < 0.49f; i++) { e.Frames(); Thread.Sleep(1); }
+            Assert.True(d.RunUntilReal(() => bar.FillAmount >= 0.49f, TimeSpan.FromSeconds(10)), "the bar never showed the preparation's progress");
             Assert.Equal(0.5f, bar.FillAmount, 3);
-            e.Frames(5);
+            d.Step(5);
             Assert.Equal(0.5f, bar.FillAmount, 3);
             Assert.Equal(1, e.Scenes.LoadsInFlight);
         }
         finally { gate.Set(); }
-        for (int i = 0; i < 2000 && e.Scenes.LoadsInFlight > 0; i++) { e.Frames(); Thread.Sleep(1); }
-        Assert.Equal(0, e.Scenes.LoadsInFlight);
+        Assert.True(d.RunUntilReal(() => e.Scenes.LoadsInFlight == 0, TimeSpan.FromSeconds(10)), "the prepared scene never replaced the old one");
         Assert.Null(e.Find("Loading"));
         Assert.NotNull(e.Find("SlowScene"));
     }

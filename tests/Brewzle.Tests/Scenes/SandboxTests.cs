@@ -44,7 +44,7 @@ public class SandboxTests
         Assert.Empty(r.Errors);
         Assert.Equal(look, r.Controls.Look);
         Assert.Equal(look, r.Spawner.RilloType);
-        Assert.StartsWith(look + " \u2014 Iron Cauldron (1 of 6)", r.Text("LookAndPot"));
+        Assert.StartsWith($"{look} \u2014 Iron Cauldron (1 of {PotDesigns.Count})", r.Text("LookAndPot"));
         // the pool is out, and held by the pot (its inside runs from y −6.04 to the rim at −3.3)
         var drops = r.Spawner.WaterDropsObjects;
         Assert.Equal(100, drops.Length);
@@ -70,7 +70,7 @@ public class SandboxTests
 
         Assert.True(r.D.PressButton("ToonLookButton"));
         r.D.StepSeconds(0.2f);
-        var toon = Sandboxes.LookSettings["Toon"];
+        var toon = LiquidSandbox.LookSettings["Toon"];
         Assert.Equal(toon.Fill, m.GetColor("_Color"));
         Assert.Equal(toon.Stroke, m.GetColor("_StrokeColor"));
         Assert.Equal(0.6f, m.GetFloat("_Stroke"), 4);
@@ -89,7 +89,7 @@ public class SandboxTests
         Assert.Equal(sceneCutoff, m.GetFloat("_Cutoff"));
         // its outline colour lights the effect camera's field (alpha 0)
         var fx = r.E.Find("1-EffectCamera")!.GetComponent<Camera>()!;
-        Assert.Equal(Sandboxes.LookSettings["Refracting"].Stroke.WithAlpha(0f), fx.BackgroundColor);
+        Assert.Equal(LiquidSandbox.LookSettings["Refracting"].Stroke.WithAlpha(0f), fx.BackgroundColor);
         // the running pour keeps pushing the spawner's values
         r.Spawner.Distortion = 0.5f;
         r.Spawner.DistortionSpeed = 0.5f;
@@ -102,12 +102,12 @@ public class SandboxTests
         Assert.Equal(1f, m.GetFloat("_AmountOfTintColor"));
         Assert.Equal(0f, m.GetFloat("_Mag"));
         Assert.Equal(1f, m.GetFloat("_constant"));
-        Assert.Equal(Sandboxes.LookSettings["Regular"].Stroke.WithAlpha(0f), fx.BackgroundColor);
+        Assert.Equal(LiquidSandbox.LookSettings["Regular"].Stroke.WithAlpha(0f), fx.BackgroundColor);
         Assert.Empty(r.Errors);
     }
 
     [Fact]
-    public void The_next_pot_button_steps_through_the_six_pots_and_is_gone_on_the_last()
+    public void The_next_pot_button_steps_through_every_pot_and_is_gone_on_the_last()
     {
         using var r = new Run("liquid");
         r.D.StepSeconds(1f);
@@ -120,12 +120,13 @@ public class SandboxTests
             Assert.Equal(i, r.Controls.Pot);
             Assert.Equal(new[] { i }, Enumerable.Range(0, pots.Length).Where(k => pots[k].ActiveSelf));
         }
-        Assert.Contains($"{PotDesigns.Get(5).Title} (6 of 6)", r.Text("LookAndPot"));
+        int last = PotDesigns.Count - 1;
+        Assert.Contains($"{PotDesigns.Get(last).Title} ({last + 1} of {last + 1})", r.Text("LookAndPot"));
         Assert.Null(r.E.Find("NextPotButton"));
         r.Controls.NextPot();
         r.E.FindObjectOfType<potswitch>()!.@switch();
-        Assert.Equal(5, r.Controls.Pot);
-        Assert.True(pots[5].ActiveSelf);
+        Assert.Equal(last, r.Controls.Pot);
+        Assert.True(pots[last].ActiveSelf);
 
         // the last pot still holds its liquid
         r.D.StepSeconds(6f);
@@ -134,7 +135,7 @@ public class SandboxTests
         // N, like the button in the next pot's place, goes back to the first pot
         r.D.PressKey(Key.N);
         Assert.Equal(0, r.Controls.Pot);
-        Assert.True(pots[0].ActiveSelf && !pots[5].ActiveSelf);
+        Assert.True(pots[0].ActiveSelf && !pots[last].ActiveSelf);
         Assert.NotNull(r.E.Find("NextPotButton"));
         Assert.Empty(r.Errors);
     }

@@ -19,7 +19,8 @@ public class PlayerPrefTests
     [InlineData(DataType.None, "1", null, null)]
     public void Writes_the_configured_setting_or_logs_a_value_that_does_not_parse(DataType type, string text, string? kind, string? stored)
     {
-        var e = TestEngine.Create();
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var pp = e.CreateObject("pref").AddComponent<PlayerPref>(c =>
             c.prefSetting = new PrefSetting { playerPref_Tag = "Restart", playerPref_Value = text, dataType = type });
         pp.SetPlayerPref();

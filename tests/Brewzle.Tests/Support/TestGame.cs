@@ -39,13 +39,37 @@ public sealed class Probe : Component
     protected override void OnApplicationQuit() => Note("Quit");
 }
 
-public static class TestEngine
+/// <summary>
+/// Bare engine scenes on the one test driver: the headless host's <see cref="GameDriver"/> over a <see cref="TestGame"/>,
+/// with in-memory stored settings, frames of 1/60 s (unless a test asks for another fixed length) and the driver's
+/// press, hold and release. Fixtures build their objects into <see cref="GameDriver.Engine"/> and step the driver.
+/// </summary>
+public static class TestScene
 {
-    /// <summary>A bare engine stepped by hand at 60 frames per second.</summary>
-    public static Engine Create(int seed = 1) => new(new EngineOptions { Seed = seed, Clock = () => 0 });
+    /// <summary>A driver whose scene 0 is empty (or built by <paramref name="build"/>).</summary>
+    public static GameDriver Driver(int seed = 1, Action<Engine>? build = null, float frameTime = 1f / 60f, Action<Engine>? before = null,
+        IAudioBackend? audio = null, string? dataFolder = null, int viewWidth = 540, int viewHeight = 960) =>
+        new(new TestGame(build), new HostOptions
+        {
+            Seed = seed, FrameTime = frameTime, BeforeFirstScene = before, AudioBackend = audio, DataFolder = dataFolder,
+            ViewWidth = viewWidth, ViewHeight = viewHeight,
+        });
 
-    public static void Frames(this Engine e, int n = 1)
+    /// <summary>Steps frames until the physics has taken <paramref name="steps"/> more steps (0.02 s each).</summary>
+    public static void StepPhysics(this GameDriver d, int steps)
     {
-        for (int i = 0; i < n; i++) e.Loop.RunFrame(1f / 60f);
+        int target = d.Engine.Physics.StepCount + steps;
+        Assert.True(d.RunUntil(() => d.Engine.Physics.StepCount >= target, steps * 4 + 4), $"the physics did not take {steps} steps");
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds: the number of frames taken, or -1 when it did not within <paramref name="max"/>.</summary>
+    public static int FramesUntil(this GameDriver d, Func<bool> condition, int max = 600)
+    {
+        for (int i = 0; i <= max; i++)
+        {
+            if (condition()) return i;
+            d.Step();
+        }
+        return -1;
     }
 }

@@ -1,20 +1,19 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Tweening;
 
 public class ShakeTests
 {
-    private const float Dt = 1f / 60f;
-
     private static List<Vector3> Trace(int seed, bool fadeOut = true, bool snapping = false, float strength = 0.3f)
     {
-        var e = new Engine(new EngineOptions { Seed = seed });
-        var t = e.CreateObject("Page").Transform;
+        using var d = TestScene.Driver(seed);
+        var t = d.Engine.CreateObject("Page").Transform;
         t.LocalPosition = new Vector3(2, 3, 1);
         t.TweenShake(1f, strength, vibrato: 10, randomness: 90f, snapping: snapping, fadeOut: fadeOut);
         var trace = new List<Vector3>();
-        for (int i = 0; i < 70; i++) { e.Loop.RunFrame(Dt); trace.Add(t.LocalPosition); }
+        for (int i = 0; i < 70; i++) { d.Step(); trace.Add(t.LocalPosition); }
         return trace;
     }
 
@@ -68,15 +67,16 @@ public class ShakeTests
     [Fact]
     public void ReplacedOrKilledShakeReturnsToWhereItBegan()
     {
-        var e = new Engine(new EngineOptions { Seed = 1 });
+        using var d = TestScene.Driver();
+        var e = d.Engine;
         var t = e.CreateObject("Wheel").Transform;
         var first = t.TweenShake(1f, 0.5f);
-        for (int i = 0; i < 7; i++) e.Loop.RunFrame(Dt);
+        d.Step(7);
         Assert.NotEqual(Vector3.Zero, t.LocalPosition);
         var second = t.TweenShake(1f, 0.5f); // a second purchase: no drift
         Assert.False(first.IsActive);
         Assert.Equal(Vector3.Zero, t.LocalPosition);
-        for (int i = 0; i < 7; i++) e.Loop.RunFrame(Dt);
+        d.Step(7);
         second.Kill();
         Assert.Equal(Vector3.Zero, t.LocalPosition);
     }

@@ -1,14 +1,19 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.Tweening;
 
-public class TweenTests
+public sealed class TweenTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
-    private readonly Engine _e = new(new EngineOptions { Seed = 3 });
+    private readonly GameDriver _d = TestScene.Driver(3);
+    private readonly Engine _e;
 
-    private void Frames(int n) { for (int i = 0; i < n; i++) _e.Loop.RunFrame(Dt); }
+    public TweenTests() => _e = _d.Engine;
+
+    public void Dispose() => _d.Dispose();
+
+    private void Frames(int n) => _d.Step(n);
     private Transform NewObject(string name = "Thing") => _e.CreateObject(name).Transform;
 
     [Fact]

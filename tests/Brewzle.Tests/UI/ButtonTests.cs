@@ -10,7 +10,7 @@ public class ButtonTests
     [Fact]
     public void PressAndReleaseOnTheButtonPressesReleasesAndClicksOnce()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, Size);
         var log = new ButtonLog(b);
         var img = b.GetComponent<Image>()!;
@@ -33,7 +33,7 @@ public class ButtonTests
     [Fact]
     public void ReleasedElsewhereStillReleasesButDoesNotClick()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, Size);
         var other = f.AddButton("Other", Outside, Size);
         var log = new ButtonLog(b);
@@ -50,7 +50,7 @@ public class ButtonTests
     [Fact]
     public void PressStartedOutsideDoesNothingWhenReleasedOnTheButton()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, Size);
         var log = new ButtonLog(b);
         f.Down(Outside);
@@ -62,7 +62,7 @@ public class ButtonTests
     [Fact]
     public void NonInteractableButtonShowsDisabledTintFiresNothingAndStillBlocks()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var below = f.AddButton("Below", Centre, Size);
         var b = f.AddButton("Test", Centre, Size);
         b.Interactable = false;
@@ -84,7 +84,7 @@ public class ButtonTests
     [Fact]
     public void BecomingNonInteractableWhileHeldReleasesOnPointerUpWithoutClick()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, Size);
         var log = new ButtonLog(b);
         f.Down(Centre);
@@ -96,7 +96,7 @@ public class ButtonTests
     [Fact]
     public void DeactivatedWhileHeldReleasesOnceAndDestroyedWhileHeldReleasesSilently()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, Size);
         var log = new ButtonLog(b);
         f.Down(Centre);
@@ -125,7 +125,7 @@ public class ButtonTests
     [InlineData(false, true, "Bottom")]
     public void TopMostGraphicThatTakesPressesGetsTheClick(bool topRaycastOff, bool topScaledToZero, string expected)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var bottom = f.AddButton("Bottom", Centre, Size);
         var top = f.AddButton("Top", Centre + new Vector2(50, 0), Size);
         top.GetComponent<Image>()!.RaycastTarget = !topRaycastOff;
@@ -144,7 +144,7 @@ public class ButtonTests
     [Fact]
     public void CanvasSortingOrderDecidesOverCreationOrder()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var popupCanvas = f.Engine.Ui.CreateCanvas("Popup", sortingOrder: 10);
         var lowCanvas = f.Engine.Ui.CreateCanvas("Low", sortingOrder: -1);
         var onPopup = f.AddButton("Close", Centre, Size, popupCanvas.Transform);
@@ -166,7 +166,7 @@ public class ButtonTests
     [Fact]
     public void PressOnAChildWithoutHandlerBubblesToTheParentButton()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Claim", Centre, new Vector2(400, 200));
         var label = f.AddImage("Icon", Centre + new Vector2(100, 0), new Vector2(100, 100), b.Transform);
         var log = new ButtonLog(b);
@@ -179,7 +179,7 @@ public class ButtonTests
     [Fact]
     public void PointerOverEmptyCanvasIsNotOverUi()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.AddButton("Pour", Centre, Size);
         f.Down(Outside);
         Assert.False(f.Engine.Ui.IsPointerOverUi);
@@ -191,22 +191,19 @@ public class ButtonTests
     [Fact]
     public void ClickThroughTheGameDriverUsesTheSameCanvasMapping()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", new Vector2(100, 1800), new Vector2(80, 80));
         var log = new ButtonLog(b);
         var view = f.ToView(new Vector2(100, 1800));
         Assert.Equal(new Vector2(50, 900), view); // 540 × 960 view: half the reference pixels
-        f.Engine.Input.SetPointer(view, true);
-        f.Frame();
-        f.Engine.Input.SetPointer(view, false);
-        f.Frame();
+        f.Driver.ClickAtScreen(view);
         Assert.Equal((1, 1, 1), log.Counts);
     }
 
     [Fact]
     public void ListenerThatThrowsIsLoggedAndOthersStillRun()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, Size);
         b.OnPress.AddListener(() => throw new InvalidOperationException("boom"));
         var log = new ButtonLog(b);

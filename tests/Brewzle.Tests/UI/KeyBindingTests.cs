@@ -7,7 +7,7 @@ public class KeyBindingTests
 {
     private static (UiFixture, Button, ButtonLog) Setup()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Left", new Vector2(200, 300), new Vector2(200, 200));
         b.BindKeys(Key.Left, Key.A);
         return (f, b, new ButtonLog(b));
@@ -135,7 +135,7 @@ public class KeyBindingTests
     [Fact]
     public void GameCodeCanAskForAnyOfSeveralKeys()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var input = f.Engine.Input;
         f.KeyDown(Key.T);
         Assert.True(input.AnyKeyDown(Key.Enter, Key.T));

@@ -9,7 +9,7 @@ public class PointerEventTests
 
     private static (UiFixture f, PointerRecorder rec) Strip()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var img = f.AddImage("Strip", Centre, new Vector2(1000, 600));
         return (f, img.GameObject.AddComponent<PointerRecorder>());
     }
@@ -72,7 +72,7 @@ public class PointerEventTests
     [Fact]
     public void HoldButtonWithoutDragTargetStaysHeldWhileThePointerWanders()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Pour", Centre, new Vector2(200, 100));
         var log = new ButtonLog(b);
         f.Down(Centre);
@@ -98,7 +98,7 @@ public class PointerEventTests
     [Fact]
     public void PressAndReleaseBetweenTwoFramesStillClicks()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.AddButton("Test", Centre, new Vector2(200, 100));
         var log = new ButtonLog(b);
         var v = f.ToView(Centre);
@@ -113,7 +113,7 @@ public class PointerEventTests
     [Fact]
     public void SliderFollowsPressAndDragAlongItsWidth()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var bg = f.AddImage("Volume", Centre, new Vector2(800, 60));
         var fill = f.AddImage("Fill", Centre, new Vector2(800, 60), bg.Transform);
         fill.RaycastTarget = false;

@@ -1,15 +1,22 @@
 using System.Numerics;
 using Brewzle.Platform;
+using Brewzle.Tests.Support;
 
 namespace Brewzle.Tests.UI;
 
-/// <summary>An engine with one canvas at the default 540 × 960 view, and pointer and key helpers in canvas pixels.</summary>
-internal sealed class UiFixture
+/// <summary>
+/// A bare scene on the test driver with one canvas at the default 540 × 960 view, and pointer and key helpers in
+/// canvas pixels; each gesture is the driver's and is followed by one frame.
+/// </summary>
+internal sealed class UiFixture : IDisposable
 {
-    public Engine Engine { get; } = new(new EngineOptions { Seed = 7 });
+    public GameDriver Driver { get; } = TestScene.Driver(7);
+    public Engine Engine => Driver.Engine;
     public GameObject Canvas { get; }
 
     public UiFixture(int sortingOrder = 0) => Canvas = Engine.Ui.CreateCanvas("Canvas", sortingOrder);
+
+    public void Dispose() => Driver.Dispose();
 
     /// <summary>A UI object centred at <paramref name="centre"/> (canvas pixels) with an image that takes presses.</summary>
     public Image AddImage(string name, Vector2 centre, Vector2 size, Transform? parent = null)
@@ -27,17 +34,14 @@ internal sealed class UiFixture
         return img.GameObject.AddComponent<Button>();
     }
 
-    public void Frame(int n = 1)
-    {
-        for (int i = 0; i < n; i++) Engine.Loop.RunFrame(1f / 60f);
-    }
+    public void Frame(int n = 1) => Driver.Step(n);
 
     public Vector2 ToView(Vector2 canvas) => Engine.Ui.CanvasToScreen(canvas);
 
-    public void Down(Vector2 canvas) { Engine.Input.SetPointer(ToView(canvas), true); Frame(); }
-    public void Move(Vector2 canvas) { Engine.Input.SetPointer(ToView(canvas), true); Frame(); }
-    public void Up(Vector2 canvas) { Engine.Input.SetPointer(ToView(canvas), false); Frame(); }
-    public void Up() { Engine.Input.SetPointer(Engine.Input.PointerPosition, false); Frame(); }
+    public void Down(Vector2 canvas) { Driver.PointerDownAtCanvas(canvas); Frame(); }
+    public void Move(Vector2 canvas) { Driver.PointerMoveToCanvas(canvas); Frame(); }
+    public void Up(Vector2 canvas) { Driver.PointerMoveToCanvas(canvas); Driver.PointerUp(); Frame(); }
+    public void Up() { Driver.PointerUp(); Frame(); }
     public void Click(Vector2 canvas) { Down(canvas); Up(canvas); }
 
     public void KeyDown(Key k) { Engine.Input.SetKey(k, true); Frame(); }
