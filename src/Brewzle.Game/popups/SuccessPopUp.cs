@@ -118,8 +118,15 @@ public sealed class SuccessPopUp : Component
     public void DisableXRewardButton()
     {
         if (_XRewardBUtton == null) { EnableClaimButton(); return; }
+        if (!_XRewardBUtton.Interactable) return; // declined already
         _XRewardBUtton.Interactable = false;
-        _XRewardBUtton.Transform.TweenLocalPositionY(-300f, 0.5f).WhenDone(EnableClaimButton);
+        var x2 = _XRewardBUtton;
+        // Out of the offer the button is hidden, like every other way out of it, once it has slid away.
+        x2.Transform.TweenLocalPositionY(-300f, 0.5f).WhenDone(() =>
+        {
+            x2.GameObject.SetActive(false);
+            EnableClaimButton();
+        });
     }
 
     public void EnableClaimButton()

@@ -182,6 +182,23 @@ public class AdsFacadeTests
         Assert.True(d.RunUntil(() => d.Prefs.GetInt("TotalCoin") == popup.rewardValue, 180));
     }
 
+    [Fact]
+    public void Declining_the_doubled_reward_slides_its_button_away_and_hides_it_and_a_second_press_does_nothing()
+    {
+        using var d = AdsRig.Level();
+        d.UntilLoaded();
+        var popup = d.OpenSuccess(100);
+        Assert.True(d.PressButton("NoThanksButton"));
+        Assert.True(d.PressButton("NoThanksButton")); // still on screen while it slides: the second press is ignored
+        d.StepSeconds(0.6f);
+        Assert.False(d.Shown("DoubleRewardButton"));
+        Assert.True(d.Shown("ClaimButton"));
+        d.StepSeconds(0.6f);
+        Assert.Equal(0f, popup.claimButton!.Transform.LocalPosition.Y, 3);
+        Assert.Null(d.Card());
+        Assert.Equal(100, popup.rewardValue);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
