@@ -25,6 +25,7 @@ public sealed class BrewzleGame : IGameDefinition
         engine.Rendering.FallbackFont = Art.StrokeFont.AtlasFor;
         Vibration.Attach(engine.Services.Vibrator);
         NimoKitSetup.Install(engine, _kitServer);
+        AdsSetup.Install(engine);
         Scenes.SceneCatalog.Register(engine);
     }
 }

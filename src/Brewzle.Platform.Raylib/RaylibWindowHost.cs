@@ -69,6 +69,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The icon's sizes handed to the window system, which picks the one it needs.</summary>
     private static readonly int[] s_iconSizes = { 16, 32, 48, 64, 128, 256 };
     private ViewRect _view;
+    private ViewRect? _banner;
     private int _fbW, _fbH;
     private readonly List<double> _frameTimes = new(1 << 16);
 
@@ -90,6 +91,8 @@ public sealed class RaylibWindowHost : IDisposable
     public IReadOnlyList<double> FrameTimes => _frameTimes;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
+    /// <summary>The ad network's banner in framebuffer pixels, below the view, while one shows.</summary>
+    public ViewRect? Banner => _banner;
 
     public RaylibWindowHost(IGameDefinition game, HostOptions host, WindowOptions win)
     {
@@ -132,6 +135,7 @@ public sealed class RaylibWindowHost : IDisposable
             IsEditor = host.IsEditor,
             ViewWidth = _view.W,
             ViewHeight = _view.H,
+            Ads = host.Ads,
         });
         _renderer = new RaylibRenderer(log, win.UseFontconfig && !SystemFonts.DisabledByEnvironment(), Engine.Rendering.Shaders);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
@@ -282,7 +286,24 @@ public sealed class RaylibWindowHost : IDisposable
     {
         _fbW = Math.Max(1, RL.GetRenderWidth());
         _fbH = Math.Max(1, RL.GetRenderHeight());
-        _view = Letterbox(_fbW, _fbH);
+        (_view, _banner) = Layout(_fbW, _fbH, Engine?.Ads?.ShownBanner != null);
+    }
+
+    /// <summary>
+    /// The view and the ad network's banner: while a banner shows it sits in the letterbox below the view when it
+    /// fits there, else the view makes room for it; so it never covers a control of the game.
+    /// </summary>
+    public static (ViewRect View, ViewRect? Banner) Layout(int fbW, int fbH, bool banner)
+    {
+        var plain = Letterbox(fbW, fbH);
+        if (!banner) return (plain, null);
+        int stripH = Math.Clamp((int)MathF.Round(Math.Min(fbH, fbW * 16f / 9f) * 0.075f), 1, Math.Max(1, fbH / 4));
+        int bannerW = Math.Min(fbW, (int)MathF.Round(stripH * 6.35f));
+        int bannerH = Math.Max(1, Math.Min(stripH, (int)MathF.Round(bannerW / 6.35f)));
+        int below = fbH - (plain.Y + plain.H);
+        if (below >= bannerH) return (plain, new ViewRect((fbW - bannerW) / 2, plain.Y + plain.H + (below - bannerH) / 2, bannerW, bannerH));
+        var view = Letterbox(fbW, Math.Max(1, fbH - stripH));
+        return (view, new ViewRect((fbW - bannerW) / 2, fbH - stripH + (stripH - bannerH) / 2, bannerW, bannerH));
     }
 
     /// <summary>The largest 9:16 rectangle centred in a framebuffer of the given size.</summary>
@@ -388,6 +409,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         if (_closing) return;
         _renderer.DrawFrame(e, _view, _fbW, _fbH, _win.Surround);
+        if (_banner is ViewRect strip && e.Ads?.ShownBanner != null) _renderer.DrawPicture(e.Ads.Art?.Banner, strip);
         MaybeScreenshot(e);
         WriteCaptures(e);
     }

@@ -35,6 +35,8 @@ public sealed class CommandLine
     public int? IconSize { get; private set; }
     /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
     public string? Sandbox { get; private set; }
+    /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
+    public Platform.AdNetworkMode? Ads { get; private set; }
     /// <summary>The instant the local wall clock starts at (then running), or null for the system's clock.</summary>
     public DateTimeOffset? Clock { get; private set; }
     public string? SelfTest { get; private set; }
@@ -66,6 +68,7 @@ public sealed class CommandLine
         new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup", (c, v) => c.Bench = NonEmpty("--bench", v)),
         new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v, MaxParticles)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
+        new("--ads", "MODE", "how the sample ad network answers: " + string.Join(", ", Platform.AdNetworkModes.All.Select(m => m.Name)) + " (default fill; slow: loads outlast the game's 5 s check, noinit: it never finishes starting, off: no network)", (c, v) => c.Ads = AdsMode(v)),
         new("--kit-sync", null, "download the kit's files headless, print the outcome, exit 0 or 1", (c, _) => c.KitSync = true),
         new("--kit-show", null, "print the kit's local file as JSON", (c, _) => c.KitShow = true),
         new("--gallery", null, "show every picture with its name, page by page (arrows, A/D or a click turn pages; --headless writes the pages as PNGs into DATA-DIR/gallery)", (c, _) => c.Gallery = true),
@@ -176,6 +179,8 @@ public sealed class CommandLine
     private static string SelfTestName(string v) =>
         v == "faults" || v == FaultSelfTest.WriterChild ? v : throw new UsageException($"--selftest: there is no self-test '{v}' (there is: faults)");
 
+    private static Platform.AdNetworkMode AdsMode(string v) => Platform.AdNetworkModes.TryParse(v, out var m)
+        ? m : throw new UsageException($"--ads: there is no mode '{v}' (there are: {string.Join(", ", Platform.AdNetworkModes.All.Select(x => x.Name))})");
     private static int IconPixels(string flag, string v)
     {
         var n = Int(flag, v);

@@ -52,11 +52,11 @@ public static class KitCommands
     public static int Show(string dataFolder, TextWriter stdout, TextWriter stderr)
     {
         using var log = new Log();
-        var data = Nimo_Ads.GetData(dataFolder, log);
+        var data = NimoKit.Nimo_Ads.GetData(dataFolder, log);
         if (data == null)
         {
             stdout.WriteLine("no local file");
-            if (File.Exists(Nimo_Ads.FilePath(dataFolder)))
+            if (File.Exists(NimoKit.Nimo_Ads.FilePath(dataFolder)))
                 foreach (var line in log.Lines) stderr.WriteLine($"brewzle: {line}");
             return 0;
         }

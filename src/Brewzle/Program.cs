@@ -70,6 +70,7 @@ public static class Program
             Verbose = cl.Verbose,
             Errors = stderr,
             FirstScene = cl.Scene ?? 0,
+            Ads = cl.Ads ?? AdNetworkMode.Fill,
             WallClock = new SystemWallClock(cl.Clock),
             BeforeFirstScene = e =>
             {

@@ -27,6 +27,12 @@ public sealed class Autoplayer : Component
     private int _played;
     private static readonly Wait s_frame = Wait.NextFrame;
 
+    // Advertising: the doubled reward is watched on every third won level, the first in three chosen by the seed.
+    private System.Random _adRng = new(1);
+    private int _adOffset, _wonNumbered, _adsWatched;
+    private bool _adDue, _watching;
+    private int _releaseFrame;
+
     public static Autoplayer Attach(Engine engine, int levels, TextWriter output)
     {
         engine.Input.Synthetic = true;
@@ -35,7 +41,13 @@ public sealed class Autoplayer : Component
         return go.AddComponent<Autoplayer>(a => { a.levels = levels; a.output = output; });
     }
 
-    protected override void Start() => StartRoutine(Run());
+    protected override void Start()
+    {
+        _adRng = new System.Random(Engine.Random.Seed ^ 0x2AD);
+        _adOffset = _adRng.Next(3);
+        StartRoutine(Run());
+        StartRoutine(WatchAds());
+    }
 
     private string? _statusSeen;
 
@@ -87,15 +99,83 @@ public sealed class Autoplayer : Component
 
     // ---- acting -----------------------------------------------------------------------------------------------
 
+    /// <summary>Clicks a control of the game; an advertisement on screen is dealt with first, and a press it took is made again.</summary>
     private IEnumerator<Wait> Click(GameObject ui)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            while (Card != null) yield return s_frame;
+            if (ui.IsDestroyed || !ui.ActiveInHierarchy) yield break;
+            yield return StartRoutine(ClickNow(ui));
+            var card = Card;
+            if (card == null || card.OpenedFrame >= _releaseFrame) yield break;
+        }
+    }
+
+    private IEnumerator<Wait> ClickNow(GameObject ui)
     {
         var p = ScreenOf(ui);
         Engine.Input.SetPointer(p, true);
         yield return s_frame;
         yield return s_frame;
         Engine.Input.SetPointer(p, false);
+        _releaseFrame = Time.FrameCount + 1; // the frame whose input step sees the release
         yield return s_frame;
         yield return s_frame;
+    }
+
+    // ---- advertising ----------------------------------------------------------------------------------------------
+
+    private AdCard? Card => Engine.Ads?.Card;
+
+    /// <summary>Closes each interstitial as soon as its close button shows.</summary>
+    private IEnumerator<Wait> WatchAds()
+    {
+        while (true)
+        {
+            var card = Card;
+            var close = Visible("AdCloseButton");
+            // An interstitial as soon as it may be closed; a rewarded card nobody here asked for, once it has paid.
+            if (card != null && card.CanClose && (!card.IsRewarded || (!_watching && card.Earned)) && Usable(close))
+            {
+                yield return StartRoutine(ClickNow(close!));
+                if (Card != card) Say(card.IsRewarded ? "closed a rewarded ad" : "closed an interstitial");
+                continue;
+            }
+            yield return s_frame;
+        }
+    }
+
+    /// <summary>Watches the rewarded advertisement the double-reward button asks for: to its end, or now and then closed early.</summary>
+    private IEnumerator<Wait> WatchRewarded(GameObject button, SuccessPopUp popup)
+    {
+        _watching = true;
+        try
+        {
+            var watch = StartRoutine(Watch(button, popup));
+            yield return watch;
+        }
+        finally { _watching = false; }
+    }
+
+    private IEnumerator<Wait> Watch(GameObject button, SuccessPopUp popup)
+    {
+        yield return StartRoutine(Click(button));
+        float until = Time.Time + 3f;
+        while (Card is not { IsRewarded: true } && Time.Time < until) yield return s_frame;
+        var card = Card;
+        if (card is not { IsRewarded: true }) yield break; // no video after all: the popup said so
+        bool early = _adsWatched > 0 && _adRng.Next(3) == 0;
+        if (early) yield return StartRoutine(Idle(1.5f));
+        else yield return StartRoutine(Until(() => card.Earned, "the reward of the advertisement", AdNetwork.RewardedSeconds + 5f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.3f));
+        var close = Visible("AdCloseButton");
+        if (close != null) yield return StartRoutine(ClickNow(close));
+        _adsWatched++;
+        _adDue = false;
+        Say(early ? "closed an ad early" : $"watched an ad, reward x{popup.maxXReward}");
+        yield return StartRoutine(Idle(1.2f)); // the claim button rises into place
     }
 
     private IEnumerator<Wait> Idle(float seconds)
@@ -173,8 +253,9 @@ public sealed class Autoplayer : Component
             if (Visible("RatePopUp") != null && Usable(Visible("CloseButton")))
             {
                 yield return StartRoutine(Click(Visible("CloseButton")!));
-                Say("rating prompt closed");
                 yield return StartRoutine(Idle(1.2f));
+                // a press made while the loading overlay still covered the screen is made again
+                if (Visible("RatePopUp") == null) Say("rating prompt closed");
                 continue;
             }
             if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0)
@@ -457,6 +538,11 @@ public sealed class Autoplayer : Component
         {
             var popup = Visible("SuccessPopUp")!;
             yield return StartRoutine(Idle(0.8f));
+            if (SceneIndex == 1 && ++_wonNumbered % 3 == _adOffset) _adDue = true;
+            var x2 = Visible("DoubleRewardButton");
+            if (_adDue && Usable(x2) && popup.GetComponent<SuccessPopUp>() is { } success)
+                yield return StartRoutine(WatchRewarded(x2!, success));
+            if (Stuck) yield break;
             var claim = Visible("ClaimButton");
             if (claim == null && Usable(Visible("NoThanksButton"))) { yield return StartRoutine(Click(Visible("NoThanksButton")!)); yield return StartRoutine(Idle(1.2f)); claim = Visible("ClaimButton"); }
             int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
@@ -464,7 +550,6 @@ public sealed class Autoplayer : Component
             yield return StartRoutine(Until(() => Engine.Scenes.Active?.BuildIndex != scene || Engine.Find("SuccessPopUp") == null, "the next level", 20f));
             int coins = Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before;
             Say($"level {number} won, +{coins} coins");
-            _ = popup;
         }
         else
         {

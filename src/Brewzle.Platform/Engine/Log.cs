@@ -28,7 +28,7 @@ public sealed class Log : IDisposable
     {
         Verbose = verbose;
         FilePath = filePath;
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? (() => SystemWallClock.Shared.Now.DateTime);
         _errors = errors ?? Console.Error;
         if (filePath != null)
         {

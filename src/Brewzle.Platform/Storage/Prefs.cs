@@ -97,7 +97,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     {
         _log = log;
         _folder = folder;
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? (() => SystemWallClock.Shared.Now.DateTime);
         Path = System.IO.Path.Combine(folder, FileName);
     }
 

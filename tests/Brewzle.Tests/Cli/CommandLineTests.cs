@@ -22,6 +22,7 @@ public class CommandLineTests
     [InlineData("--sandbox nope", "no sandbox 'nope' (there are: liquid[:regular|toon|refracting], colours)")]
     [InlineData("--sandbox liquid:glossy", "no sandbox 'liquid:glossy'")]
     [InlineData("--sandbox liquid --autoplay", "cannot be combined")]
+    [InlineData("--ads sometimes", "no mode 'sometimes' (there are: fill, nofill, error, slow, noinit, off)")]
     [InlineData("--size 64", "--size needs --export-icon")]
     [InlineData("--export-icon icon.png --size 8", "--size: must be 16 to 1024, got 8")]
     [InlineData("-v", "unknown option '-v'")]
@@ -134,6 +135,21 @@ public class CommandLineTests
         }
         var day = TimeZoneInfo.ConvertTime(start, TimeZoneInfo.Local).ToString("yyyy-MM-dd ", System.Globalization.CultureInfo.InvariantCulture);
         Assert.StartsWith(day, File.ReadLines(dir.File("brewzle.log")).First());
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("fill", Platform.AdNetworkMode.Fill)]
+    [InlineData("NoFill", Platform.AdNetworkMode.NoFill)]
+    [InlineData("error", Platform.AdNetworkMode.Error)]
+    [InlineData("slow", Platform.AdNetworkMode.Slow)]
+    [InlineData("noinit", Platform.AdNetworkMode.NoInit)]
+    [InlineData("off", Platform.AdNetworkMode.Off)]
+    public void The_ad_network_mode_is_read_by_name(string? mode, Platform.AdNetworkMode? expected)
+    {
+        var c = CommandLine.Parse(mode == null ? new[] { "--headless" } : new[] { "--ads", mode });
+        Assert.Equal(expected, c.Ads);
+        Assert.Contains("--ads MODE", CommandLine.HelpText());
     }
 
     [Fact]
