@@ -258,7 +258,10 @@ public sealed class Autoplayer : Component
                 if (Visible("RatePopUp") == null) Say("rating prompt closed");
                 continue;
             }
-            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0)
+            // The menu's own buttons are pressed once the menu has settled (the menu guide opens at the end of the
+            // scene's first frame) and only with no popup over them.
+            if (Engine.Scenes.Active != _menuScene) { _menuScene = Engine.Scenes.Active; _menuSince = Time.Time; }
+            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0 && Time.Time - _menuSince >= 0.25f && Popup.Topmost(Engine) == null)
             {
                 // The spin timer shows its state on its first tick; a wheel that is ready is spun before the level.
                 var timer = Engine.FindObjectOfType<SpinWheelTimer>();
@@ -303,6 +306,10 @@ public sealed class Autoplayer : Component
         yield return StartRoutine(Click(Visible("WheelCloseButton")!));
         yield return StartRoutine(Idle(1.2f)); // the menu fades in
     }
+
+    /// <summary>The scene whose menu is being used, and the time it was first seen.</summary>
+    private Scene? _menuScene;
+    private float _menuSince;
 
     /// <summary>The shop last visited: one visit to it per menu.</summary>
     private Shop? _shopVisited;
