@@ -21,8 +21,10 @@ public static class LevelScene
         public readonly LevelSkipBuilder Skip = new();
         public readonly RatePopUpBuilder? Rate = tutorial ? null : new();
         public readonly SpinWheelScreenBuilder? Wheel = tutorial ? null : new();
+        public readonly GetMoreCoinBuilder? CoinOffer = tutorial ? null : new();
+        public readonly SettingsPopUpBuilder? Settings = tutorial ? null : new();
 
-        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel }.OfType<PopupBuilder>();
+        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel, CoinOffer, Settings }.OfType<PopupBuilder>();
     }
 
     /// <summary>Pictures of the level's top bar and the coin counter.</summary>
@@ -85,6 +87,7 @@ public static class LevelScene
 
         GameObject? mainScreen = null, menuPanel = null;
         SpinWheelScreen? wheel = null;
+        GetMoreCoin? coinOffer = null;
         if (!tutorial)
         {
             // The wait for the next spin is counted across scene loads by one object that survives them.
@@ -95,6 +98,8 @@ public static class LevelScene
             (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
             var rate = builders.Rate!.Build(e, popups);
             shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
+            coinOffer = builders.CoinOffer!.Build(e, popups);
+            builders.Settings!.Build(e, popups);
         }
         else
         {
@@ -104,6 +109,7 @@ public static class LevelScene
         var ui = shell.Canvas.AddComponent<UiManager>(u =>
         {
             u.spinWheelScreen = wheel;
+            u.getMoreCoin = coinOffer;
             u.successPopUp = success;
             u.failPopUp = fail.GameObject;
             u.gamePlayPanel = level.GamePlayPanel;
