@@ -26,6 +26,7 @@ public sealed class GetMoreCoinBuilder : PopupBuilder<GetMoreCoin>
         coin.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.5f; });
         var figure = UiKit.Text(e, d, "CoinRewardText", "X100", 100, UiKit.Centre, new Vector2(100, -258), new Vector2(330, 124), UiKit.Gold, TextAlign.Left);
         var watch = UiKit.Button(e, d, "CoinOfferWatchButton", ArtNames.ButtonOrange, UiKit.Bottom, new Vector2(0, 135), new Vector2(500, 140), popup.WatchVideoButton, ArtNames.IconWatchVideo, "Watch", 60);
+        watch.BindKeys(Key.Enter);
         // A check on the button's corner while a video is ready to be watched.
         var ready = UiKit.Image(e, watch.Transform, "VideoReady", ArtNames.ButtonRoundGreen, UiKit.TopRight, new Vector2(-6, -6), new Vector2(84, 84));
         UiKit.Image(e, ready.Transform, "Check", ArtNames.IconCheck, UiKit.Centre, new Vector2(0, 2), new Vector2(52, 52));

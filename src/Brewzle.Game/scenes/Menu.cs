@@ -91,6 +91,7 @@ public static class Menu
         var promo = UiKit.Node(e, panel.Transform, "PromoSide", UiKit.BottomRight, new Vector2(-128, 480), new Vector2(236, 420));
         PromotionSlot(e, promo.Transform, "NativeAdMenu", ScreenName, new Vector2(0, 60), 0.76f);
         var newGame = UiKit.Button(e, promo.Transform, "NewGameButton", ArtNames.ButtonOrange, UiKit.Centre, new Vector2(0, -150), new Vector2(220, 84), null, label: "New game", labelSize: 38);
+        newGame.BindKeys(Key.N);
         var ng = newGame.GameObject.AddComponent<NewGame>();
         newGame.OnClick.AddListener(ng.NewGameButton);
 
@@ -127,6 +128,7 @@ public static class Menu
     private static Button CoinOfferButton(Engine e, Transform row, Vector2 pos)
     {
         var button = UiKit.IconButton(e, row, "CoinOfferButton", ArtNames.Coin, UiKit.Centre, pos, 150, () => UiManager.instane?.getMoreCoin?.Open(), ArtNames.ButtonRoundGreen);
+        button.BindKeys(Key.C);
         var badge = UiKit.Image(e, button.Transform, "VideoBadge", ArtNames.ButtonRound, UiKit.Centre, new Vector2(52, 52), new Vector2(70, 70));
         UiKit.Image(e, badge.Transform, "Icon", ArtNames.IconWatchVideo, UiKit.Centre, new Vector2(0, 2), new Vector2(46, 46));
         return button;
