@@ -30,11 +30,11 @@ public sealed class SetNativeAd : Component, IStoreLinkReceiver
         if (AdsManager.AdsM is { IsDestroyed: false } ads) nimo_Ads = ads.nimo_Ads;
         // In the authoring tool the empty frame shows, as a placeholder.
         adHolder?.SetActive(Engine.App.IsEditor);
-        if (nimo_Ads != null) Wait();
+        if (nimo_Ads != null) WaitForPromotion();
     }
 
     /// <summary>Starts the wait for the next promotion, unless the slot is waiting already.</summary>
-    private void Wait()
+    private void WaitForPromotion()
     {
         if (IsWaiting) return;
         _waiting = StartRoutine(IsAdAvailable());
@@ -52,7 +52,7 @@ public sealed class SetNativeAd : Component, IStoreLinkReceiver
                 Show(ad);
                 yield break;
             }
-            yield return Platform.Wait.EndOfFrame;
+            yield return Wait.EndOfFrame;
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class SetNativeAd : Component, IStoreLinkReceiver
             [AttributionService.FirstSubParameter] = screenName,
             ["custom_para"] = "Native",
         }, this);
-        Wait();
+        WaitForPromotion();
     }
 
     public void onOpenStoreLinkGenerated(string link) => LinkToast.Open(Engine, link);

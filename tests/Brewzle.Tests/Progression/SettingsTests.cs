@@ -113,9 +113,9 @@ public class SettingsTests
         var bytes = File.ReadAllBytes(request.FilePath!);
         var picture = PictureDecoder.Decode(bytes, "shared", 4096, 1 << 24, out var problem);
         Assert.True(picture != null, problem);
-        var spec = ArtLibrary.Spec(ArtNames.SharePicture)!;
-        Assert.Equal(spec.Width, picture!.Width); // the headless run draws at density 1
-        Assert.Equal(spec.Height, picture.Height);
+        var drawn = ArtLibrary.Spec(ArtNames.SharePicture)!;
+        Assert.Equal(drawn.Width, picture!.Width); // the headless run draws at density 1
+        Assert.Equal(drawn.Height, picture.Height);
         Assert.True(picture.CountOpaquePixels() > picture.Width * picture.Height / 2);
 
         // A second press writes the file again and shares it again.
