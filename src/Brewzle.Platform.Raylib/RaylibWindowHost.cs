@@ -128,7 +128,7 @@ public sealed class RaylibWindowHost : IDisposable
             Log = log,
             Clock = RL.GetTime,
             WallClock = host.WallClock,
-            Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
+            Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText), new RaylibRumble(host.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning)),
             AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,
             CacheFolder = host.CacheFolder ?? DataFolders.DefaultCacheFolder(),

@@ -2,15 +2,6 @@ using Brewzle.Platform;
 
 namespace Brewzle.Game;
 
-/// <summary>A screen that offers coins for a rewarded advertisement (the coin offer), as the reward dispatch calls it.</summary>
-public interface ICoinOffer
-{
-    /// <summary>The advertisement was watched to its reward: collect the offer's coins.</summary>
-    void CollectReward();
-    /// <summary>The advertisement was closed early: close the offer.</summary>
-    void Close();
-}
-
 /// <summary>
 /// Grants or withholds the reward that the asking screen registered, when the rewarded advertisement closes. A
 /// screen registers its reward type and itself, then asks <see cref="AdsManager.ShowRewardedVideo"/>; it lives on
@@ -28,7 +19,7 @@ public sealed class AdRewardManager : Component
     public static AdRewardManager? RM;
     public RewardType rewardType;
     public LevelSkip? levelSkip;
-    public ICoinOffer? getMoreCoin;
+    public GetMoreCoin? getMoreCoin;
     public SuccessPopUp? successPopUp;
 
     /// <summary>The facade showed a rewarded advertisement for the registered request, and it has not closed yet.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brewzle.Game.Art;
 using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 using Rillo;
@@ -32,6 +33,10 @@ public sealed class Autoplayer : Component
     private int _adOffset, _wonNumbered, _adsWatched;
     private bool _adDue, _watching;
     private int _releaseFrame;
+
+    // The menu's controls: the settings are tried once a run, the timed offer is waited for once.
+    private bool _settingsDone, _ringWaited;
+    private int _offerMenuVisit = -1, _menuVisit;
 
     public static Autoplayer Attach(Engine engine, int levels, TextWriter output)
     {
@@ -268,6 +273,9 @@ public sealed class Autoplayer : Component
                 float shown = Time.Time + 3f;
                 while (timer != null && !timer.IsDestroyed && !timer.isTimeActive && !Usable(timer.btnSpin?.GameObject) && Time.Time < shown) yield return s_frame;
                 if (Usable(Visible("WheelButton"))) { yield return StartRoutine(SpinTheWheel()); continue; }
+                yield return StartRoutine(MenuControls());
+                if (Stuck) yield break;
+                if (!Usable(Visible("PlayButton"))) continue;
                 if (NextPot() is { } next)
                 {
                     yield return StartRoutine(BuyPot(next.shop, next.pot));
@@ -275,6 +283,7 @@ public sealed class Autoplayer : Component
                     continue;
                 }
                 yield return StartRoutine(Click(Visible("PlayButton")!));
+                _menuVisit++;
                 continue;
             }
             yield return s_frame;
@@ -371,6 +380,116 @@ public sealed class Autoplayer : Component
         Engine.Input.SetPointer(from - new Vector2(width, 0f), false);
         yield return s_frame;
         yield return s_frame;
+    }
+
+    // ---- the menu's other controls ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// On the menu before a level: the settings once a run (the sound off and on again), the timed offer's prize when
+    /// its ring has run out (waited for once a run), and the coin offer when the next pot is too dear.
+    /// </summary>
+    private IEnumerator<Wait> MenuControls()
+    {
+        if (!_settingsDone && Usable(Visible("SettingsButton")))
+        {
+            _settingsDone = true;
+            yield return StartRoutine(SoundOffAndOn());
+            if (Stuck) yield break;
+        }
+        var ring = Engine.FindObjectOfType<RewardButton>();
+        if (!_ringWaited && ring != null && !ring.IsDestroyed && ring.GameObject.ActiveInHierarchy)
+        {
+            _ringWaited = true;
+            yield return StartRoutine(Until(() => Usable(Visible("RewardClaimButton")), "the timed offer's ring to run out", ring.fillTime + 10f));
+            if (Stuck) yield break;
+        }
+        if (Usable(Visible("RewardClaimButton")) && Engine.FindObjectOfType<RewardButton>(includeInactive: true) is { Claimed: false } offer)
+        {
+            int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+            yield return StartRoutine(Click(Visible("RewardClaimButton")!));
+            yield return StartRoutine(Until(() => Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before >= offer.prize, "the timed offer's coins", 5f));
+            if (Stuck) yield break;
+            Say($"timed offer claimed, +{Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before} coins");
+        }
+        int? cost = NextPotCost();
+        if (cost != null && _offerMenuVisit != _menuVisit && Engine.Prefs.GetInt(Constant.TotalCoin, 0) < cost && Usable(Visible("CoinOfferButton")))
+        {
+            _offerMenuVisit = _menuVisit;
+            Say($"the next pot costs {cost}");
+            yield return StartRoutine(TakeCoinOffer());
+        }
+    }
+
+    /// <summary>Opens the settings, switches the sound off and on again, and closes them.</summary>
+    private IEnumerator<Wait> SoundOffAndOn()
+    {
+        yield return StartRoutine(Click(Visible("SettingsButton")!));
+        yield return StartRoutine(Until(() => Usable(Visible("SoundToggle")), "the settings", 5f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.8f)); // the card grows in
+        foreach (var want in new[] { 0, 1 })
+        {
+            yield return StartRoutine(Click(Visible("SoundToggle")!));
+            if (Setting.soundState != want) { Stuck = true; Say("the sound switch did not switch"); yield break; }
+            Say(want == 0 ? "settings: sound off" : "settings: sound on");
+        }
+        yield return StartRoutine(Click(Visible("SettingsCloseButton")!));
+        yield return StartRoutine(Until(() => Visible("SettingsPopUp") == null, "the settings to close", 5f));
+    }
+
+    /// <summary>
+    /// The price of the first pot not bought yet ("Pot k" flags), at its suggested price; null when every pot is owned.
+    /// </summary>
+    private int? NextPotCost()
+    {
+        for (int k = 1; k < PotDesigns.Count; k++)
+            if (Engine.Prefs.GetInt("Pot " + k.ToString(CultureInfo.InvariantCulture), 0) != 1) return PotDesigns.Get(k).SuggestedCost;
+        return null;
+    }
+
+    /// <summary>
+    /// Takes the coin offer: opened from the menu's button unless it shows already (the shop opens it when a pot is too
+    /// dear), its video watched to the end, its coins waited for. Without a video it is closed again.
+    /// </summary>
+    public IEnumerator<Wait> TakeCoinOffer()
+    {
+        if (Visible("GetMoreCoin") == null)
+        {
+            var button = Visible("CoinOfferButton");
+            if (!Usable(button)) yield break;
+            yield return StartRoutine(Click(button!));
+        }
+        yield return StartRoutine(Until(() => Usable(Visible("CoinOfferWatchButton")), "the coin offer", 5f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.8f)); // the card grows in
+        var offer = UiManager.instane?.getMoreCoin;
+        int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+        _watching = true;
+        try
+        {
+            yield return StartRoutine(Click(Visible("CoinOfferWatchButton")!));
+            float until = Time.Time + 3f;
+            while (Card is not { IsRewarded: true } && Time.Time < until) yield return s_frame;
+            var card = Card;
+            if (card is not { IsRewarded: true })
+            {
+                Say("coin offer: no video right now");
+                if (Usable(Visible("CoinOfferCloseButton"))) yield return StartRoutine(Click(Visible("CoinOfferCloseButton")!));
+                yield return StartRoutine(Idle(1.2f));
+                yield break;
+            }
+            yield return StartRoutine(Until(() => card.Earned, "the coin offer's video", AdNetwork.RewardedSeconds + 5f));
+            if (Stuck) yield break;
+            yield return StartRoutine(Idle(0.3f));
+            var close = Visible("AdCloseButton");
+            if (close != null) yield return StartRoutine(ClickNow(close));
+        }
+        finally { _watching = false; }
+        int reward = offer?.coinReward ?? 0;
+        yield return StartRoutine(Until(() => Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before >= reward, "the coin offer's coins", 5f));
+        if (Stuck) yield break;
+        Say($"coin offer watched, +{Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before} coins");
+        yield return StartRoutine(Until(() => Visible("GetMoreCoin") == null, "the coin offer to close", 5f));
     }
 
     private IEnumerator<Wait> PlayLevel(bool tutorial, Action<bool> result)

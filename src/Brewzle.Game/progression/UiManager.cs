@@ -8,7 +8,7 @@ public sealed class UiManager : Component
 {
     public static UiManager? instane;
     public SpinWheelScreen? spinWheelScreen;
-    public GameObject? getMoreCoin;
+    public GetMoreCoin? getMoreCoin;
     public SuccessPopUp? successPopUp;
     public GameObject? failPopUp;
     public GameObject? gamePlayPanel;

@@ -22,8 +22,10 @@ public static class LevelScene
         public readonly RatePopUpBuilder? Rate = tutorial ? null : new();
         public readonly SpinWheelScreenBuilder? Wheel = tutorial ? null : new();
         public readonly ShopBuilder? Shop = tutorial ? null : new();
+        public readonly GetMoreCoinBuilder? CoinOffer = tutorial ? null : new();
+        public readonly SettingsPopUpBuilder? Settings = tutorial ? null : new();
 
-        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel, Shop }.OfType<PopupBuilder>();
+        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel, Shop, CoinOffer, Settings }.OfType<PopupBuilder>();
     }
 
     /// <summary>Pictures of the level's top bar and the coin counter.</summary>
@@ -86,6 +88,7 @@ public static class LevelScene
 
         GameObject? mainScreen = null, menuPanel = null;
         SpinWheelScreen? wheel = null;
+        GetMoreCoin? coinOffer = null;
         if (!tutorial)
         {
             // The wait for the next spin is counted across scene loads by one object that survives them.
@@ -101,6 +104,8 @@ public static class LevelScene
             shop.gamePlayPotHolder = level.GamePlay.Transform.Find("GamePlayPotHolder")!.GameObject;
             var rate = builders.Rate!.Build(e, popups);
             shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
+            coinOffer = builders.CoinOffer!.Build(e, popups);
+            builders.Settings!.Build(e, popups);
         }
         else
         {
@@ -110,6 +115,7 @@ public static class LevelScene
         var ui = shell.Canvas.AddComponent<UiManager>(u =>
         {
             u.spinWheelScreen = wheel;
+            u.getMoreCoin = coinOffer;
             u.successPopUp = success;
             u.failPopUp = fail.GameObject;
             u.gamePlayPanel = level.GamePlayPanel;

@@ -57,6 +57,8 @@ public sealed class Shell
             a.clips = GameAssets.Sounds.ClipTypeClips();
         });
         managers.AddComponent<GameManager>();
+        // The stored sound and vibration settings hold from the scene's first frame, before any settings panel opens.
+        managers.AddComponent<Setting>();
         managers.AddComponent<screenshot>(s => s.TakeAShot = BuildSettings.Get("DeveloperAids", "") == "on");
         if (services)
         {

@@ -66,6 +66,7 @@ public sealed class Engine
         Rendering = new RenderRegistry(this);
         Loop = new FrameLoop(this);
         Ads = options.Ads == AdNetworkMode.Off ? null : new AdNetwork(this, options.Ads, options.Seed);
+        Attribution = new AttributionService(this);
     }
 
     public Func<double> Clock { get; }
@@ -94,6 +95,8 @@ public sealed class Engine
     public FrameLoop Loop { get; }
     /// <summary>The sample advertising network; null when the run has none.</summary>
     public AdNetwork? Ads { get; }
+    /// <summary>The attribution service: cross-promotion impressions and store pages, recorded under analytics/.</summary>
+    public AttributionService Attribution { get; }
 
     /// <summary>Every object that exists (active or not), in creation order.</summary>
     public IReadOnlyList<GameObject> AllObjects => _objects;

@@ -131,10 +131,24 @@ public sealed class DelegateClipboard(Action<string> set) : IClipboard
     public void SetText(string text) => set(text);
 }
 
-/// <summary>Vibration on the desktop, which has no vibrator: requests are counted only.</summary>
-public sealed class CountingVibrator : IVibrator
+/// <summary>
+/// Vibration on the desktop, which has no vibrator of its own: a connected gamepad rumbles for the time asked;
+/// without one (or without a rumble device) the request is only counted.
+/// </summary>
+public sealed class GamepadVibrator(IRumble? rumble) : IVibrator
 {
     public long Requests { get; private set; }
     public long TotalMilliseconds { get; private set; }
-    public void Vibrate(long milliseconds) { Requests++; TotalMilliseconds += milliseconds; }
+    /// <summary>Requests handed to a connected gamepad.</summary>
+    public long Rumbled { get; private set; }
+
+    public void Vibrate(long milliseconds)
+    {
+        if (milliseconds <= 0) return;
+        Requests++;
+        TotalMilliseconds += milliseconds;
+        if (rumble == null || !rumble.IsConnected) return;
+        Rumbled++;
+        rumble.Rumble(milliseconds / 1000f);
+    }
 }

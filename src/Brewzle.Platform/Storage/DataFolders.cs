@@ -14,8 +14,22 @@ public static class DataFolders
         return Path.Combine(home, ".local", "share", "brewzle");
     }
 
-    /// <summary>The temporary cache folder: the system temp folder under brewzle/.</summary>
-    public static string DefaultCacheFolder() => Path.Combine(Path.GetTempPath(), "brewzle");
+    /// <summary>
+    /// The temporary cache folder: $XDG_CACHE_HOME/brewzle (else ~/.cache/brewzle); the platform's own elsewhere
+    /// (~/Library/Caches/brewzle on macOS, the local application-data folder's brewzle\Cache on Windows).
+    /// </summary>
+    public static string DefaultCacheFolder() =>
+        CacheFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
+
+    /// <summary>The cache folder for these surroundings; a relative XDG_CACHE_HOME is ignored, as the XDG rules ask.</summary>
+    internal static string CacheFolder(string? xdgCacheHome, string home, bool windows, bool mac)
+    {
+        if (windows) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "brewzle", "Cache");
+        if (mac) return Path.Combine(home, "Library", "Caches", "brewzle");
+        if (!string.IsNullOrEmpty(xdgCacheHome) && Path.IsPathRooted(xdgCacheHome)) return Path.Combine(xdgCacheHome, "brewzle");
+        return Path.Combine(home, ".cache", "brewzle");
+    }
 
     /// <summary>
     /// Makes sure <paramref name="folder"/> exists and files can be made in it; returns the reason when they cannot.

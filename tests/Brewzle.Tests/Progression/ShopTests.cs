@@ -86,9 +86,10 @@ public class ShopTests
     public void Not_enough_coins_buys_and_stores_nothing_and_opens_the_coin_offer_or_says_what_is_missing(bool offer, int coins, string? told)
     {
         using var d = ShopFixture.Menu(coins: coins);
-        var coinOffer = offer ? d.Engine.CreateUiObject("GetMoreCoin", d.Engine.Find("PopupCanvas")!.Transform) : null;
-        coinOffer?.SetActive(false);
-        UiManager.instane!.getMoreCoin = coinOffer;
+        // The scene's own coin offer, or none: then the shop says what is missing.
+        var coinOffer = UiManager.instane!.getMoreCoin!;
+        Assert.False(coinOffer.GameObject.ActiveSelf);
+        if (!offer) UiManager.instane.getMoreCoin = null;
         d.OpenShop();
         d.TurnTo(1);
         Assert.True(d.PressButton("BuyButton"));
@@ -97,7 +98,7 @@ public class ShopTests
         Assert.False(d.Owned(1));
         Assert.True(d.Shown("BuyButton") && !d.Shown("SelectButton"));
         Assert.DoesNotContain(ClipNamesPurchase, d.Clips());
-        Assert.Equal(offer, coinOffer?.ActiveSelf ?? false);
+        Assert.Equal(offer, coinOffer.GameObject.ActiveSelf);
         var toast = Toast.instance!;
         Assert.Equal(told == null ? null : "Not enough coins", toast.Shown);
         if (told != null) Assert.Equal(told, d.Engine.Find("Toast")!.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);

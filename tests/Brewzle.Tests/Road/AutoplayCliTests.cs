@@ -162,4 +162,27 @@ public class AutoplayCliTests
         for (int k = 1; k < designs.Count; k++) Assert.Equal(k <= bought.Length ? 1 : 0, prefs.GetInt("Pot " + k));
         Assert.Equal(bought.Length, prefs.GetInt("PotSelected", -1));
     }
+
+    [Fact]
+    public void Autoplay_through_eight_levels_uses_the_menus_settings_and_timed_offer_and_the_promotions_are_reported()
+    {
+        using var dir = new TempDir();
+        var (code, output, error) = ChildProcess.Run(ChildProcess.GameDll, TimeSpan.FromMinutes(5),
+            "--headless", "--autoplay", "--levels", "8", "--data-dir", dir.Path, "--seed", "11");
+        var lines = Lines(output);
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        Assert.Equal("autoplay: 9 won, 0 failed", lines[^1]);
+        Assert.Equal(1, lines.Count(l => l == "autoplay: settings: sound off"));
+        Assert.Equal(1, lines.Count(l => l == "autoplay: settings: sound on"));
+        Assert.Contains(lines, l => Regex.IsMatch(l, @"^autoplay: timed offer claimed, \+\d+ coins$"));
+        int coins = AllCoins(lines);
+
+        var cloud = File.ReadAllLines(Path.Combine(dir.Path, "analytics", "cloud.jsonl"));
+        Assert.Contains(cloud, l => l.Contains("\"event\":\"Native\""));
+        var attribution = File.ReadAllLines(Path.Combine(dir.Path, "analytics", "attribution.jsonl"));
+        Assert.Contains(attribution, l => l.Contains("\"event\":\"impression\""));
+        using var prefs = new SqlitePrefs(dir.Path, new Log());
+        Assert.Equal(1, prefs.GetInt("SoundVolume", -1));
+        Assert.Equal(coins, prefs.GetInt("TotalCoin"));
+    }
 }

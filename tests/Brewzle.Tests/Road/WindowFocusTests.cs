@@ -66,7 +66,9 @@ public class WindowFocusTests
     {
         using var d = RoadDriver.Level(3);
         d.StepSeconds(0.5f);
-        d.Engine.Audio.GlobalVolume = 0f; // the player has switched the sound off, as the settings do
+        // the player has switched the sound off, as the settings do: stored, and the volume at 0
+        d.Prefs.SetInt("SoundVolume", 0);
+        d.Engine.Audio.GlobalVolume = 0f;
         LookAway(d, minimise: false);
         LookAway(d, minimise: true);
         ComeBack(d, minimise: false); // focused again but still minimised
