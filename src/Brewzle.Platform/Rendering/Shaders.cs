@@ -2,7 +2,8 @@ namespace Brewzle.Platform;
 
 /// <summary>
 /// The built-in shaders. The liquid is drawn in two steps: particles go through <see cref="LiquidBlob"/> with
-/// additive blending into a float render target (premultiplied colour in rgb, field strength in alpha), then a
+/// additive blending into a float render target (premultiplied colour in rgb, field strength in alpha; the target is
+/// cleared to the effect camera's background, whose colour at no strength lights the liquid's edge), then a
 /// <see cref="QuadRenderer"/> draws that target through <see cref="LiquidSurface"/>, which turns the field into one
 /// glossy surface over the scene.
 /// </summary>
@@ -47,6 +48,8 @@ public static class Shaders
         uniform vec4 _ScreenParams;
         uniform float _PixelsPerTexel;
         uniform float _Time;
+        // What the field was cleared to: the effect camera's background, the outline colour with no field strength.
+        uniform vec4 _SourceClear;
 
         // Field level of the surface's edge.
         uniform float _Cutoff;
@@ -104,7 +107,9 @@ public static class Shaders
             float cover = clamp(dist + 0.5, 0.0, 1.0);
             if (cover <= 0.0) { finalColor = vec4(0.0); return; }
 
-            vec3 base = clamp(s.rgb / max(f, 1e-4), 0.0, 1.0);
+            // The particles' colour: the colour sum without what the field was cleared to, over the field strength.
+            vec3 clearColour = _SourceClear.rgb;
+            vec3 base = clamp((s.rgb - clearColour) / max(f, 1e-4), 0.0, 1.0);
             base = mix(base, _Color.rgb, clamp(_Color.a, 0.0, 1.0));
 
             // A rounded edge: the surface leans outwards within _Bevel pixels of the rim and faces the viewer inside.
@@ -124,6 +129,8 @@ public static class Shaders
             float light = clamp(_InnerLight, 0.0, 1.0);
             col = mix(col, min(col * 1.18 + 0.07, vec3(1.0)), light * (1.0 - above) * inner);
             col = mix(col, col * 0.78, light * (1.0 - below) * above * 0.6);
+            // The outline colour the field was cleared to lights the liquid's edge, fading out within a few pixels.
+            col = min(col + clearColour / max(f, edge) * (1.0 - smoothstep(3.0 * unit, 14.0 * unit, dist)), vec3(1.0));
             // A thin darker line at the rim.
             float rim = 1.0 - smoothstep(0.6 * unit, 2.8 * unit, dist);
             col *= 1.0 - clamp(_RimDarken, 0.0, 1.0) * rim;

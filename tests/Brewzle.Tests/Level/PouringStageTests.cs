@@ -248,6 +248,48 @@ public class PouringStageTests
         Assert.Equal(firstDrops + secondDrops, r.Gp.activeDrops); // every drop landed in the pot
     }
 
+    /// <summary>
+    /// Liquid that runs over the rim goes down the pot's outside to the floor either side of it, where the overflow
+    /// sensor takes it: every drop the sensor takes lies outside the pot's walls and below the pour buttons, none on
+    /// a ledge beside them.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Liquid_run_over_the_rim_goes_down_the_outside_to_the_floor_under_the_pour_buttons(int pot)
+    {
+        using var r = LevelRun.Numbered(before: e => e.Prefs.SetInt("PotSelected", pot));
+        var design = Brewzle.Game.Art.PotDesigns.Get(pot);
+        float outside = design.InnerOutline.Max(q => MathF.Abs(q.X));
+        var cam = Camera.Main(r.E)!;
+        var corners = new Vector3[4];
+        ((RectTransform)r.E.Find("LeftPourButton")!.Transform).GetWorldCorners(corners);
+        float buttonsBottom = cam.ScreenToWorldPoint(new Vector3(r.D.CanvasToScreen(new Vector2(corners[0].X, corners[0].Y)), 0)).Y;
+        Assert.True(buttonsBottom > Brewzle.Game.Scenes.LevelBuilder.PotY + 1f, $"the pour buttons reach down to {buttonsBottom}");
+
+        var taken = new Dictionary<Rillo.MetaballParticleClass, Vector3>();
+        var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects).ToArray();
+        Assert.True(r.D.HoldButton("LeftPourButton"));
+        r.E.Input.SetKey(Key.D, true);
+        for (int frame = 0; frame < 60 * 16; frame++)
+        {
+            r.D.Step();
+            foreach (var p in drops)
+                if (p.GameObject.Name == "OutOfFlowDrop" && !taken.ContainsKey(p)) taken[p] = p.Transform.Position;
+        }
+        r.D.PointerUp();
+        r.E.Input.SetKey(Key.D, false);
+        Assert.Equal(100, r.Left.currIndex);
+        Assert.True(r.Gp.IsPotionOverFlow, "emptying both bottles did not overflow the pot");
+        Assert.True(taken.Count >= 5, $"only {taken.Count} drops ran over the rim");
+        foreach (var at in taken.Values)
+        {
+            Assert.True(MathF.Abs(at.X) > outside, $"a drop was taken at {at}, inside the pot's walls (±{outside})");
+            Assert.True(at.Y < buttonsBottom - 0.5f, $"a drop was taken at {at}, level with the pour buttons (down to {buttonsBottom})");
+        }
+    }
+
     [Fact]
     public void No_drop_inside_a_pot_reaches_an_overflow_ledge_through_the_wall()
     {
@@ -260,8 +302,8 @@ public class PouringStageTests
             var design = Brewzle.Game.Art.PotDesigns.Get(pot);
             var inside = design.InnerOutline.Select(q => q + new Vector2(0, Brewzle.Game.Scenes.LevelBuilder.PotY)).ToArray();
             var sensor = d.Engine.FindObjectOfType<OutOfFlow>()!.GameObject;
-            // The two ledges beside the pot (the third box is the floor far below).
-            var ledges = sensor.GetComponents<BoxCollider2D>().Select(b => b.Bounds).Where(b => b.Max.Y > inside.Min(q => q.Y)).ToArray();
+            // The two ledges beside the pot, on the floor it stands on (the third box is the floor far below).
+            var ledges = sensor.GetComponents<BoxCollider2D>().Select(b => b.Bounds).Where(b => b.Max.Y > Brewzle.Game.Scenes.LevelBuilder.PotY - 1f).ToArray();
             Assert.Equal(2, ledges.Length);
             foreach (var ledge in ledges)
             {
