@@ -22,10 +22,10 @@ public static class LevelBuilder
     public const float BlobSize = 2.2f;
     /// <summary>
     /// Launch speed of the level's pour (world units per second, down the spout). Slower than a spawner's own 20: the
-    /// drops still reach the pot in about 0.6 s, but land gently enough not to dig a hollow under the stream and push
-    /// the liquid into a heap beside it, which a pile of drops keeps once the pour stops.
+    /// drops still reach the pot in about half a second, but land gently enough not to dig a hollow under the stream
+    /// and push the liquid into a heap beside it, which a pile of drops keeps once the pour stops.
     /// </summary>
-    public const float PourSpeed = 12f;
+    public const float PourSpeed = 14f;
     /// <summary>Width and time of a poured drop's trail (it narrows to 55 % of the width as it ages).</summary>
     public const float TrailWidth = 0.7f, TrailTime = 0.12f;
     public const int PoolSize = 100;

@@ -24,8 +24,8 @@ public class DeterminismTests
         var first = PourAndSettle(4242);
         var again = PourAndSettle(4242);
         Assert.Equal(first, again);
-        // Pinned with the level's pour at LevelBuilder.PourSpeed (12 units per second down the spout).
-        Assert.Equal((0x27AE5EC2EBE1C063UL, 60, 60), first);
+        // Pinned with the level's pour at LevelBuilder.PourSpeed (14 units per second down the spout).
+        Assert.Equal((0x9378CC3724720136UL, 60, 60), first);
         Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
     }
 }
