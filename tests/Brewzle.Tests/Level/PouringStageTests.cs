@@ -60,6 +60,36 @@ public class PouringStageTests
         Assert.Equal(new Vector3(0f, -1.5f, -10f), r.Gp.cameraHolder!.Transform.Position);
     }
 
+    /// <summary>
+    /// The tutorial's two guided pours, each cut off by the guide, leave the pot filled to its dashed line, not above
+    /// it: the tops of the highest settled drops lie at the line (within half a drop) and none reaches a drop above it.
+    /// The pots whose line can sit where the guided pour ends (the two smallest hold it only up to their rim's margin).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 12345)]
+    [InlineData(0, 7)]
+    [InlineData(1, 12345)]
+    [InlineData(3, 12345)]
+    [InlineData(4, 12345)]
+    public void The_tutorials_guided_pour_ends_at_its_line(int pot, int seed)
+    {
+        using var r = LevelRun.Tutorial(seed, e => e.Prefs.SetInt("PotSelected", pot));
+        Assert.True(r.D.RunUntil(() => r.Visible("RightHand") != null, 300));
+        Assert.True(r.D.HoldUntil("RightPourButton", () => r.Visible("LeftHand") != null, 2000), "the guide did not move on to the left potion");
+        Assert.True(r.D.HoldUntil("LeftPourButton", () => r.Visible("LeftHand") == null, 2000), "the guide did not stop the left potion");
+        Assert.True(r.D.RunUntil(() => r.Gp.canTest, 60 * 15), "the guided pour did not reach the line");
+        r.D.StepSeconds(2f);
+
+        float line = r.E.Find("PotionLevel")!.Transform.LocalPosition.Y;
+        float radius = Brewzle.Game.Scenes.LevelBuilder.ParticleRadius;
+        var tops = r.Left.metaball.Concat(r.Right.metaball).Where(p => p.GameObject.ActiveInHierarchy)
+            .Select(p => p.Transform.Position.Y - Brewzle.Game.Scenes.LevelBuilder.PotY + radius).OrderByDescending(y => y).ToArray();
+        Assert.Equal(r.Gp.activeDrops, tops.Length); // every guided drop is in the pot
+        float surface = tops.Take(10).Average();
+        Assert.True(MathF.Abs(surface - line) <= radius, $"the guided pour settles at {surface:0.00}, its line is at {line:0.00}");
+        Assert.True(tops[0] < line + 3 * radius, $"a drop stands at {tops[0]:0.00}, above the line at {line:0.00}");
+    }
+
     [Theory]
     [InlineData(0.003f, 100)]
     [InlineData(0.049f, 96)]
