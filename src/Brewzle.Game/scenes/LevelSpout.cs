@@ -9,7 +9,8 @@ public static class LevelSpout
 {
     /// <summary>
     /// A spout named <paramref name="name"/> at <paramref name="position"/> with a pool of <paramref name="drops"/>
-    /// particles at the level's scale, pouring at the level's speed; <paramref name="configure"/> sets the spawner up before it makes its pool.
+    /// particles at the level's scale, pouring at the level's speed; <paramref name="configure"/> sets the spawner up
+    /// before it makes its pool.
     /// </summary>
     public static Rillo_Spawner Build(Engine e, string name, Vector3 position, int drops, Material? surface = null, Transform? parent = null,
         Action<Rillo_Spawner>? configure = null)

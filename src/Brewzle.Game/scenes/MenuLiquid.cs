@@ -65,8 +65,8 @@ public static class MenuLiquid
         });
         shape.AddComponent<SceneStart>(s => s.OnStart = fillerSpawner.StartCheckingFillShape);
 
-        // Bubbles: an emitter under the surface throws drops up; their colour cycles through the potion colours. A bubble
-        // that falls back to the surface goes back into the liquid, so the bubbles do not pile up on it.
+        // Bubbles: an emitter under the surface throws drops up; their colour cycles through the potion colours. A
+        // bubble that falls back to the surface goes back into the liquid, so the bubbles do not pile up on it.
         var bubbler = Spawner(e, root.Transform, "MenuBubbleSpawner", art, material, surface, count: 14, filler: false);
         bubbler.Transform.LocalPosition = new Vector3(0, top - 0.2f, 0);
         bubbler.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
