@@ -20,6 +20,14 @@ public static class LevelBuilder
     public const float ParticleScale = 0.45f;
     /// <summary>Local size of a drop's soft blob: about 2.2 collider radii in the world, so neighbours merge.</summary>
     public const float BlobSize = 2.2f;
+    /// <summary>
+    /// Launch speed of the level's pour (world units per second, down the spout). Slower than a spawner's own 20: the
+    /// drops still reach the pot in about half a second, but land gently enough not to dig a hollow under the stream
+    /// and push the liquid into a heap beside it, which a pile of drops keeps once the pour stops.
+    /// </summary>
+    public const float PourSpeed = 14f;
+    /// <summary>Width and time of a poured drop's trail (it narrows to 55 % of the width as it ages).</summary>
+    public const float TrailWidth = 0.7f, TrailTime = 0.12f;
     public const int PoolSize = 100;
     public const int WaterLayer = 4;
 
@@ -84,7 +92,7 @@ public static class LevelBuilder
         // the scene starts and again at each choice; the tutorial, which has no shop, stands its own.
         var potHolder = e.CreateObject("GamePlayPotHolder", root.Transform);
         potHolder.Transform.Position = new Vector3(0, PotY, 0);
-        if (tutorial) BuildGamePlayPot(e, potHolder.Transform, potIndex);
+        if (tutorial) BuildGamePlayPot(e, potHolder.Transform, potIndex, tutorial: true);
 
         // ---- the liquid's spouts --------------------------------------------------------------------------
         var liquidMaterial = Shaders.NewLiquidBlobMaterial();
@@ -264,15 +272,17 @@ public static class LevelBuilder
     /// the pot's design: its pictures, inner collider and rims (<see cref="BuildPot"/>), the fill line the test waits
     /// for, the freezing trigger over the bottom and the overflow ledges beside it. It stands at the local origin of
     /// <paramref name="parent"/> (the level's holder, at <see cref="PotY"/>): this is the stored object the shop places.
+    /// The tutorial's line is where its guided pour ends (<see cref="TutorialLine"/>); a numbered level's lies in its
+    /// pot's range.
     /// </summary>
-    public static GameObject BuildGamePlayPot(Engine e, Transform? parent, int index)
+    public static GameObject BuildGamePlayPot(Engine e, Transform? parent, int index, bool tutorial = false)
     {
         var art = GameAssets.Art(e);
         var pot = PotDesigns.Get(index);
         var potRoot = BuildPot(e, parent, "Pot", pot, parent?.Position ?? Vector3.Zero);
         potRoot.Transform.LocalPosition = Vector3.Zero;
 
-        var (lineMin, lineMax) = FillLineRange(pot);
+        var (lineMin, lineMax) = tutorial ? (TutorialLine(pot), TutorialLine(pot)) : FillLineRange(pot);
         var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
         var line = e.CreateObject("PotionLevel", lineRoot.Transform);
         line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) * 0.9f, 0.22f); });
@@ -285,15 +295,22 @@ public static class LevelBuilder
         optimizer.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2.2f, freezeTop - pot.InnerBottom); });
         optimizer.AddComponent<Optimizer>();
 
-        // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
+        // Overflow: the floor either side of the pot, where liquid that runs over the rim and down the pot's outside
+        // lands (under the pour buttons, not beside them); it holds what lands there until the sensor takes it away.
         var overflow = e.CreateObject("OutOfFlow", potRoot.Transform);
-        overflow.Transform.LocalPosition = new Vector3(0, pot.RimHeight * 0.45f, 0);
-        float halfOpen = OverflowLedgeStart(pot);
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
+        overflow.Transform.LocalPosition = Vector3.Zero;
+        float ledgeStart = OverflowLedgeStart(pot), ledgeLength = 5.2f - ledgeStart + 3f;
+        var floor = new PhysicsMaterial2D("Floor", friction: 0.6f, bounciness: 0f) { FrictionCombine = FrictionCombine2D.Maximum };
+        foreach (float side in new[] { -1f, 1f })
+            overflow.AddComponent<BoxCollider2D>(c =>
+            {
+                c.Size = new Vector2(ledgeLength, 0.4f);
+                c.Offset = new Vector2(side * (ledgeStart + ledgeLength / 2), -0.2f);
+                c.SharedMaterial = floor;
+            });
         overflow.AddComponent<OutOfFlow>();
         // Anything that falls past everything ends up on the floor of the level, also an overflow.
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -(PotY + pot.RimHeight * 0.45f) - 12f); });
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -PotY - 12f); });
 
         potRoot.AddComponent<GamePlayPot>(g => { g.index = pot.Index; g.design = pot; });
         return potRoot;
@@ -327,13 +344,14 @@ public static class LevelBuilder
     {
         var go = e.CreateObject(name, spout.Transform);
         go.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        var template = DropTemplate(e, go.Transform, art, blob, Colour.White, trailWidth: 0.32f);
+        var template = DropTemplate(e, go.Transform, art, blob, Colour.White, trailWidth: TrailWidth);
         return go.AddComponent<Rillo_Spawner>(s =>
         {
             s.DropObject = template;
             s.DropCount = PoolSize;
             s.size = ParticleScale;
             s.WaterMaterial = surface;
+            s.Speed = PourSpeed;
         });
     }
 
@@ -347,7 +365,9 @@ public static class LevelBuilder
 
     /// <summary>
     /// The template a spawner's pool is copied from: an inactive drop on the "Water" layer with the liquid's tag, a
-    /// soft blob drawn through <paramref name="blob"/>, a frictionless dynamic circle and a short trail.
+    /// soft blob drawn through <paramref name="blob"/>, a frictionless dynamic circle and a short trail. The trail is
+    /// drawn into the liquid's field like the blob: nearly as wide, and long enough to reach the drop released before,
+    /// so that a stream reads as one flow rather than a string of drops.
     /// </summary>
     public static GameObject DropTemplate(Engine e, Transform parent, ArtLibrary art, Material blob, Colour colour, float trailWidth)
     {
@@ -358,7 +378,7 @@ public static class LevelBuilder
         var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(BlobSize, BlobSize); r.Color = colour; });
         var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
         template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f }; });
-        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = trailWidth; t.EndWidth = trailWidth * 0.3f; t.Time = 0.08f; t.Material = blob; t.InheritSpriteColor = true; });
+        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = trailWidth; t.EndWidth = trailWidth * 0.55f; t.Time = TrailTime; t.Material = blob; t.InheritSpriteColor = true; });
         var m = template.AddComponent<MetaballParticleClass>(p => { p.sr = sr; p.rb = rb; p.tr = tr; });
         // The particle's own object: set after the component exists so a copy points at itself.
         m.MObject = template;
@@ -366,22 +386,37 @@ public static class LevelBuilder
     }
 
     /// <summary>
-    /// Distance from the pot's centre line to the inner ends of the overflow ledges (0.4 high, at 45 % of the rim's
-    /// height): 0.35 beyond the rim's outside, and clear of the wall where the pot bulges wider than its rim, so that
-    /// no drop inside the pot can touch a ledge through the wall.
+    /// Distance from the pot's centre line to the inner ends of the overflow ledges (0.4 high, their tops at the floor
+    /// the pot stands on): a little inside the widest point of the pot's outside, so that liquid running down the
+    /// outside and falling off it lands on them, and clear of the wall near the floor, so that no drop inside the pot
+    /// can touch a ledge through the wall.
     /// </summary>
     public static float OverflowLedgeStart(PotDesign pot)
     {
-        float y = pot.RimHeight * 0.45f, reach = 0.2f + pot.WallThickness;
-        float start = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
         var o = pot.InnerOutline;
+        float start = o.Max(p => MathF.Abs(p.X)) + pot.WallThickness - 0.15f;
+        // Near the floor (within the ledges' height and a wall's thickness) the ledges keep clear of the wall.
+        float reach = 0.4f + pot.WallThickness;
         for (int i = 0; i + 1 < o.Count; i++)
         {
             var a = o[i]; var b = o[i + 1];
-            if (MathF.Max(a.Y, b.Y) < y - reach || MathF.Min(a.Y, b.Y) > y + reach) continue;
+            if (MathF.Min(a.Y, b.Y) > reach) continue;
             start = MathF.Max(start, MathF.Max(MathF.Abs(a.X), MathF.Abs(b.X)) + pot.WallThickness + 0.1f);
         }
         return start;
+    }
+
+    /// <summary>
+    /// The tutorial's line (from the pot's pivot): the height the top of its guided pour settles at, both potions
+    /// poured until the guide stops them, kept below the rim like every line.
+    /// </summary>
+    public static float TutorialLine(PotDesign pot)
+    {
+        // Drops in the guided pour: the guide stops each potion once more than its cut-off is out.
+        const int guided = 2 * (GameplayGuide.PourCutOff + 1);
+        // The settled drops fill the pot to the tops of the highest ones at about 86 % of the area they cover.
+        float perDrop = MathF.PI * ParticleRadius * ParticleRadius / 0.86f;
+        return MathF.Min(HeightForArea(pot, guided * perDrop), pot.RimHeight - 0.45f);
     }
 
     /// <summary>Fill-line heights (from the pot's pivot) where the pot holds about 105 and 135 settled drops.</summary>

@@ -24,7 +24,8 @@ public class DeterminismTests
         var first = PourAndSettle(4242);
         var again = PourAndSettle(4242);
         Assert.Equal(first, again);
-        Assert.Equal((0xC59FC2377F4D9840UL, 60, 60), first);
+        // Pinned with the level's pour at LevelBuilder.PourSpeed (14 units per second down the spout).
+        Assert.Equal((0x9378CC3724720136UL, 60, 60), first);
         Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
     }
 }
