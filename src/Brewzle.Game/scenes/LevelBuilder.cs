@@ -28,7 +28,12 @@ public static class LevelBuilder
     public const float PourSpeed = 14f;
     /// <summary>Width and time of a poured drop's trail (it narrows to 55 % of the width as it ages).</summary>
     public const float TrailWidth = 0.7f, TrailTime = 0.12f;
-    public const int PoolSize = 100;
+    /// <summary>
+    /// Drops in each bottle: enough for the highest line (about 135 settled drops) at the largest share the level can
+    /// ask of one potion (0.9), with room for the few that stay on the walls or are still falling when the line is
+    /// reached, so every level can be matched at its line.
+    /// </summary>
+    public const int PoolSize = 140;
     public const int WaterLayer = 4;
 
     /// <summary>The level table: the two potion colours of the first levels.</summary>

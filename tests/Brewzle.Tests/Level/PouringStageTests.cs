@@ -310,7 +310,7 @@ public class PouringStageTests
         }
         r.D.PointerUp();
         r.E.Input.SetKey(Key.D, false);
-        Assert.Equal(100, r.Left.currIndex);
+        Assert.Equal(Brewzle.Game.Scenes.LevelBuilder.PoolSize, r.Left.currIndex);
         Assert.True(r.Gp.IsPotionOverFlow, "emptying both bottles did not overflow the pot");
         Assert.True(taken.Count >= 5, $"only {taken.Count} drops ran over the rim");
         foreach (var at in taken.Values)
@@ -348,5 +348,31 @@ public class PouringStageTests
                 Assert.True(clearance >= design.WallThickness, $"pot {pot}: a ledge comes within {clearance} of the inside wall ({design.WallThickness} thick)");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_bottle_holds_enough_for_the_largest_share_at_a_pots_highest_line(int pot)
+    {
+        using var r = LevelRun.Numbered(before: e => { e.Prefs.SetInt("Pot " + pot, 1); e.Prefs.SetInt("PotSelected", pot); });
+        var line = r.E.FindObjectOfType<PotionLevel>()!;
+        // The line at the top of its range, and a level that asks nine tenths of one potion.
+        line.Transform.LocalPosition = new Vector3(0f, line.maxHeight, 0f);
+        r.D.StepSeconds(1.5f);
+        // As much of the one potion as its bottle holds, then of the other only what the line still needs: the
+        // largest share of the first that the line can be reached with.
+        foreach (var (button, s) in new[] { ("RightPourButton", r.Right), ("LeftPourButton", r.Left) })
+            while (!r.Gp.canTest && s.currIndex < s.totatDrops)
+            {
+                r.Pour(button, Math.Min(s.currIndex + 4, s.totatDrops));
+                r.D.StepSeconds(0.8f);
+            }
+        Assert.True(r.SettleToTest(), $"pot {pot}: both bottles poured to {r.Left.currIndex} + {r.Right.currIndex} and the liquid never rested at the line");
+        float share = r.Right.metaball.Count / (float)(r.Left.metaball.Count + r.Right.metaball.Count);
+        Assert.True(share >= 0.9f, $"pot {pot}: the line was reached at a share of at most {share:0.00} of one potion");
+        Assert.False(r.Gp.IsPotionOverFlow);
     }
 }
