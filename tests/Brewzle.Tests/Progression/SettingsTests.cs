@@ -94,7 +94,19 @@ public class SettingsTests
         vibrator.Requests.Clear();
         Assert.True(d.HoldUntil("LeftPourButton", () => Gameplay.instance!.potion[0].potionSpawner.currIndex >= 10));
         Assert.Empty(vibrator.Requests);
-        Assert.DoesNotContain(d.Log.Lines, l => l == "Vibrate 1 ms");
+        Assert.DoesNotContain(d.Log.Lines, l => l.StartsWith("Vibrate 1 ms", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_vibration_on_every_drop_of_a_pour_ticks_and_the_log_says_so_once()
+    {
+        using var d = RoadDriver.Level(3, more: p => p.SetInt("VibrationState", 1));
+        var vibrator = (RecordingVibrator)d.Services.Vibrator;
+        d.StepSeconds(1.5f);
+        vibrator.Requests.Clear();
+        Assert.True(d.HoldUntil("LeftPourButton", () => Gameplay.instance!.potion[0].potionSpawner.currIndex >= 10));
+        Assert.True(vibrator.Requests.Count >= 10 && vibrator.Requests.All(ms => ms == 1), string.Join(",", vibrator.Requests));
+        Assert.Single(d.Log.Lines, l => l.StartsWith("Vibrate 1 ms", StringComparison.Ordinal));
     }
 
     [Theory]
