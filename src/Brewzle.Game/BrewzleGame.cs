@@ -29,8 +29,10 @@ public sealed class BrewzleGame : IGameDefinition
         GameStatics.Reset();
         Scenes.GameAssets.Install(engine, _density);
         engine.Rendering.FallbackFont = Art.StrokeFont.AtlasFor;
-        Vibration.Attach(engine.Services.Vibrator);
+        Vibration.Attach(engine.Services.Vibrator, engine.Log);
+        engine.Attribution.StoreBase = BuildSettings.StoreBase;
         NimoKitSetup.Install(engine, _kitServer);
+        AdsSetup.Install(engine);
         Scenes.SceneCatalog.Register(engine);
     }
 }

@@ -6,9 +6,11 @@ namespace Brewzle.Platform.Raylib;
 
 /// <summary>
 /// Sound through raylib's audio device. Each clip is loaded once from its samples (32-bit float, mono); each voice
-/// is an alias of that sound, so one-shots of the same clip overlap. Volumes arrive already combined (clip scale ×
-/// source volume × global volume). Finished voices are freed, looping ones restarted, in <see cref="Update"/>.
-/// Create it with <see cref="TryCreate"/>, which returns null when there is no device.
+/// is an alias of that sound, so one-shots of the same clip overlap. A looping voice is a music stream of the clip
+/// instead, which runs from its end into its start without a gap (a sound restarted once it has ended would leave
+/// one). Volumes arrive already combined (clip scale × source volume × global volume). Finished voices are freed,
+/// and looping ones fed, in <see cref="Update"/>. Create it with <see cref="TryCreate"/>, which returns null when
+/// there is no device.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -16,6 +18,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly bool _ownsDevice;
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<int, (Sound Alias, bool Loop)> _voices = new();
+    // A looping voice's stream reads its clip's WAV image from unmanaged memory for as long as it plays.
+    private readonly Dictionary<int, (Music Music, IntPtr Data)> _loops = new();
     private readonly List<int> _scratch = new();
     private bool _disposed, _failureLogged;
 
@@ -59,6 +63,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public void Play(in AudioVoiceStart s)
     {
         if (_disposed || s.Clip.Samples.Length == 0) return;
+        if (s.Loop && TryPlayLoop(s)) return;
         if (!TryGetSound(s.Clip, out var sound)) return;
         var alias = RL.LoadSoundAlias(sound);
         if (!RL.IsSoundValid(alias))
@@ -75,10 +80,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume)
     {
         if (_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.Alias, volume);
+        else if (_loops.TryGetValue(voice, out var l)) RL.SetMusicVolume(l.Music, volume);
     }
 
     public void Stop(int voice)
     {
+        if (_loops.Remove(voice, out var l)) { UnloadLoop(l); return; }
         if (!_voices.Remove(voice, out var v)) return;
         RL.StopSound(v.Alias);
         RL.UnloadSoundAlias(v.Alias);
@@ -86,6 +93,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Update()
     {
+        foreach (var l in _loops.Values) RL.UpdateMusicStream(l.Music);
         if (_voices.Count == 0) return;
         _scratch.Clear();
         foreach (var (id, v) in _voices)
@@ -101,7 +109,50 @@ public sealed class RaylibAudioBackend : IAudioBackend
     }
 
     /// <summary>Voices the device still holds (for diagnostics).</summary>
-    public int VoiceCount => _voices.Count;
+    public int VoiceCount => _voices.Count + _loops.Count;
+
+    /// <summary>Starts a looping voice as a music stream; false (nothing started) when the stream cannot be made.</summary>
+    private unsafe bool TryPlayLoop(in AudioVoiceStart s)
+    {
+        var wav = Wav16(s.Clip);
+        var data = Marshal.AllocHGlobal(wav.Length);
+        Marshal.Copy(wav, 0, data, wav.Length);
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = RL.LoadMusicStreamFromMemory((sbyte*)type, (byte*)data, wav.Length);
+        if (!RL.IsMusicValid(music))
+        {
+            Marshal.FreeHGlobal(data);
+            LogFailureOnce($"could not make a loop of {s.Clip.Name}");
+            return false;
+        }
+        music.Looping = true;
+        RL.SetMusicVolume(music, s.Volume);
+        RL.SetMusicPitch(music, s.Pitch);
+        RL.PlayMusicStream(music);
+        _loops[s.Voice] = (music, data);
+        return true;
+    }
+
+    private static void UnloadLoop((Music Music, IntPtr Data) l)
+    {
+        RL.StopMusicStream(l.Music);
+        RL.UnloadMusicStream(l.Music);
+        Marshal.FreeHGlobal(l.Data);
+    }
+
+    /// <summary>A clip as a 16-bit mono PCM WAV image.</summary>
+    internal static byte[] Wav16(AudioClip clip)
+    {
+        var s = clip.Samples;
+        var wav = new byte[44 + s.Length * 2];
+        void Int(int at, int v) => BitConverter.TryWriteBytes(wav.AsSpan(at, 4), v);
+        void Short(int at, short v) => BitConverter.TryWriteBytes(wav.AsSpan(at, 2), v);
+        "RIFF"u8.CopyTo(wav); Int(4, 36 + s.Length * 2); "WAVE"u8.CopyTo(wav.AsSpan(8));
+        "fmt "u8.CopyTo(wav.AsSpan(12)); Int(16, 16); Short(20, 1); Short(22, 1); Int(24, clip.SampleRate); Int(28, clip.SampleRate * 2); Short(32, 2); Short(34, 16);
+        "data"u8.CopyTo(wav.AsSpan(36)); Int(40, s.Length * 2);
+        for (int i = 0; i < s.Length; i++) Short(44 + 2 * i, (short)Math.Clamp(MathF.Round(s[i] * 32767f), -32768, 32767));
+        return wav;
+    }
 
     private unsafe bool TryGetSound(AudioClip clip, out Sound sound)
     {
@@ -140,6 +191,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _disposed = true;
         foreach (var v in _voices.Values) { RL.StopSound(v.Alias); RL.UnloadSoundAlias(v.Alias); }
         _voices.Clear();
+        foreach (var l in _loops.Values) UnloadLoop(l);
+        _loops.Clear();
         foreach (var s in _sounds.Values) RL.UnloadSound(s);
         _sounds.Clear();
         if (_ownsDevice && RL.IsAudioDeviceReady()) RL.CloseAudioDevice();

@@ -54,6 +54,26 @@ internal sealed unsafe partial class RaylibRenderer
         return drawn;
     }
 
+    /// <summary>
+    /// Draws a sprite (or a plain light rectangle when there is none) into a rectangle of framebuffer pixels outside
+    /// the game's view, e.g. the ad network's banner in its strip.
+    /// </summary>
+    public void DrawPicture(Sprite? sprite, ViewRect rect)
+    {
+        UseMaterial(null, _white);
+        if (sprite == null)
+        {
+            RL.DrawRectangle(rect.X, rect.Y, rect.W, rect.H, new Color(236, 230, 248, 255));
+            Flush();
+            return;
+        }
+        var (sx, sy, sw, sh) = sprite.Rect;
+        var pic = new Picture(Upload(sprite.Texture), sx, sy, sw, sh);
+        var frame = new Frame(new Vector2(rect.X, rect.Y + rect.H), new Vector2(rect.W, 0), new Vector2(0, -rect.H));
+        DrawPart(pic, frame, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f, Color.White);
+        Flush();
+    }
+
     private static Vector2 ToPixel(Vector3 canvas, ViewRect view, float s) => new(view.X + canvas.X * s, view.Y + view.H - canvas.Y * s);
 
     // ---- images ---------------------------------------------------------------------------------------------

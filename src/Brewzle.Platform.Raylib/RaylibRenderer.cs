@@ -41,6 +41,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     // view pixels per texel of the picture drawn.
     private int _targetW, _targetH;
     private float _pxPerTexel = 1f, _materialPxPerTexel;
+    // For a quad that draws a target: the colour the target was cleared to this frame (straight, as it lies in the
+    // target), which a shader may read as _SourceClear; transparent black otherwise.
+    private Vector4 _sourceClear, _materialSourceClear;
     private int _shaderSwitches;
     // Pixel bounds of what a target pass has drawn (so effects read only that part of the target).
     private bool _trackBounds;
@@ -372,9 +375,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         else return;
         _pxPerTexel = v.W / Math.Max(1, tex.Width);
+        _sourceClear = q.Source is { } source ? ClearOf(source) : Vector4.Zero;
         UseMaterial(q.Material, tex);
         _pxPerTexel = 1f;
+        _sourceClear = Vector4.Zero;
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Premultiplied(q.Color));
+    }
+
+    /// <summary>The colour <paramref name="rt"/> was cleared to this frame by the camera that draws into it, as stored there.</summary>
+    private Vector4 ClearOf(RenderTarget rt)
+    {
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture != rt || !cam.ClearsBackground) continue;
+            var c = Straight(cam.BackgroundColor);
+            return new Vector4(c.R, c.G, c.B, c.A) / 255f;
+        }
+        return Vector4.Zero;
     }
 
     private void Grow(Vector2 centre, float radius)
@@ -415,7 +432,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         bool same = m == _material && sh == _shader && blend == _blend && m!.Version == _materialVersion && _materialFrame == _frame
-            && _materialTargetW == _targetW && _materialTargetH == _targetH && _materialPxPerTexel == _pxPerTexel
+            && _materialTargetW == _targetW && _materialTargetH == _targetH && _materialPxPerTexel == _pxPerTexel && _materialSourceClear == _sourceClear
             && (!sh.UsesTexelSize || (tex0.Width == _materialTexW && tex0.Height == _materialTexH));
         if (same) return;
         Flush();
@@ -426,7 +443,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _materialVersion = m!.Version;
         _materialFrame = _frame;
         _materialTexW = tex0.Width; _materialTexH = tex0.Height;
-        _materialTargetW = _targetW; _materialTargetH = _targetH; _materialPxPerTexel = _pxPerTexel;
+        _materialTargetW = _targetW; _materialTargetH = _targetH; _materialPxPerTexel = _pxPerTexel; _materialSourceClear = _sourceClear;
     }
 
     private void SetBlend(Blend blend)
@@ -473,6 +490,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (sh.LocTexel >= 0)
             RL.SetShaderValue(sh.Shader, sh.LocTexel, new Vector4(1f / Math.Max(1, tex0.Width), 1f / Math.Max(1, tex0.Height), tex0.Width, tex0.Height), ShaderUniformDataType.Vec4);
         if (sh.LocPxPerTexel >= 0) RL.SetShaderValue(sh.Shader, sh.LocPxPerTexel, _pxPerTexel, ShaderUniformDataType.Float);
+        if (sh.LocSourceClear >= 0) RL.SetShaderValue(sh.Shader, sh.LocSourceClear, _sourceClear, ShaderUniformDataType.Vec4);
         if (sh.LocScreen >= 0)
             RL.SetShaderValue(sh.Shader, sh.LocScreen, new Vector4(_targetW, _targetH, 1f / Math.Max(1, _targetW), 1f / Math.Max(1, _targetH)), ShaderUniformDataType.Vec4);
     }
@@ -488,7 +506,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         public required ShaderSource Source;
         public Raylib_cs.Shader Shader;
         public Uniform[] Uniforms = Array.Empty<Uniform>();
-        public int LocTime = -1, LocTexel = -1, LocScreen = -1, LocPxPerTexel = -1;
+        public int LocTime = -1, LocTexel = -1, LocScreen = -1, LocPxPerTexel = -1, LocSourceClear = -1;
         public bool UsesTexelSize => LocTexel >= 0;
     }
 
@@ -523,6 +541,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 case "_TexelSize": entry.LocTexel = loc; continue;
                 case "_ScreenParams": entry.LocScreen = loc; continue;
                 case "_PixelsPerTexel": entry.LocPxPerTexel = loc; continue;
+                case "_SourceClear": entry.LocSourceClear = loc; continue;
                 case "texture0": case "colDiffuse": continue;
             }
             if (loc < 0) continue;

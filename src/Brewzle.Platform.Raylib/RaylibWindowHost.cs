@@ -79,6 +79,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// <summary>The icon's sizes handed to the window system, which picks the one it needs.</summary>
     private static readonly int[] s_iconSizes = { 16, 32, 48, 64, 128, 256 };
     private ViewRect _view;
+    private ViewRect? _banner;
     private int _fbW, _fbH;
     private readonly List<double> _frameTimes = new(1 << 16);
     private readonly List<FrameSample> _samples = new();
@@ -106,6 +107,8 @@ public sealed class RaylibWindowHost : IDisposable
     public long ReleasedPictureBytes => _renderer.ReleasedBytes;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
+    /// <summary>The ad network's banner in framebuffer pixels, below the view, while one shows.</summary>
+    public ViewRect? Banner => _banner;
 
     public RaylibWindowHost(IGameDefinition game, HostOptions host, WindowOptions win)
     {
@@ -162,13 +165,14 @@ public sealed class RaylibWindowHost : IDisposable
             Log = log,
             Clock = RL.GetTime,
             WallClock = host.WallClock,
-            Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText)),
+            Services = host.Services ?? SystemServices.Desktop(log, new DelegateClipboard(RL.SetClipboardText), new RaylibRumble(host.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning)),
             AudioBackend = host.AudioBackend ?? _audioBackend,
             DataFolder = data,
             CacheFolder = cacheFolder,
             IsEditor = host.IsEditor,
             ViewWidth = _view.W,
             ViewHeight = _view.H,
+            Ads = host.Ads,
         });
         _renderer = new RaylibRenderer(log, useFontconfig, Engine.Rendering.Shaders, fonts == null ? null : bold => bold ? fonts.Result.Item2 : fonts.Result.Item1);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
@@ -363,7 +367,24 @@ public sealed class RaylibWindowHost : IDisposable
     {
         _fbW = Math.Max(1, RL.GetRenderWidth());
         _fbH = Math.Max(1, RL.GetRenderHeight());
-        _view = Letterbox(_fbW, _fbH);
+        (_view, _banner) = Layout(_fbW, _fbH, Engine?.Ads?.ShownBanner != null);
+    }
+
+    /// <summary>
+    /// The view and the ad network's banner: while a banner shows it sits in the letterbox below the view when it
+    /// fits there, else the view makes room for it; so it never covers a control of the game.
+    /// </summary>
+    public static (ViewRect View, ViewRect? Banner) Layout(int fbW, int fbH, bool banner)
+    {
+        var plain = Letterbox(fbW, fbH);
+        if (!banner) return (plain, null);
+        int stripH = Math.Clamp((int)MathF.Round(Math.Min(fbH, fbW * 16f / 9f) * 0.075f), 1, Math.Max(1, fbH / 4));
+        int bannerW = Math.Min(fbW, (int)MathF.Round(stripH * 6.35f));
+        int bannerH = Math.Max(1, Math.Min(stripH, (int)MathF.Round(bannerW / 6.35f)));
+        int below = fbH - (plain.Y + plain.H);
+        if (below >= bannerH) return (plain, new ViewRect((fbW - bannerW) / 2, plain.Y + plain.H + (below - bannerH) / 2, bannerW, bannerH));
+        var view = Letterbox(fbW, Math.Max(1, fbH - stripH));
+        return (view, new ViewRect((fbW - bannerW) / 2, fbH - stripH + (stripH - bannerH) / 2, bannerW, bannerH));
     }
 
     /// <summary>The largest 9:16 rectangle centred in a framebuffer of the given size.</summary>
@@ -430,6 +451,7 @@ public sealed class RaylibWindowHost : IDisposable
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
         (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.W, KeyboardKey.W),
+        (Key.S, KeyboardKey.S),
     };
 
     /// <summary>Second keys that act as one of the engine's keys: the numeric keypad's Enter is Enter.</summary>
@@ -451,6 +473,8 @@ public sealed class RaylibWindowHost : IDisposable
         float kx = _fbW / (float)Math.Max(1, RL.GetScreenWidth()), ky = _fbH / (float)Math.Max(1, RL.GetScreenHeight());
         p = new Vector2(p.X * kx, p.Y * ky);
         input.SetPointer(new Vector2(p.X - _view.X, _view.Y + _view.H - p.Y), down);
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, rl) in s_keys)
         {
@@ -469,6 +493,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         if (_closing) return;
         _renderer.DrawFrame(e, _view, _fbW, _fbH, _win.Surround);
+        if (_banner is ViewRect strip && e.Ads?.ShownBanner != null) _renderer.DrawPicture(e.Ads.Art?.Banner, strip);
         MaybeScreenshot(e);
         WriteCaptures(e);
     }

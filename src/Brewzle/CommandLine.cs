@@ -35,8 +35,18 @@ public sealed class CommandLine
     public int? IconSize { get; private set; }
     /// <summary>The sandbox to open; empty when <c>--sandbox</c> came without a name (list them).</summary>
     public string? Sandbox { get; private set; }
+    /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
+    public Platform.AdNetworkMode? Ads { get; private set; }
     /// <summary>The instant the local wall clock starts at (then running), or null for the system's clock.</summary>
     public DateTimeOffset? Clock { get; private set; }
+    public string? SelfTest { get; private set; }
+
+    /// <summary>Most levels one --autoplay run plays.</summary>
+    public const int MaxLevels = 10_000;
+    /// <summary>Most seconds of game time a run, or a screenshot's moment, may name (about eleven days).</summary>
+    public const float MaxSeconds = 1_000_000f;
+    /// <summary>Most particles a benchmark may ask for.</summary>
+    public const int MaxParticles = 100_000;
 
     private sealed record Option(string Name, string? Arg, string Help, Action<CommandLine, string> Apply);
 
@@ -44,20 +54,21 @@ public sealed class CommandLine
     {
         new("--headless", null, "run without a window (fixed 1/60 s frames, no sound device)", (c, _) => c.Headless = true),
         new("--frames", "N", "stop after N frames", (c, v) => c.Frames = PositiveInt("--frames", v)),
-        new("--seconds", "S", "stop after S seconds of game time", (c, v) => c.Seconds = PositiveFloat("--seconds", v)),
+        new("--seconds", "S", "stop after S seconds of game time", (c, v) => c.Seconds = PositiveFloat("--seconds", v, MaxSeconds)),
         new("--seed", "N", "seed of the random generator (default: from the clock)", (c, v) => c.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder of the stored settings, the kit's file and the log", (c, v) => c.DataDir = NonEmpty("--data-dir", v)),
         new("--window", "WxH", "window size (default: the size it was left at, or 85 % of the screen's height at 9:16; not stored)", (c, v) => c.Window = Size("--window", v)),
         new("--fullscreen", null, "start in fullscreen (F11 or Alt+Enter toggles)", (c, _) => c.Fullscreen = true),
         new("--mute", null, "play no sound", (c, _) => c.Mute = true),
         new("--screenshot", "FILE", "write a PNG of the window (at --at seconds of game time, default 1); without --frames or --seconds the run ends once it is written", (c, v) => c.Screenshot = NonEmpty("--screenshot", v)),
-        new("--at", "S", "game time of --screenshot in seconds", (c, v) => c.ScreenshotAt = NonNegativeFloat("--at", v)),
+        new("--at", "S", "game time of --screenshot in seconds", (c, v) => c.ScreenshotAt = NonNegativeFloat("--at", v, MaxSeconds)),
         new("--scene", "INDEX", "start in the scene with this build index (with --gallery: the page to open, from 1)", (c, v) => c.Scene = NonNegativeInt("--scene", v)),
         new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
-        new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3), or --bench play (default 2)", (c, v) => c.Levels = PositiveInt("--levels", v)),
+        new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3, at most 10000), or --bench play (default 2)", (c, v) => c.Levels = PositiveInt("--levels", v, MaxLevels)),
         new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup, play (the whole game autoplayed in the window, at --window WxH)", (c, v) => c.Bench = NonEmpty("--bench", v)),
-        new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v)),
+        new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v, MaxParticles)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
+        new("--ads", "MODE", "how the sample ad network answers: " + string.Join(", ", Platform.AdNetworkModes.All.Select(m => m.Name)) + " (default fill; slow: loads outlast the game's 5 s check, noinit: it never finishes starting, off: no network)", (c, v) => c.Ads = AdsMode(v)),
         new("--kit-sync", null, "download the kit's files headless, print the outcome, exit 0 or 1", (c, _) => c.KitSync = true),
         new("--kit-show", null, "print the kit's local file as JSON", (c, _) => c.KitShow = true),
         new("--gallery", null, "show every picture with its name, page by page (arrows, A/D or a click turn pages; --headless writes the pages as PNGs into DATA-DIR/gallery)", (c, _) => c.Gallery = true),
@@ -66,6 +77,7 @@ public sealed class CommandLine
         new("--export-icon", "FILE", "write the game's icon as a PNG file and exit", (c, v) => c.ExportIcon = NonEmpty("--export-icon", v)),
         new("--size", "N", $"pixels across the icon of --export-icon, {Brewzle.ExportIcon.MinSize} to {Brewzle.ExportIcon.MaxSize} (default {Brewzle.ExportIcon.DefaultSize})", (c, v) => c.IconSize = IconPixels("--size", v)),
         new("--clock", "ISO8601", "start the local wall clock at this date and time, then let it run (e.g. 2025-06-01T23:59:30+02:00; without an offset: local time)", (c, v) => c.Clock = Instant("--clock", v)),
+        new("--selftest", "NAME", "run a self-test and exit 0 when it passes: faults (kills during writes, a full disk, a read-only prefs.db, stored values out of range, hostile kit files)", (c, v) => c.SelfTest = SelfTestName(v)),
         new("--verbose", null, "also write the debug log to stderr", (c, _) => c.Verbose = true),
         new("--version", null, "print the version and exit (also -V)", (c, _) => c.Version = true),
         new("--help", null, "print this help and exit (also -h)", (c, _) => c.Help = true),
@@ -96,6 +108,9 @@ public sealed class CommandLine
                     if (i + 1 >= args.Count) throw new UsageException($"{opt.Name} needs a value {opt.Arg}");
                     value = args[++i];
                 }
+                // An option where a value should be is a forgotten value, not a name that starts with two dashes.
+                if (value.StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{opt.Name} needs a value {opt.Arg}, got the option '{value}'");
             }
             else if (inline) throw new UsageException($"{opt.Name} takes no value");
             opt.Apply(c, value);
@@ -113,6 +128,17 @@ public sealed class CommandLine
             throw new UsageException($"--sandbox: there is no sandbox '{c.Sandbox}' (there are: {string.Join(", ", Game.Scenes.Sandboxes.All.Select(x => x.Usage))})");
         if (c.Sandbox != null && (c.Autoplay || c.Bench != null || c.Gallery || c.KitSync || c.KitShow || c.ExportSounds != null || c.Scene != null))
             throw new UsageException("--sandbox cannot be combined with --autoplay, --bench, --gallery, --kit-sync, --kit-show, --export-sounds or --scene");
+        var modes = new List<string>();
+        if (c.Autoplay) modes.Add("--autoplay");
+        if (c.Bench != null) modes.Add("--bench");
+        if (c.KitSync) modes.Add("--kit-sync");
+        if (c.KitShow) modes.Add("--kit-show");
+        if (c.Gallery) modes.Add("--gallery");
+        if (c.ExportSounds != null) modes.Add("--export-sounds");
+        if (c.ExportIcon != null) modes.Add("--export-icon");
+        if (c.SelfTest != null) modes.Add("--selftest");
+        if (modes.Count > 1)
+            throw new UsageException($"{string.Join(", ", modes.Take(modes.Count - 1))} and {modes[^1]} cannot be combined: each is a run of its own");
         return c;
     }
 
@@ -132,21 +158,29 @@ public sealed class CommandLine
         w.WriteLine("A run in the window ends when the window is closed or the game quits, or sooner with --frames N,");
         w.WriteLine("--seconds S or --screenshot FILE alone (once it is written); --autoplay ends when its levels are played.");
         w.WriteLine("--headless runs until --frames N, --seconds S, the end of --autoplay or the game quits.");
-        w.WriteLine("--help, --version, --export-icon, --export-sounds, --kit-sync, --kit-show, --bench, --sandbox without a");
-        w.WriteLine("NAME and --gallery --headless do their work and exit.");
+        w.WriteLine("--help, --version, --export-icon, --export-sounds, --kit-sync, --kit-show, --bench, --selftest, --sandbox");
+        w.WriteLine("without a NAME and --gallery --headless do their work and exit; no two of them run together.");
         return w.ToString();
     }
 
     private static int Int(string flag, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{flag}: '{v}' is not a whole number");
     private static int PositiveInt(string flag, string v) { var n = Int(flag, v); return n > 0 ? n : throw new UsageException($"{flag}: must be at least 1, got {v}"); }
+    private static int PositiveInt(string flag, string v, int max) { var n = PositiveInt(flag, v); return n <= max ? n : throw new UsageException($"{flag}: must be at most {max}, got {v}"); }
     private static int NonNegativeInt(string flag, string v) { var n = Int(flag, v); return n >= 0 ? n : throw new UsageException($"{flag}: must not be negative, got {v}"); }
 
     private static float Float(string flag, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new UsageException($"{flag}: '{v}' is not a number");
-    private static float PositiveFloat(string flag, string v) { var f = Float(flag, v); return f > 0 ? f : throw new UsageException($"{flag}: must be more than 0, got {v}"); }
-    private static float NonNegativeFloat(string flag, string v) { var f = Float(flag, v); return f >= 0 ? f : throw new UsageException($"{flag}: must not be negative, got {v}"); }
+    private static float PositiveFloat(string flag, string v, float max) { var f = Float(flag, v); return f > 0 ? AtMost(flag, f, max, v) : throw new UsageException($"{flag}: must be more than 0, got {v}"); }
+    private static float NonNegativeFloat(string flag, string v, float max) { var f = Float(flag, v); return f >= 0 ? AtMost(flag, f, max, v) : throw new UsageException($"{flag}: must not be negative, got {v}"); }
+    private static float AtMost(string flag, float f, float max, string v) =>
+        f <= max ? f : throw new UsageException(string.Create(CultureInfo.InvariantCulture, $"{flag}: must be at most {max}, got {v}"));
 
+    private static string SelfTestName(string v) =>
+        v == "faults" || v == FaultSelfTest.WriterChild ? v : throw new UsageException($"--selftest: there is no self-test '{v}' (there is: faults)");
+
+    private static Platform.AdNetworkMode AdsMode(string v) => Platform.AdNetworkModes.TryParse(v, out var m)
+        ? m : throw new UsageException($"--ads: there is no mode '{v}' (there are: {string.Join(", ", Platform.AdNetworkModes.All.Select(x => x.Name))})");
     private static int IconPixels(string flag, string v)
     {
         var n = Int(flag, v);

@@ -33,6 +33,7 @@ public static class Program
 
     private static int RunChecked(CommandLine cl, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.SelfTest != null) return FaultSelfTest.Run(cl, stdout, stderr);
         if (cl.ExportSounds != null) return ExportSounds.Run(cl.ExportSounds, stdout, stderr);
         if (cl.ExportIcon != null) return ExportIcon.Run(cl.ExportIcon, cl.IconSize ?? ExportIcon.DefaultSize, stdout, stderr);
         if (cl.Sandbox == "") { SandboxCommand.List(stdout); return 0; }
@@ -43,6 +44,8 @@ public static class Program
             return Bench.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
         }
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
+        // Showing the kit's file only reads: a read-only data folder will do.
+        if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
         var problem = DataFolders.CheckWritable(data);
         if (problem != null)
         {
@@ -50,7 +53,6 @@ public static class Program
             return 1;
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
-        if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
         if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose, Errors = stderr }, stdout);
         if (cl.Sandbox != null)
         {
@@ -59,6 +61,7 @@ public static class Program
         }
         var game = new BrewzleGame(cl.KitServer);
         Brewzle.Game.Autoplay.Autoplayer? autoplayer = null;
+        Engine? engine = null;
         int levels = cl.Levels ?? 3;
         var options = new HostOptions
         {
@@ -67,14 +70,21 @@ public static class Program
             Verbose = cl.Verbose,
             Errors = stderr,
             FirstScene = cl.Scene ?? 0,
+            Ads = cl.Ads ?? AdNetworkMode.Fill,
             WallClock = new SystemWallClock(cl.Clock),
-            BeforeFirstScene = cl.Autoplay ? e => autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout) : null,
+            BeforeFirstScene = e =>
+            {
+                engine = e;
+                if (cl.Autoplay) autoplayer = Brewzle.Game.Autoplay.Autoplayer.Attach(e, levels, stdout);
+            },
         };
         if (cl.Autoplay)
         {
             int rc = cl.Headless ? RunHeadless(game, options, cl, maxSeconds: (levels + 1) * 240f) : WindowRunner.Run(game, options, cl, stderr);
             if (rc != 0) return rc;
             if (autoplayer == null || !autoplayer.Finished) { stdout.WriteLine("autoplay: did not finish"); return 1; }
+            // A run whose progress could not be saved is no success, however well it played.
+            if (engine?.Prefs.SaveProblem != null) return 1;
             return autoplayer.Failed == 0 && !autoplayer.Stuck && autoplayer.Won == levels + 1 ? 0 : 1;
         }
         // --scene K picks the gallery's first page (1-based) instead of a scene
@@ -83,13 +93,19 @@ public static class Program
         return WindowRunner.Run(game, options, cl, stderr);
     }
 
+    /// <summary>Runs headless to the end; the status is 1 when the progress of the run could not be saved (said on stderr when it began).</summary>
     private static int RunHeadless(IGameDefinition game, HostOptions options, CommandLine cl, float? maxSeconds = null)
     {
-        using var host = new HeadlessHost(game, options);
-        float? seconds = cl.Seconds ?? maxSeconds;
-        long frames = cl.Frames ?? (seconds != null ? (long)MathF.Ceiling(seconds.Value / host.FrameTime) : long.MaxValue);
-        for (long i = 0; i < frames && !host.Engine.App.QuitRequested; i++) host.Step();
-        host.Quit();
-        return 0;
+        Engine engine;
+        using (var host = new HeadlessHost(game, options))
+        {
+            engine = host.Engine;
+            float? seconds = cl.Seconds ?? maxSeconds;
+            long frames = cl.Frames ?? (seconds != null ? (long)MathF.Ceiling(seconds.Value / host.FrameTime) : long.MaxValue);
+            for (long i = 0; i < frames && !host.Engine.App.QuitRequested; i++) host.Step();
+            host.Quit();
+        }
+        // Closing the stored settings made a last try to write what they kept in memory.
+        return engine.Prefs.SaveProblem != null ? 1 : 0;
     }
 }

@@ -18,7 +18,7 @@ public sealed class AnalyticsManager : Component
     protected override void Start()
     {
         s_version = Engine.App.Version;
-        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "analytics.jsonl", Log);
+        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "analytics.jsonl", Log, Engine.WallClock);
     }
 
     public static void LogProgress(ProgressEvent progressEvent, string parameterValue)

@@ -23,17 +23,20 @@ public sealed class AnalyticsSink
     public AnalyticsSink(string dataFolder, string fileName, Func<DateTime>? clock = null, Platform.Log? log = null)
     {
         FilePath = Path.Combine(dataFolder, "analytics", fileName);
-        _clock = clock ?? (() => DateTime.UtcNow);
+        _clock = clock ?? (() => Platform.SystemWallClock.Shared.Now.UtcDateTime);
         _log = log;
     }
 
-    /// <summary>The run's sink of <paramref name="fileName"/> in <paramref name="dataFolder"/>, logging to <paramref name="log"/>.</summary>
-    public static AnalyticsSink For(string dataFolder, string fileName, Platform.Log log)
+    /// <summary>
+    /// The run's sink of <paramref name="fileName"/> in <paramref name="dataFolder"/>, logging to <paramref name="log"/>
+    /// and stamping its lines from the engine's wall clock <paramref name="clock"/>.
+    /// </summary>
+    public static AnalyticsSink For(string dataFolder, string fileName, Platform.Log log, Platform.IWallClock clock)
     {
         var path = Path.Combine(dataFolder, "analytics", fileName);
         lock (s_sinks)
         {
-            if (!s_sinks.TryGetValue(path, out var sink)) s_sinks[path] = sink = new AnalyticsSink(dataFolder, fileName, log: log);
+            if (!s_sinks.TryGetValue(path, out var sink)) s_sinks[path] = sink = new AnalyticsSink(dataFolder, fileName, () => clock.Now.UtcDateTime, log);
             sink._log = log;
             return sink;
         }

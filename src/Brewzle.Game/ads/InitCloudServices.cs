@@ -33,7 +33,7 @@ public sealed class InitCloudServices : Component
     protected override void Awake()
     {
         s_log = Log;
-        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "cloud.jsonl", Log);
+        s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "cloud.jsonl", Log, Engine.WallClock);
         // Every scene carries the service; its dependency check runs once a run, with no retry after a failure.
         if (s_checkStarted) return;
         s_checkStarted = true;

@@ -12,7 +12,7 @@ public sealed class RateManager : Component
     public void ShowRatePopUp()
     {
         var prefs = Engine.Prefs;
-        int level = prefs.GetInt(Constant.LevelNumber, 1);
+        int level = StoredProgress.Level(prefs);
         if (level % 5 == 0 && prefs.GetInt(Constant.IsRated, 0) == 0 && IsRateLinkAvailable()) ratePopUp?.SetActive(true);
     }
 

@@ -20,7 +20,7 @@ public sealed class SocialAnalytics : Component
         if (Engine.App.IsIOS) Engine.Screen.TargetFrameRate = 60;
         if (!s_initialised)
         {
-            s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "social.jsonl", Log);
+            s_sink = AnalyticsSink.For(Engine.App.PersistentDataPath, "social.jsonl", Log, Engine.WallClock);
             s_initialised = true;
             SocialInitCallback();
         }

@@ -177,6 +177,9 @@ public static class ArtNames
     public const string GuidePanel = "GuidePanel";
     public const string GuideHand = "GuideHand";
     public const string GuideHandDrag = "GuideHandDrag";
+    /// <summary>UI 416 × 416 golden halo around a round 260 × 260 button drawn at the same scale and centre (its
+    /// middle left clear for the button).</summary>
+    public const string GuideGlow = "GuideGlow";
 
     // Icons: UI 128 × 128 glyphs in cream with an ink outline, to sit on a button base.
     public const string IconPlay = "IconPlay";
@@ -210,8 +213,11 @@ public static class ArtNames
     // Advertising look and promotion (UI).
     /// <summary>UI 1080 × 170 banner strip.</summary>
     public const string AdBanner = "AdBanner";
-    /// <summary>UI 1080 × 1920 full-screen card.</summary>
+    /// <summary>UI 1080 × 1920 full-screen sample cards: the interstitial and the rewarded one; the top 220 px stay plain.</summary>
     public const string AdCard = "AdCard";
+    public const string AdCardRewarded = "AdCardRewarded";
+    /// <summary>UI 400 × 96 pill behind a card's countdown.</summary>
+    public const string AdChip = "AdChip";
     /// <summary>UI 300 × 360 promotion slot frame (picture window 240 × 240 at the top).</summary>
     public const string PromoSlot = "PromoSlot";
     /// <summary>UI 960 × 260 wide slot frame.</summary>

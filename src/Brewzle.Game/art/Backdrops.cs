@@ -13,7 +13,8 @@ internal static class Backdrops
     {
         void Add(string name, Action<ArtCanvas> draw) => a.Add(new ArtSpec { Name = name, Space = ArtSpace.World, Width = W, Height = H, Draw = draw, Group = "Backdrops" });
         Add(ArtNames.BackdropSplash, Splash);
-        Add(ArtNames.BackdropMenu, c => Lab(c, new Room { Seed = 2, WindowY = 330, WindowW = 440, Table = true, Cauldron = true }));
+        // The menu's table keeps the place of the pot the player has chosen (a live one stands there): its glow and shadow.
+        Add(ArtNames.BackdropMenu, c => Lab(c, new Room { Seed = 2, WindowY = 330, WindowW = 440, Table = true, PotPlace = true }));
         // each room of the lab has its own furniture: the brewing wall's copper pipework, the pantry's specimen jars
         // and cobwebs under a green lamp, the study's chalkboard lesson
         Add(ArtNames.BackdropLevelPour, c => Lab(c, new Room { Seed = 3, WindowY = 250, WindowW = 380, Table = true, Dim = 0.26f, ShelfY = 700, Feature = Pipework }));
@@ -50,7 +51,8 @@ internal static class Backdrops
         public bool Table = true;
         public float TableY = 1600;
         public float ShelfY = 760;
-        public bool Cauldron;
+        /// <summary>The glow and the shadow of a cauldron on the table, without the cauldron.</summary>
+        public bool PotPlace;
         public float Dim;
         public float Warm;
         /// <summary>What sets the room apart, drawn over the wall before the shelves.</summary>
@@ -283,8 +285,7 @@ internal static class Backdrops
     internal static void Cauldron(ArtCanvas c, float cx, float baseY, float w)
     {
         float h = w * 0.72f;
-        GlowSpot(c, cx, baseY - h, w * 1.1f, P.Green, 0.35f);
-        GroundShadow(c, cx, baseY + 6, w * 0.6f, 24, 0.5f);
+        CauldronPlace(c, cx, baseY, w);
         // legs
         foreach (float s in new[] { -0.32f, 0.32f })
         {
@@ -308,6 +309,13 @@ internal static class Backdrops
         var rim = Round(cx - w * 0.5f, baseY - h - 20, w, 40, 20);
         Lit(c, rim, P.Iron, baseY - h - 20, baseY - h + 20, 7);
         c.Fill(Round(cx - w * 0.45f, baseY - h - 14, w * 0.9f, 8, 4), P.A(Colour.White, 0.18f));
+    }
+
+    /// <summary>The glow over a cauldron <paramref name="w"/> wide standing at (cx, baseY), and its shadow on the floor.</summary>
+    private static void CauldronPlace(ArtCanvas c, float cx, float baseY, float w)
+    {
+        GlowSpot(c, cx, baseY - w * 0.72f, w * 1.1f, P.Green, 0.35f);
+        GroundShadow(c, cx, baseY + 6, w * 0.6f, 24, 0.5f);
     }
 
     private static void Lab(ArtCanvas c, Room room)
@@ -334,7 +342,7 @@ internal static class Backdrops
         }
         if (room.Table) Table(c, room.TableY);
         room.OnTable?.Invoke(c, new Rng(room.Seed * 17 + 3));
-        if (room.Cauldron) Cauldron(c, W / 2f, room.TableY + 40, 420);
+        if (room.PotPlace) CauldronPlace(c, W / 2f, room.TableY + 40, 420);
         if (room.Warm > 0) c.FillAll(P.A(P.Glow, room.Warm));
         if (room.TintAmount > 0)
         {

@@ -307,6 +307,8 @@ internal static class AdArt
         void Ui(string n, int w, int h, Action<ArtCanvas> d) => a.Add(new ArtSpec { Name = n, Space = ArtSpace.Ui, Width = w, Height = h, Draw = d, Group = "Promotion" });
         Ui(ArtNames.AdBanner, 1080, 170, Banner);
         Ui(ArtNames.AdCard, 1080, 1920, Card);
+        Ui(ArtNames.AdCardRewarded, 1080, 1920, CardRewarded);
+        Ui(ArtNames.AdChip, 400, 96, Chip);
         Ui(ArtNames.PromoSlot, 300, 360, Slot);
         Ui(ArtNames.PromoSlotWide, 960, 260, SlotWide);
         Ui(ArtNames.PromoSpellSprouts, 512, 512, c => PromoPictures.Draw(c, PromoPictures.SpellSprouts));
@@ -315,40 +317,72 @@ internal static class AdArt
         Ui(ArtNames.SharePicture, 1080, 1080, c => { c.Scale(1080f / 512f); PromoPictures.Draw(c, PromoPictures.Brewzle); });
     }
 
+    /// <summary>The sample network's banner: plainly a sample, with nothing on it that looks pressable.</summary>
     private static void Banner(ArtCanvas c)
     {
         c.Fill(new VectorPath().Rect(0, 0, 1080, 170), Paint.Vertical(0, 170, Colour.Hex("#F7F3FF"), Colour.Hex("#DCD3F0")));
         c.Stroke(new VectorPath().MoveTo(0, 3).LineTo(1080, 3), 6, P.Ink);
-        c.FillStroke(Round(20, 30, 110, 110, 24), Paint.Vertical(30, 140, P.Gold, P.OrangeDark), P.Ink, 5);
-        c.Fill(new VectorPath().Star(75, 86, 38, 16, 5), P.Cream);
-        StrokeFont.Draw(c, "Your game here", 160, 86, 44, P.Ink, null, 0, 0, 1.1f);
-        StrokeFont.Draw(c, "Tap to learn more", 160, 130, 30, P.A(P.InkSoft, 0.8f), null, 0, 0, 0.9f);
-        c.FillStroke(Round(790, 44, 230, 84, 42), Paint.Vertical(44, 128, P.Lighter(P.Blue, 0.2f), P.BlueDark), P.Ink, 5);
-        StrokeFont.Draw(c, "OPEN", 905, 100, 44, P.Cream, null, 0, 0.5f, 1.2f);
-        c.FillStroke(Round(1040, 12, 30, 22, 6), P.A(P.Blue, 0.9f), P.A(P.Ink, 0.5f), 2);
-        StrokeFont.Draw(c, "Ad", 1055, 29, 16, P.Cream, null, 0, 0.5f);
+        // the "sample ad" tag
+        c.FillStroke(Round(22, 28, 200, 114, 22), Paint.Vertical(28, 142, P.Orange, P.OrangeDark), P.Ink, 5);
+        StrokeFont.Draw(c, "SAMPLE", 122, 80, 40, P.Cream, P.Ink, 4, 0.5f, 1.2f);
+        StrokeFont.Draw(c, "AD", 122, 126, 40, P.Cream, P.Ink, 4, 0.5f, 1.2f);
+        StrokeFont.Draw(c, "Sample advertisement", 252, 84, 50, P.Ink, null, 0, 0, 1.15f);
+        StrokeFont.Draw(c, "A test banner of the game's own ad network", 252, 130, 30, P.A(P.InkSoft, 0.85f), null, 0, 0, 0.9f);
+        // a little flask and its sparkles
+        var flask = new VectorPath().MoveTo(968, 34).LineTo(968, 70).QuadTo(926, 92, 930, 122).QuadTo(936, 148, 980, 148).QuadTo(1024, 148, 1030, 122).QuadTo(1034, 92, 992, 70).LineTo(992, 34).Close();
+        c.FillStroke(flask, Paint.Vertical(60, 148, P.PurpleLight, P.Purple), P.Ink, 5);
+        c.Fill(Sparkle(905, 52, 14), P.Gold);
+        c.Fill(Sparkle(1052, 60, 10), P.Gold);
     }
 
-    private static void Card(ArtCanvas c)
+    /// <summary>A full-screen sample card: its picture, headline and the plain statement that it is a sample.</summary>
+    private static void SampleCard(ArtCanvas c, string game, string headline, string line, Colour top, Colour middle, Colour bottom, int seed)
     {
-        c.FillAll(Paint.Vertical(0, 1920, Colour.Hex("#2A6FD0"), Colour.Hex("#7A4BC2"), Colour.Hex("#3A1F6E")));
-        var rng = new Rng(41);
-        for (int i = 0; i < 30; i++) c.Fill(Sparkle(rng.Range(40, 1040), rng.Range(40, 1880), rng.Range(8, 22)), P.A(Colour.White, rng.Range(0.3f, 0.8f)));
-        Panel(c, 90, 300, 900, 1100, 80, P.PurpleDark, P.Cream);
+        c.FillAll(Paint.Vertical(0, 1920, top, middle, bottom));
+        var rng = new Rng(seed);
+        for (int i = 0; i < 30; i++) c.Fill(Sparkle(rng.Range(40, 1040), rng.Range(240, 1880), rng.Range(8, 22)), P.A(Colour.White, rng.Range(0.3f, 0.8f)));
+        // the top 220 px stay plain: the network writes its label, countdown and close button there
+        c.Fill(new VectorPath().Rect(0, 0, 1080, 220), P.A(Colour.Black, 0.28f));
+        Panel(c, 90, 330, 900, 1180, 80, P.PurpleDark, P.Cream);
         c.Save();
-        c.ClipTo(Round(150, 360, 780, 700, 40));
-        c.Translate(150, 360);
+        c.ClipTo(Round(150, 420, 780, 700, 40));
+        c.Translate(150, 420);
         c.Scale(780f / 512f);
-        PromoPictures.Draw(c, PromoPictures.BroomDash);
+        PromoPictures.Draw(c, game, title: false);
         c.Restore();
-        c.Stroke(Round(150, 360, 780, 700, 40), 7, P.Ink);
-        StrokeFont.Draw(c, "Fly, dodge and brew!", 540, 1150, 60, P.Ink, null, 0, 0.5f, 1.1f);
-        Button(c, 260, 1210, 560, 150, P.Green, P.GreenDark);
-        StrokeFont.Draw(c, "INSTALL", 540, 1300, 72, P.Cream, P.Ink, 6, 0.5f, 1.2f);
-        c.FillStroke(Circle(990, 140, 44), P.A(Colour.Black, 0.4f), P.A(Colour.White, 0.8f), 5);
-        c.Stroke(new VectorPath().MoveTo(972, 122).LineTo(1008, 158).MoveTo(1008, 122).LineTo(972, 158), 8, Colour.White);
-        c.FillStroke(Round(40, 100, 90, 50, 10), P.A(Colour.Black, 0.35f), P.A(Colour.White, 0.6f), 3);
-        StrokeFont.Draw(c, "Ad", 85, 137, 34, Colour.White, null, 0, 0.5f);
+        c.Stroke(Round(150, 420, 780, 700, 40), 7, P.Ink);
+        Ribbon(c, 540, 360, 640, 120, P.Orange, P.OrangeDark);
+        StrokeFont.Draw(c, "SAMPLE AD", 540, 384, 64, P.Cream, P.Ink, 6, 0.5f, 1.2f);
+        StrokeFont.Draw(c, headline, 540, 1220, 62, P.Ink, null, 0, 0.5f, 1.1f);
+        StrokeFont.Draw(c, line, 540, 1290, 38, P.A(P.InkSoft, 0.9f), null, 0, 0.5f, 0.95f);
+        // a plaque, not a button: nothing on a sample card is there to be pressed
+        c.FillStroke(Round(180, 1340, 720, 120, 30), P.A(P.Purple, 0.12f), P.A(P.Ink, 0.5f), 4);
+        StrokeFont.Draw(c, "Not a real offer", 540, 1390, 44, P.Ink, null, 0, 0.5f, 1.1f);
+        StrokeFont.Draw(c, "nothing is sold or installed", 540, 1434, 32, P.A(P.InkSoft, 0.85f), null, 0, 0.5f, 0.9f);
+        StrokeFont.Draw(c, "A sample advertisement of the game's own test network", 540, 1600, 34, P.A(Colour.White, 0.9f), P.A(P.Ink, 0.6f), 3, 0.5f, 0.95f);
+    }
+
+    private static void Card(ArtCanvas c) =>
+        SampleCard(c, PromoPictures.BroomDash, PromoPictures.BroomDash, "Fly, dodge and brew!",
+            Colour.Hex("#2A6FD0"), Colour.Hex("#7A4BC2"), Colour.Hex("#3A1F6E"), 41);
+
+    private static void CardRewarded(ArtCanvas c)
+    {
+        SampleCard(c, PromoPictures.SpellSprouts, PromoPictures.SpellSprouts, "Watch to the end to earn your reward",
+            Colour.Hex("#2E8A5A"), Colour.Hex("#3C6FB0"), Colour.Hex("#2A1F5E"), 43);
+        // a stack of coins on the picture's corner: what watching earns
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 1060 - i * 26;
+            c.FillStroke(Ellipse(850, y, 78, 30), Paint.Vertical(y - 30, y + 30, P.Gold, P.OrangeDark), P.Ink, 5);
+        }
+        c.Fill(new VectorPath().Star(850, 980, 26, 11, 5), P.Cream);
+    }
+
+    /// <summary>The dark pill behind a card's countdown.</summary>
+    private static void Chip(ArtCanvas c)
+    {
+        c.FillStroke(Round(4, 4, 392, 88, 44), P.A(Colour.Black, 0.6f), P.A(Colour.White, 0.7f), 4);
     }
 
     private static void Slot(ArtCanvas c)

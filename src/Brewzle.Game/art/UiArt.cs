@@ -77,6 +77,7 @@ internal static class UiArt
         Ui(ArtNames.GuidePanel, 900, 300, GuidePanel, "Guide", new Vector4(172, 100, 120, 96));
         Ui(ArtNames.GuideHand, 200, 220, c => Hand(c, pointing: true), "Guide", pivot: new Vector2(0.2f, 0.95f));
         Ui(ArtNames.GuideHandDrag, 200, 220, c => Hand(c, pointing: false), "Guide", pivot: new Vector2(0.2f, 0.95f));
+        Ui(ArtNames.GuideGlow, 416, 416, GuideGlow, "Guide");
     }
 
     internal static void Coin(ArtCanvas c, float cx, float cy, float r)
@@ -482,6 +483,28 @@ internal static class UiArt
         c.Stroke(new VectorPath().MoveTo(64, 80).QuadTo(100, 70, 136, 80), 4, P.Gold);
         c.Fill(Sparkle(818, 58, 18), P.FlameHot);
         c.Fill(Sparkle(850, 82, 9), P.FlameHot);
+    }
+
+    /// <summary>
+    /// A soft golden halo hugging a round button of radius 112 (plus its outline) whose middle is 6 px above the
+    /// picture's: clear over the button, brightest just outside its rim, fading out, with a few sparkles on it.
+    /// </summary>
+    private static void GuideGlow(ArtCanvas c)
+    {
+        const float cx = 208, cy = 202, r = 205;
+        c.Save();
+        c.Blend = BlendMode.Add;
+        c.Fill(Circle(cx, cy, r), Paint.Radial(V(cx, cy), r,
+            (0f, P.A(P.FlameHot, 0f)), (0.53f, P.A(P.FlameHot, 0f)), (0.575f, P.A(P.FlameHot, 0.95f)),
+            (0.68f, P.A(P.Gold, 0.6f)), (0.84f, P.A(P.Gold, 0.22f)), (1f, P.A(P.Gold, 0f))));
+        c.Restore();
+        foreach (var (deg, d, s) in new[] { (-40f, 150f, 20f), (20f, 158f, 13f), (140f, 152f, 17f), (200f, 160f, 12f), (265f, 150f, 15f) })
+        {
+            float a = deg * MathF.PI / 180f;
+            float x = cx + MathF.Cos(a) * d, y = cy + MathF.Sin(a) * d;
+            c.Fill(Sparkle(x, y, s), P.A(Colour.White, 0.95f));
+            GlowSpot(c, x, y, s * 2.2f, P.Gold, 0.5f);
+        }
     }
 
     private static void Hand(ArtCanvas c, bool pointing)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brewzle.Game.Art;
 using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 using Rillo;
@@ -27,6 +28,16 @@ public sealed class Autoplayer : Component
     private int _played;
     private static readonly Wait s_frame = Wait.NextFrame;
 
+    // Advertising: the doubled reward is watched on every third won level, the first in three chosen by the seed.
+    private System.Random _adRng = new(1);
+    private int _adOffset, _wonNumbered, _adsWatched;
+    private bool _adDue, _watching;
+    private int _releaseFrame;
+
+    // The menu's controls: the settings are tried once a run, the timed offer is waited for once.
+    private bool _settingsDone, _ringWaited;
+    private int _offerMenuVisit = -1, _menuVisit;
+
     public static Autoplayer Attach(Engine engine, int levels, TextWriter output)
     {
         engine.Input.Synthetic = true;
@@ -35,7 +46,24 @@ public sealed class Autoplayer : Component
         return go.AddComponent<Autoplayer>(a => { a.levels = levels; a.output = output; });
     }
 
-    protected override void Start() => StartRoutine(Run());
+    protected override void Start()
+    {
+        _adRng = new System.Random(Engine.Random.Seed ^ 0x2AD);
+        _adOffset = _adRng.Next(3);
+        StartRoutine(Run());
+        StartRoutine(WatchAds());
+    }
+
+    private string? _statusSeen;
+
+    /// <summary>Reads the status line at the top of the screen whenever it shows a new text.</summary>
+    protected override void Update()
+    {
+        var status = Visible(SaveStatus.ObjectName)?.GetComponentInChildren<Text>();
+        if (status == null || status.Value.Length == 0 || status.Value == _statusSeen) return;
+        _statusSeen = status.Value;
+        Say($"status line \"{status.Value}\"");
+    }
 
     private void Say(string line)
     {
@@ -76,15 +104,83 @@ public sealed class Autoplayer : Component
 
     // ---- acting -----------------------------------------------------------------------------------------------
 
+    /// <summary>Clicks a control of the game; an advertisement on screen is dealt with first, and a press it took is made again.</summary>
     private IEnumerator<Wait> Click(GameObject ui)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            while (Card != null) yield return s_frame;
+            if (ui.IsDestroyed || !ui.ActiveInHierarchy) yield break;
+            yield return StartRoutine(ClickNow(ui));
+            var card = Card;
+            if (card == null || card.OpenedFrame >= _releaseFrame) yield break;
+        }
+    }
+
+    private IEnumerator<Wait> ClickNow(GameObject ui)
     {
         var p = ScreenOf(ui);
         Engine.Input.SetPointer(p, true);
         yield return s_frame;
         yield return s_frame;
         Engine.Input.SetPointer(p, false);
+        _releaseFrame = Time.FrameCount + 1; // the frame whose input step sees the release
         yield return s_frame;
         yield return s_frame;
+    }
+
+    // ---- advertising ----------------------------------------------------------------------------------------------
+
+    private AdCard? Card => Engine.Ads?.Card;
+
+    /// <summary>Closes each interstitial as soon as its close button shows.</summary>
+    private IEnumerator<Wait> WatchAds()
+    {
+        while (true)
+        {
+            var card = Card;
+            var close = Visible("AdCloseButton");
+            // An interstitial as soon as it may be closed; a rewarded card nobody here asked for, once it has paid.
+            if (card != null && card.CanClose && (!card.IsRewarded || (!_watching && card.Earned)) && Usable(close))
+            {
+                yield return StartRoutine(ClickNow(close!));
+                if (Card != card) Say(card.IsRewarded ? "closed a rewarded ad" : "closed an interstitial");
+                continue;
+            }
+            yield return s_frame;
+        }
+    }
+
+    /// <summary>Watches the rewarded advertisement the double-reward button asks for: to its end, or now and then closed early.</summary>
+    private IEnumerator<Wait> WatchRewarded(GameObject button, SuccessPopUp popup)
+    {
+        _watching = true;
+        try
+        {
+            var watch = StartRoutine(Watch(button, popup));
+            yield return watch;
+        }
+        finally { _watching = false; }
+    }
+
+    private IEnumerator<Wait> Watch(GameObject button, SuccessPopUp popup)
+    {
+        yield return StartRoutine(Click(button));
+        float until = Time.Time + 3f;
+        while (Card is not { IsRewarded: true } && Time.Time < until) yield return s_frame;
+        var card = Card;
+        if (card is not { IsRewarded: true }) yield break; // no video after all: the popup said so
+        bool early = _adsWatched > 0 && _adRng.Next(3) == 0;
+        if (early) yield return StartRoutine(Idle(1.5f));
+        else yield return StartRoutine(Until(() => card.Earned, "the reward of the advertisement", AdNetwork.RewardedSeconds + 5f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.3f));
+        var close = Visible("AdCloseButton");
+        if (close != null) yield return StartRoutine(ClickNow(close));
+        _adsWatched++;
+        _adDue = false;
+        Say(early ? "closed an ad early" : $"watched an ad, reward x{popup.maxXReward}");
+        yield return StartRoutine(Idle(1.2f)); // the claim button rises into place
     }
 
     private IEnumerator<Wait> Idle(float seconds)
@@ -129,7 +225,7 @@ public sealed class Autoplayer : Component
             yield return s_frame; // the level controller reads its number on its first frame
             bool tutorial = SceneIndex == 2;
             int number = Gameplay.instance?.levelNumber ?? 0;
-            Say(tutorial ? $"tutorial started (level {number})" : $"level {number} started");
+            Say(tutorial ? $"tutorial started (level {number})" : $"level {number} started in the {PotInPlay()}");
             bool? won = null;
             yield return StartRoutine(PlayLevel(tutorial, r => won = r));
             if (Stuck || won == null) break;
@@ -162,18 +258,32 @@ public sealed class Autoplayer : Component
             if (Visible("RatePopUp") != null && Usable(Visible("CloseButton")))
             {
                 yield return StartRoutine(Click(Visible("CloseButton")!));
-                Say("rating prompt closed");
                 yield return StartRoutine(Idle(1.2f));
+                // a press made while the loading overlay still covered the screen is made again
+                if (Visible("RatePopUp") == null) Say("rating prompt closed");
                 continue;
             }
-            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0)
+            // The menu's own buttons are pressed once the menu has settled (the menu guide opens at the end of the
+            // scene's first frame) and only with no popup over them.
+            if (Engine.Scenes.Active != _menuScene) { _menuScene = Engine.Scenes.Active; _menuSince = Time.Time; }
+            if (Usable(Visible("PlayButton")) && Engine.Scenes.LoadsInFlight == 0 && Time.Time - _menuSince >= 0.25f && Popup.Topmost(Engine) == null)
             {
                 // The spin timer shows its state on its first tick; a wheel that is ready is spun before the level.
                 var timer = Engine.FindObjectOfType<SpinWheelTimer>();
                 float shown = Time.Time + 3f;
                 while (timer != null && !timer.IsDestroyed && !timer.isTimeActive && !Usable(timer.btnSpin?.GameObject) && Time.Time < shown) yield return s_frame;
                 if (Usable(Visible("WheelButton"))) { yield return StartRoutine(SpinTheWheel()); continue; }
+                yield return StartRoutine(MenuControls());
+                if (Stuck) yield break;
+                if (!Usable(Visible("PlayButton"))) continue;
+                if (NextPot() is { } next)
+                {
+                    yield return StartRoutine(BuyPot(next.shop, next.pot));
+                    if (Stuck) yield break;
+                    continue;
+                }
                 yield return StartRoutine(Click(Visible("PlayButton")!));
+                _menuVisit++;
                 continue;
             }
             yield return s_frame;
@@ -204,6 +314,182 @@ public sealed class Autoplayer : Component
         yield return StartRoutine(Idle(0.8f));
         yield return StartRoutine(Click(Visible("WheelCloseButton")!));
         yield return StartRoutine(Idle(1.2f)); // the menu fades in
+    }
+
+    /// <summary>The scene whose menu is being used, and the time it was first seen.</summary>
+    private Scene? _menuScene;
+    private float _menuSince;
+
+    /// <summary>The shop last visited: one visit to it per menu.</summary>
+    private Shop? _shopVisited;
+
+    /// <summary>The first pot not owned yet, when the balance covers its price and the shop has not been visited from this menu.</summary>
+    private (Shop shop, int pot)? NextPot()
+    {
+        var shop = Engine.FindObjectOfType<Shop>();
+        var cm = CurrencyManager.CM;
+        if (shop == null || shop == _shopVisited || cm == null || !Usable(Visible("ShopButton"))) return null;
+        for (int k = 0; k < shop.pot.Length; k++)
+            if (!shop.pot[k].isUnlock) return cm.totalCoin >= shop.pot[k].cost ? (shop, k) : null;
+        return null;
+    }
+
+    /// <summary>Opens the shop, swipes to pot <paramref name="pot"/>, buys it, selects it; the shop closes with the choice.</summary>
+    private IEnumerator<Wait> BuyPot(Shop shop, int pot)
+    {
+        _shopVisited = shop;
+        yield return StartRoutine(Click(Visible("ShopButton")!));
+        yield return StartRoutine(Until(() => shop.IsOpen && Visible("PageView") != null, "the shop", 10f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.6f)); // the shop pops in, its strip comes to rest
+        for (int tries = 0; shop.currentPot < pot && tries < 3 * shop.pot.Length; tries++)
+        {
+            yield return StartRoutine(SwipeToNext(Visible("PageView")!));
+            yield return StartRoutine(Idle(0.7f)); // the page settles
+        }
+        if (shop.currentPot != pot) { Stuck = true; Say($"stuck swiping to pot {pot} (the shop shows pot {shop.currentPot})"); yield break; }
+        string name = shop.PageOf(pot)?.Find(PageSwiper.PotTitleName)?.GameObject.GetComponent<Text>()?.Value ?? "pot " + pot;
+        string price = shop.potCost?.Value ?? "?";
+        int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+        yield return StartRoutine(Click(Visible("BuyButton")!));
+        yield return StartRoutine(Until(() => Usable(Visible("SelectButton")), "the bought pot's select button", 5f));
+        if (Stuck) yield break;
+        Say($"bought {name} for {price} coins, -{before - Engine.Prefs.GetInt(Constant.TotalCoin, 0)} coins");
+        yield return StartRoutine(Idle(0.8f)); // the page shakes, the counter counts down
+        yield return StartRoutine(Click(Visible("SelectButton")!));
+        yield return StartRoutine(Until(() => Visible("ShopScreen") == null, "the shop to close", 5f));
+        if (Stuck) yield break;
+        Say($"selected {name}");
+        yield return StartRoutine(Idle(1.2f)); // the menu fades in
+    }
+
+    /// <summary>Drags across the page on show from right to left, a third of the screen's width, and lets go.</summary>
+    private IEnumerator<Wait> SwipeToNext(GameObject view)
+    {
+        var c = ScreenOf(view);
+        float width = Engine.Screen.Width / 3f;
+        var from = c + new Vector2(width / 2f, 0f);
+        Engine.Input.SetPointer(from, true);
+        yield return s_frame;
+        yield return s_frame;
+        for (int i = 1; i <= 12; i++)
+        {
+            Engine.Input.SetPointer(from - new Vector2(width * i / 12f, 0f), true);
+            yield return s_frame;
+        }
+        Engine.Input.SetPointer(from - new Vector2(width, 0f), false);
+        yield return s_frame;
+        yield return s_frame;
+    }
+
+    // ---- the menu's other controls ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// On the menu before a level: the settings once a run (the sound off and on again), the timed offer's prize when
+    /// its ring has run out (waited for once a run), and the coin offer when the next pot is too dear.
+    /// </summary>
+    private IEnumerator<Wait> MenuControls()
+    {
+        if (!_settingsDone && Usable(Visible("SettingsButton")))
+        {
+            _settingsDone = true;
+            yield return StartRoutine(SoundOffAndOn());
+            if (Stuck) yield break;
+        }
+        var ring = Engine.FindObjectOfType<RewardButton>();
+        if (!_ringWaited && ring != null && !ring.IsDestroyed && ring.GameObject.ActiveInHierarchy)
+        {
+            _ringWaited = true;
+            yield return StartRoutine(Until(() => Usable(Visible("RewardClaimButton")), "the timed offer's ring to run out", ring.fillTime + 10f));
+            if (Stuck) yield break;
+        }
+        if (Usable(Visible("RewardClaimButton")) && Engine.FindObjectOfType<RewardButton>(includeInactive: true) is { Claimed: false } offer)
+        {
+            int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+            yield return StartRoutine(Click(Visible("RewardClaimButton")!));
+            yield return StartRoutine(Until(() => Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before >= offer.prize, "the timed offer's coins", 5f));
+            if (Stuck) yield break;
+            Say($"timed offer claimed, +{Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before} coins");
+        }
+        int? cost = NextPotCost();
+        if (cost != null && _offerMenuVisit != _menuVisit && Engine.Prefs.GetInt(Constant.TotalCoin, 0) < cost && Usable(Visible("CoinOfferButton")))
+        {
+            _offerMenuVisit = _menuVisit;
+            Say($"the next pot costs {cost}");
+            yield return StartRoutine(TakeCoinOffer());
+        }
+    }
+
+    /// <summary>Opens the settings, switches the sound off and on again, and closes them.</summary>
+    private IEnumerator<Wait> SoundOffAndOn()
+    {
+        yield return StartRoutine(Click(Visible("SettingsButton")!));
+        yield return StartRoutine(Until(() => Usable(Visible("SoundToggle")), "the settings", 5f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.8f)); // the card grows in
+        foreach (var want in new[] { 0, 1 })
+        {
+            yield return StartRoutine(Click(Visible("SoundToggle")!));
+            if (Setting.soundState != want) { Stuck = true; Say("the sound switch did not switch"); yield break; }
+            Say(want == 0 ? "settings: sound off" : "settings: sound on");
+        }
+        yield return StartRoutine(Click(Visible("SettingsCloseButton")!));
+        yield return StartRoutine(Until(() => Visible("SettingsPopUp") == null, "the settings to close", 5f));
+    }
+
+    /// <summary>
+    /// The price of the first pot not bought yet ("Pot k" flags), at its suggested price; null when every pot is owned.
+    /// </summary>
+    private int? NextPotCost()
+    {
+        for (int k = 1; k < PotDesigns.Count; k++)
+            if (Engine.Prefs.GetInt("Pot " + k.ToString(CultureInfo.InvariantCulture), 0) != 1) return PotDesigns.Get(k).SuggestedCost;
+        return null;
+    }
+
+    /// <summary>
+    /// Takes the coin offer: opened from the menu's button unless it shows already (the shop opens it when a pot is too
+    /// dear), its video watched to the end, its coins waited for. Without a video it is closed again.
+    /// </summary>
+    public IEnumerator<Wait> TakeCoinOffer()
+    {
+        if (Visible("GetMoreCoin") == null)
+        {
+            var button = Visible("CoinOfferButton");
+            if (!Usable(button)) yield break;
+            yield return StartRoutine(Click(button!));
+        }
+        yield return StartRoutine(Until(() => Usable(Visible("CoinOfferWatchButton")), "the coin offer", 5f));
+        if (Stuck) yield break;
+        yield return StartRoutine(Idle(0.8f)); // the card grows in
+        var offer = UiManager.instane?.getMoreCoin;
+        int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
+        _watching = true;
+        try
+        {
+            yield return StartRoutine(Click(Visible("CoinOfferWatchButton")!));
+            float until = Time.Time + 3f;
+            while (Card is not { IsRewarded: true } && Time.Time < until) yield return s_frame;
+            var card = Card;
+            if (card is not { IsRewarded: true })
+            {
+                Say("coin offer: no video right now");
+                if (Usable(Visible("CoinOfferCloseButton"))) yield return StartRoutine(Click(Visible("CoinOfferCloseButton")!));
+                yield return StartRoutine(Idle(1.2f));
+                yield break;
+            }
+            yield return StartRoutine(Until(() => card.Earned, "the coin offer's video", AdNetwork.RewardedSeconds + 5f));
+            if (Stuck) yield break;
+            yield return StartRoutine(Idle(0.3f));
+            var close = Visible("AdCloseButton");
+            if (close != null) yield return StartRoutine(ClickNow(close));
+        }
+        finally { _watching = false; }
+        int reward = offer?.coinReward ?? 0;
+        yield return StartRoutine(Until(() => Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before >= reward, "the coin offer's coins", 5f));
+        if (Stuck) yield break;
+        Say($"coin offer watched, +{Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before} coins");
+        yield return StartRoutine(Until(() => Visible("GetMoreCoin") == null, "the coin offer to close", 5f));
     }
 
     private IEnumerator<Wait> PlayLevel(bool tutorial, Action<bool> result)
@@ -273,7 +559,7 @@ public sealed class Autoplayer : Component
         float share = TargetShare(out _, out _, out _);
         var left = gp.potion[0].potionSpawner;
         var right = gp.potion[1].potionSpawner;
-        int total = 112;
+        int total = DropsToLine();
         int n2 = (int)MathF.Round(total * share), n1 = total - n2;
         n2 = Math.Min(n2, right.totatDrops);
         n1 = Math.Min(n1, left.totatDrops);
@@ -281,6 +567,23 @@ public sealed class Autoplayer : Component
         if (n1 > 0) yield return StartRoutine(Hold("LeftPourButton", () => left.currIndex >= n1, "the first potion"));
         if (n2 > 0) yield return StartRoutine(Hold("RightPourButton", () => right.currIndex >= n2, "the second potion"));
         Say($"level {gp.levelNumber} poured {left.currIndex} + {right.currIndex} for a share of {share.ToString("0.00", CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>The name of the pot the level is played in.</summary>
+    private string PotInPlay() => Engine.FindObjectOfType<GamePlayPot>()?.design?.Title ?? "pot";
+
+    /// <summary>About how many drops fill the pot in play up to its line, from where the line shows in the pot.</summary>
+    private int DropsToLine()
+    {
+        var line = Engine.FindObjectOfType<PotionLevel>();
+        var pot = line?.GetComponentInParent<GamePlayPot>();
+        if (line == null || pot?.design is not { } design) return 112;
+        float top = line.Transform.Position.Y - pot.Transform.Position.Y, area = 0f;
+        const float dy = 0.01f;
+        for (float y = design.InnerBottom; y < top; y += dy) area += LevelBuilder.OpeningWidthAt(design, y + dy / 2) * dy;
+        // Drops settle at about 78 % of the space they take.
+        float perDrop = MathF.PI * LevelBuilder.ParticleRadius * LevelBuilder.ParticleRadius / 0.78f;
+        return Math.Max(20, (int)MathF.Round(area / perDrop));
     }
 
     private IEnumerator<Wait> Test(Gameplay gp)
@@ -361,6 +664,11 @@ public sealed class Autoplayer : Component
         {
             var popup = Visible("SuccessPopUp")!;
             yield return StartRoutine(Idle(0.8f));
+            if (SceneIndex == 1 && ++_wonNumbered % 3 == _adOffset) _adDue = true;
+            var x2 = Visible("DoubleRewardButton");
+            if (_adDue && Usable(x2) && popup.GetComponent<SuccessPopUp>() is { } success)
+                yield return StartRoutine(WatchRewarded(x2!, success));
+            if (Stuck) yield break;
             var claim = Visible("ClaimButton");
             if (claim == null && Usable(Visible("NoThanksButton"))) { yield return StartRoutine(Click(Visible("NoThanksButton")!)); yield return StartRoutine(Idle(1.2f)); claim = Visible("ClaimButton"); }
             int before = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
@@ -368,7 +676,6 @@ public sealed class Autoplayer : Component
             yield return StartRoutine(Until(() => Engine.Scenes.Active?.BuildIndex != scene || Engine.Find("SuccessPopUp") == null, "the next level", 20f));
             int coins = Engine.Prefs.GetInt(Constant.TotalCoin, 0) - before;
             Say($"level {number} won, +{coins} coins");
-            _ = popup;
         }
         else
         {

@@ -10,7 +10,7 @@ public sealed class Character : Component
     protected override void Start()
     {
         animator?.SetFloat("Switch", Random.Range(0f, 1f));
-        int level = Engine.Prefs.GetInt(Constant.LevelNumber, 1);
+        int level = StoredProgress.Level(Engine.Prefs);
         int n = Transform.ChildCount;
         // With fewer than two looks the rule below would divide by zero: show the first (if any).
         int index = n < 2 ? 0 : Mod(level - 1, n - 1);

@@ -27,7 +27,10 @@ public static class ColourText
         return d.ToString("F0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Reads the first four pieces of a colour text; false when there are fewer or one does not parse.</summary>
+    /// <summary>
+    /// Reads the first four pieces of a colour text; false when there are fewer, or one does not parse or lies outside
+    /// 0..1 (such a colour cannot be mixed or matched, so its level could never be won).
+    /// </summary>
     public static bool TryParse(string? text, out Colour colour)
     {
         colour = default;
@@ -37,7 +40,7 @@ public static class ColourText
         Span<float> v = stackalloc float[4];
         for (int i = 0; i < 4; i++)
         {
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i]))
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !(v[i] >= 0f && v[i] <= 1f))
                 return false;
         }
         colour = new Colour(v[0], v[1], v[2], v[3]);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brewzle.Platform;
 
 namespace Brewzle.Game;
@@ -31,11 +32,33 @@ public sealed class FinalScreen : Component
             human?.SetActive(true);
             AudioManager.AM?.PlayClip(ClipType.Success);
         }
-        else AudioManager.AM?.PlayClip(ClipType.DyingZombie);
+        else
+        {
+            AudioManager.AM?.PlayClip(ClipType.DyingZombie);
+            CureFails();
+        }
         yield return Wait.Seconds(2f);
         var ui = UiManager.instane;
         if (success) ui?.successPopUp?.GameObject.SetActive(true);
         else ui?.failPopUp?.SetActive(true);
+    }
+
+    /// <summary>Seconds the zombie shakes when the cure fails, and how far (world units).</summary>
+    public const float ShakeSeconds = 1.4f, ShakeStrength = 0.3f;
+
+    /// <summary>
+    /// The cure does not take: the teleport's sparkle shrinks away and goes out, and the zombie, still a zombie,
+    /// shakes as it groans.
+    /// </summary>
+    private void CureFails()
+    {
+        if (telepotParticle != null)
+        {
+            var teleport = telepotParticle;
+            teleport.GetComponent<ParticleBurst>()?.Stop();
+            teleport.Transform.TweenScale(Vector3.Zero, 0.35f).WhenDone(() => teleport.SetActive(false));
+        }
+        zombie?.Transform.TweenShake(ShakeSeconds, ShakeStrength, vibrato: 16);
     }
 }
 

@@ -54,7 +54,7 @@ public sealed class Gameplay : Component
 
     protected override void Start()
     {
-        levelNumber = Engine.Prefs.GetInt(Constant.LevelNumber, 1);
+        levelNumber = StoredProgress.Level(Engine.Prefs);
         string n = levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         InitCloudServices.CloudEvent("LevelStart", "LevelNumber", n);
         AnalyticsManager.LogProgress(ProgressEvent.Started, n);

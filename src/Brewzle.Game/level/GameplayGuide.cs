@@ -12,6 +12,9 @@ public sealed class GameplayGuide : Component
 {
     public enum GuideState : int { None = 0, RightButton = 1, LeftButton = 2, ReferenceImage = 3, TestButton = 4, RequiredItem = 5, DragItem = 6, DisableGuide = 7 }
 
+    /// <summary>The guide stops a potion's pour once more than this many of its drops are out.</summary>
+    public const int PourCutOff = 60;
+
     /// <summary>Canvas reference pixels per world unit (the view is 10.4 units and 1080 pixels wide).</summary>
     private const float WorldToCanvas = 1080f / 10.4f;
 
@@ -63,12 +66,12 @@ public sealed class GameplayGuide : Component
     protected override void LateUpdate()
     {
         // Runs after all other per-frame work; the first rule that holds fires.
-        if (currentState == GuideState.RightButton && rightspawaner != null && rightspawaner.currIndex > 60)
+        if (currentState == GuideState.RightButton && rightspawaner != null && rightspawaner.currIndex > PourCutOff)
         {
             currentState = GuideState.LeftButton;
             SwitchState();
         }
-        else if (currentState == GuideState.LeftButton && leftspawaner != null && leftspawaner.currIndex > 60)
+        else if (currentState == GuideState.LeftButton && leftspawaner != null && leftspawaner.currIndex > PourCutOff)
         {
             SetPulse(txtStatement?.GameObject, false);
             leftspawaner.SetPointState(false);

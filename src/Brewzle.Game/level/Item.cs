@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brewzle.Game.Scenes;
+using Brewzle.Game.Sound;
 using Brewzle.Platform;
 
 namespace Brewzle.Game;
@@ -16,6 +18,7 @@ public sealed class Item : Component, IPointerClickHandler
     public bool canDrop;
     private bool _landed;
     private Tween? _return;
+    private DropFunnel? _funnel;
 
     protected override void Start() => Init();
 
@@ -36,13 +39,20 @@ public sealed class Item : Component, IPointerClickHandler
             _return = Transform.TweenLocalPosition(startPos, 0.5f);
             return;
         }
+        // Let go over the pot's body or beside its mouth: put inside its walls first, so it falls in.
+        _funnel?.Settle(this);
         if (rb != null) rb.BodyType = RigidbodyType2D.Dynamic;
         if (collider_ != null) collider_.IsTrigger = false;
         GameObject.Tag = "Metaball_liquid";
         canDrag = false;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) { if (other.GameObject.Name == "ItemDroper") canDrop = true; }
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GameObject.Name != "ItemDroper") return;
+        canDrop = true;
+        _funnel = other.GetComponent<DropFunnel>();
+    }
     protected override void OnTriggerExit2D(Collider2D other) { if (other.GameObject.Name == "ItemDroper") canDrop = false; }
 
     protected override void OnCollisionEnter2D(Collision2D collision) => Land(collision);
@@ -53,6 +63,7 @@ public sealed class Item : Component, IPointerClickHandler
         // Reported once: the first contact with the liquid lands the creature.
         if (_landed || canDrag || collision.GameObject.Tag != "Metaball_liquid") return;
         _landed = true;
+        Engine.Audio.PlayClipAtPoint(GameAssets.Clip(Engine, ClipNames.Splash), Transform.Position);
         Gameplay.instance?.MixtureAfterAnimal(GameObject.Name, Transform.Position);
         Destroy(GameObject);
     }

@@ -5,7 +5,8 @@ namespace Rillo;
 /// <summary>
 /// Keeps a spawner's looping emission going once its pool is used up: while it emits and every drop is out, the one
 /// released longest ago is taken back, and the spawner releases it again. Drops that fall below
-/// <see cref="floorY"/> are taken back at once.
+/// <see cref="floorY"/> (below it and not rising: a drop released under it is taken back on its way down) are taken
+/// back at once.
 /// </summary>
 public sealed class DropRecycler : Component
 {
@@ -22,7 +23,7 @@ public sealed class DropRecycler : Component
         {
             if (!p.Active) { allOut = false; continue; }
             if (_out.Add(p)) _released.Enqueue(p);
-            if (p.Transform.Position.Y < floorY) { TakeBack(p); allOut = false; }
+            if (p.Transform.Position.Y < floorY && (p.rb == null || p.rb.Velocity.Y <= 0f)) { TakeBack(p); allOut = false; }
         }
         if (allOut && spawner.IsSpawning) TakeBackOne();
     }

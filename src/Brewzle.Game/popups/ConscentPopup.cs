@@ -1,3 +1,4 @@
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace Brewzle.Game;
@@ -33,5 +34,5 @@ public sealed class ConscentPopup : Component
         Proceed();
     }
 
-    public void PrivacyPolicy() => Engine.Services.Links.Open(BuildSettings.PrivacyPolicyLink);
+    public void PrivacyPolicy() => LinkToast.Open(Engine, BuildSettings.PrivacyPolicyLink);
 }

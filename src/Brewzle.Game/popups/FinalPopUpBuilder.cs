@@ -12,15 +12,19 @@ public sealed class FinalPopUpBuilder(bool pause, bool restartFlag = true) : Pop
     {
         pause ? ArtNames.DialogPause : ArtNames.DialogFail, ArtNames.ButtonRound, ArtNames.ButtonRoundGreen,
         ArtNames.IconHome, ArtNames.IconRestart, pause ? ArtNames.IconResume : ArtNames.IconNext,
-    };
+    }.Concat(pause ? SettingsPanel.Pictures : Array.Empty<string>());
 
     public override FinalPopUp Build(Engine e, Transform canvas)
     {
         var (root, dialog, animator, card) = PopupCard.Build(e, canvas, pause ? "PausePopUp" : "FailPopUp", pause ? ArtNames.DialogPause : ArtNames.DialogFail);
         var d = dialog.Transform;
         var popup = root.AddComponent<FinalPopUp>(p => { p.animator = animator; p.popUpType = pause ? "pause" : "fail"; });
-        UiKit.Text(e, d, "Message", pause ? "Take a breath, little witch." : "The zombie is still a zombie. Try again?", 50, UiKit.Centre, new Vector2(0, -130), new Vector2(720, 170), UiKit.Ink, outline: Colour.Clear);
-        var row = UiKit.Node(e, d, "Buttons", UiKit.Bottom, new Vector2(0, 220), new Vector2(760, 200));
+        var message = UiKit.Text(e, d, "Message", pause ? "Take a breath, little witch." : FailMessage.NotCured, 50, UiKit.Centre, new Vector2(0, pause ? -100 : -130), new Vector2(720, pause ? 90 : 170), UiKit.Ink, outline: Colour.Clear);
+        // The pause popup carries the sound and vibration switches.
+        if (pause) SettingsPanel.Build(e, d, "PauseSettings", new Vector2(0, -218), compact: true);
+        // The fail popup says whether the pot overflowed or the cure failed.
+        if (!pause) root.AddComponent<FailMessage>(m => m.text = message);
+        var row = UiKit.Node(e, d, "Buttons", UiKit.Bottom, new Vector2(0, pause ? 160 : 220), new Vector2(760, 200));
         UiKit.IconButton(e, row.Transform, "HomeButton", ArtNames.IconHome, UiKit.Centre, new Vector2(-240, 0), 170, popup.Home, ArtNames.ButtonRound);
         var restart = UiKit.IconButton(e, row.Transform, "RestartButton", ArtNames.IconRestart, UiKit.Centre, new Vector2(0, 0), 170, null, ArtNames.ButtonRound);
         // Restart comes back straight to the level: the restart flag is set before the scene is reloaded.

@@ -13,6 +13,8 @@ public sealed class KeyboardShortcuts : Component
     protected override void Update()
     {
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        // An advertisement on screen keeps its keys: Esc closes it, not what lies below it.
+        if (Engine.Ads?.HoldsInput == true) return;
         if (Popup.Topmost(Engine) is { } top)
         {
             top.Dismiss();

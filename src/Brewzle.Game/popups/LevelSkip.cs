@@ -18,17 +18,20 @@ public sealed class LevelSkip : Component
     public void OnLevelSkipButton()
     {
         AudioManager.AM?.PlayClip(ClipType.Click);
+        bool shown = false;
         var ads = AdsManager.AdsM;
         if (ads != null)
         {
-            ads.ShowRewardedVideo();
+            shown = ads.ShowRewardedVideo();
             if (AdRewardManager.RM != null)
             {
                 AdRewardManager.RM.rewardType = AdRewardManager.RewardType.SkipLevel;
                 AdRewardManager.RM.levelSkip = this;
             }
         }
-        if (Engine.App.IsEditor) StartRoutine(SkipLevel());
+        // Inside the authoring tool the level is skipped at once, unless an advertisement shows: its close skips it.
+        if (Engine.App.IsEditor) { if (!shown) StartRoutine(SkipLevel()); }
+        else if (!shown) AdsManager.SayNoVideo(Engine);
     }
 
     public IEnumerator<Wait> SkipLevel()

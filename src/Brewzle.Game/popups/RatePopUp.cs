@@ -1,3 +1,4 @@
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace Brewzle.Game;
@@ -34,7 +35,7 @@ public sealed class RatePopUp : Component
     public void OpenPlayStore()
     {
         GameObject.SetActive(false);
-        Engine.Services.Links.Open(Engine.Prefs.GetString(Constant.RateURL, ""));
+        LinkToast.Open(Engine, Engine.Prefs.GetString(Constant.RateURL, ""));
     }
 
     public void ClosePopUp()

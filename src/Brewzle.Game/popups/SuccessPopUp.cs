@@ -88,14 +88,17 @@ public sealed class SuccessPopUp : Component
 
     public void _2XRewardVideo()
     {
+        bool shown = false;
         var ads = AdsManager.AdsM;
         if (ads != null && AdRewardManager.RM != null)
         {
             AdRewardManager.RM.rewardType = AdRewardManager.RewardType._2XReward;
             AdRewardManager.RM.successPopUp = this;
-            ads.ShowRewardedVideo();
+            shown = ads.ShowRewardedVideo();
         }
-        if (Engine.App.IsEditor) _2XReward();
+        // Inside the authoring tool the reward is granted at once, unless an advertisement shows: its close pays it.
+        if (Engine.App.IsEditor) { if (!shown) _2XReward(); }
+        else if (!shown) AdsManager.SayNoVideo(Engine);
     }
 
     public void _2XReward()
@@ -115,8 +118,15 @@ public sealed class SuccessPopUp : Component
     public void DisableXRewardButton()
     {
         if (_XRewardBUtton == null) { EnableClaimButton(); return; }
+        if (!_XRewardBUtton.Interactable) return; // declined already
         _XRewardBUtton.Interactable = false;
-        _XRewardBUtton.Transform.TweenLocalPositionY(-300f, 0.5f).WhenDone(EnableClaimButton);
+        var x2 = _XRewardBUtton;
+        // Out of the offer the button is hidden, like every other way out of it, once it has slid away.
+        x2.Transform.TweenLocalPositionY(-300f, 0.5f).WhenDone(() =>
+        {
+            x2.GameObject.SetActive(false);
+            EnableClaimButton();
+        });
     }
 
     public void EnableClaimButton()

@@ -25,7 +25,7 @@ public sealed class CurrencyManager : Component
     {
         if (updateValue != 0)
         {
-            totalCoin += updateValue;
+            totalCoin = StoredProgress.AddCoins(totalCoin, updateValue);
             Engine.Prefs.SetInt(Constant.TotalCoin, totalCoin);
         }
         else totalCoin = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
@@ -38,7 +38,7 @@ public sealed class CurrencyManager : Component
         if (updateValue != 0)
         {
             if (totalCoinText != null) StartRoutine(AddCoinEffect(totalCoin, updateValue, 1f, totalCoinText));
-            totalCoin += updateValue;
+            totalCoin = StoredProgress.AddCoins(totalCoin, updateValue);
             Engine.Prefs.SetInt(Constant.TotalCoin, totalCoin);
         }
         else totalCoin = Engine.Prefs.GetInt(Constant.TotalCoin, 0);
@@ -47,10 +47,12 @@ public sealed class CurrencyManager : Component
     public IEnumerator<Wait> AddCoinEffect(int stateValue, int endValue, float completeTime, Text txttotalCoin)
     {
         float t = 0f;
+        // Counted in 64 bits towards the balance as it is kept: a balance at the end of the range shows no wrap.
+        long from = stateValue, to = StoredProgress.AddCoins(stateValue, endValue);
         while (t < completeTime)
         {
             t += Time.DeltaTime / completeTime;
-            int shown = (int)Mathf.LerpUnclamped(stateValue, stateValue + endValue, Mathf.Clamp01(t));
+            int shown = (int)(long)(from + (to - from) * (double)Mathf.Clamp01(t));
             txttotalCoin.Value = shown.ToString(CultureInfo.InvariantCulture);
             yield return Wait.EndOfFrame;
         }

@@ -7,11 +7,11 @@ namespace Brewzle.Game;
 /// <summary>Writes of the stored keys when a level is left.</summary>
 internal static class LevelExit
 {
-    /// <summary>levelNumber := levelNumber + 1, then stored under "LevelNumber".</summary>
+    /// <summary>levelNumber := levelNumber + 1 (held at the top of the range), then stored under "LevelNumber".</summary>
     public static void NextLevelNumber(Engine engine)
     {
         var gp = Gameplay.instance;
-        int next = (gp?.levelNumber ?? engine.Prefs.GetInt(Constant.LevelNumber, 1)) + 1;
+        int next = StoredProgress.NextLevel(gp?.levelNumber ?? StoredProgress.Level(engine.Prefs));
         if (gp != null) gp.levelNumber = next;
         engine.Prefs.SetInt(Constant.LevelNumber, next);
     }

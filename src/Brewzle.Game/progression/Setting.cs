@@ -2,7 +2,11 @@ using Brewzle.Platform;
 
 namespace Brewzle.Game;
 
-/// <summary>The sound and vibration switches of the settings panel.</summary>
+/// <summary>
+/// The sound and vibration switches of a settings panel. Each is a stored flag shown by an on/off icon (and its
+/// switch's picture); sound off silences the whole game through the global volume. Every scene makes one panel of
+/// its own with no pictures before anything else, so the stored sound setting holds before the scene's first sound.
+/// </summary>
 public sealed class Setting : Component
 {
     public Image? vibrationIcon;
@@ -12,7 +16,16 @@ public sealed class Setting : Component
     public static int soundState = 1;
     public static int vibrationState;
 
+    /// <summary>The two switches' pictures, showing their state as the icons do.</summary>
+    public Image? soundToggle;
+    public Image? vibrationToggle;
+    /// <summary>Index 0: off, index 1: on.</summary>
+    public Sprite?[] toggleSprite = new Sprite?[2];
+
     static Setting() => GameStatics.OnReset(() => { soundState = 1; vibrationState = 0; });
+
+    /// <summary>Shown and applied as the panel is made (before the scene's first sounds), and again when it starts.</summary>
+    protected override void Awake() => InitSettings();
 
     protected override void Start() => InitSettings();
 
@@ -25,18 +38,21 @@ public sealed class Setting : Component
     public void InitSound()
     {
         soundState = Flag(Engine.Prefs.GetInt(Constant.SoundVolume, 1));
-        if (soundIcon != null && soundState < soundIconSprite.Length) soundIcon.Sprite = soundIconSprite[soundState];
+        Show(soundIcon, soundIconSprite, soundState);
+        Show(soundToggle, toggleSprite, soundState);
         Engine.Audio.GlobalVolume = soundState;
     }
 
     public void InitVibration()
     {
         vibrationState = Flag(Engine.Prefs.GetInt(Constant.Vibration, 1));
-        if (vibrationIcon != null && vibrationState < vibrationIconSprite.Length) vibrationIcon.Sprite = vibrationIconSprite[vibrationState];
+        Show(vibrationIcon, vibrationIconSprite, vibrationState);
+        Show(vibrationToggle, toggleSprite, vibrationState);
     }
 
     public void SetSound()
     {
+        AudioManager.AM?.PlayClip(ClipType.Click);
         soundState = BooleanParser.NotBool(soundState);
         Engine.Prefs.SetInt(Constant.SoundVolume, soundState);
         InitSound();
@@ -44,10 +60,16 @@ public sealed class Setting : Component
 
     public void SetVibration()
     {
+        AudioManager.AM?.PlayClip(ClipType.Click);
         vibrationState = BooleanParser.NotBool(vibrationState);
         Engine.Prefs.SetInt(Constant.Vibration, vibrationState);
         if (vibrationState == 1) Vibration.Vibrate(500);
         InitVibration();
+    }
+
+    private static void Show(Image? image, Sprite?[] sprites, int state)
+    {
+        if (image != null && state < sprites.Length && sprites[state] != null) image.Sprite = sprites[state];
     }
 
     /// <summary>Stored flags index the icon arrays; anything but 1 counts as off.</summary>

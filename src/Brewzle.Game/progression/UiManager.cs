@@ -1,3 +1,4 @@
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace Brewzle.Game;
@@ -7,7 +8,7 @@ public sealed class UiManager : Component
 {
     public static UiManager? instane;
     public SpinWheelScreen? spinWheelScreen;
-    public GameObject? getMoreCoin;
+    public GetMoreCoin? getMoreCoin;
     public SuccessPopUp? successPopUp;
     public GameObject? failPopUp;
     public GameObject? gamePlayPanel;
@@ -45,21 +46,29 @@ public sealed class UiManager : Component
     public void MoreGame()
     {
         AudioManager.AM?.PlayClip(ClipType.Click);
-        Engine.Services.Links.Open(Constant.AndroidMoreGame);
+        LinkToast.Open(Engine, Constant.AndroidMoreGame);
     }
 
     public void SocialPage()
     {
         AudioManager.AM?.PlayClip(ClipType.Click);
-        Engine.Services.Links.Open(Constant.SocialPageLink);
+        LinkToast.Open(Engine, Constant.SocialPageLink);
     }
 
     public void Share()
     {
         var text = Engine.Prefs.GetString(Constant.RateURL, "");
-        if (string.IsNullOrEmpty(text)) return; // nothing to share: the share sheet does not open
+        if (string.IsNullOrEmpty(text))
+        {
+            // Nothing to share: the share sheet does not open, and the player is told why.
+            Toast.Say(Engine, NothingToShareTitle, NothingToShareBody);
+            return;
+        }
         Engine.Services.Share.Share(new ShareRequest(text, null, null));
     }
+
+    public const string NothingToShareTitle = "Nothing to share yet";
+    public const string NothingToShareBody = "The game's store link comes with its online settings. Try again later.";
 
     public void Start_()
     {

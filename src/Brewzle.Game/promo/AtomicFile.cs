@@ -2,14 +2,13 @@ namespace NimoKit;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old file or the new one, never a mix: the bytes
-/// go to a temporary file in the same folder, are flushed to the disk, and the temporary file is renamed over the
-/// target. Temporary files that a crash left behind are removed by a later write once they are an hour old (a
-/// younger one may belong to another instance writing at the same moment).
+/// go to a temporary file in the same folder, held open for this process alone while they are written and flushed to
+/// the disk, and the temporary file is renamed over the target. Temporary files that a crash or kill left behind are
+/// removed by the next write, and when the kit starts: any of that name that no process holds open (one held open
+/// belongs to another instance writing at this moment).
 /// </summary>
 internal static class AtomicFile
 {
-    private static readonly TimeSpan s_staleAfter = TimeSpan.FromHours(1);
-
     public static bool TryWrite(string path, ReadOnlySpan<byte> bytes, out string error)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
@@ -17,13 +16,15 @@ internal static class AtomicFile
         try
         {
             Directory.CreateDirectory(folder);
-            RemoveStale(folder, Path.GetFileName(path));
+            RemoveLeftovers(path);
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
+                // Renamed while still held where the system allows it, so no one takes it for a leftover meanwhile.
+                if (!OperatingSystem.IsWindows()) File.Move(temp, path, overwrite: true);
             }
-            File.Move(temp, path, overwrite: true);
+            if (OperatingSystem.IsWindows()) File.Move(temp, path, overwrite: true);
             error = "";
             return true;
         }
@@ -36,17 +37,32 @@ internal static class AtomicFile
         }
     }
 
-    private static void RemoveStale(string folder, string name)
+    /// <summary>
+    /// Removes the temporary files of <paramref name="path"/> ("NAME.GUID.tmp" beside it) that no process holds open;
+    /// returns how many went. A writer holds its temporary file open for itself alone, so a file that opens the same
+    /// way here is one whose writer is gone. Nothing else in the folder is touched; a file that cannot be removed stays.
+    /// </summary>
+    public static int RemoveLeftovers(string path)
     {
-        foreach (var file in Directory.EnumerateFiles(folder, name + ".*.tmp"))
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        string name = Path.GetFileName(path);
+        int removed = 0;
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(folder, name + ".*.tmp").ToArray(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in files)
         {
             var middle = Path.GetFileName(file)[(name.Length + 1)..^4];
             if (middle.Length != 32 || !Guid.TryParseExact(middle, "N", out _)) continue;
             try
             {
-                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > s_staleAfter) File.Delete(file);
+                // Held open by a writer: this open fails, and the file is left to it.
+                using var held = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                File.Delete(file);
+                removed++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        return removed;
     }
 }

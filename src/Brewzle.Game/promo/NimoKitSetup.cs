@@ -17,7 +17,7 @@ public static class NimoKitSetup
     /// </summary>
     public static void Install(Engine engine, string? serverOverride = null)
     {
-        Nimo_Ads.Configure(engine.App.PersistentDataPath, engine.Log);
+        NimoKit.Nimo_Ads.Configure(engine.App.PersistentDataPath, engine.Log);
         engine.Resources.RegisterAsset(Nimo_Settings.SettingsAsset, () =>
             new Nimo_Settings_Data(ServerBase(engine.Log, serverOverride)) { gameName = GameName });
     }

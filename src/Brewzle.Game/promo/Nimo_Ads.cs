@@ -62,6 +62,17 @@ public static class Nimo_Ads
         return true;
     }
 
+    /// <summary>
+    /// Removes temporary files of the local file that a killed write left beside it (those no process holds open);
+    /// logged when there were any.
+    /// </summary>
+    public static int RemoveLeftovers(string dataFolder, Log log)
+    {
+        int n = AtomicFile.RemoveLeftovers(FilePath(dataFolder));
+        if (n > 0) log.Info($"Removed {n} temporary file{(n == 1 ? "" : "s")} that an interrupted write of the kit's local file left behind");
+        return n;
+    }
+
     /// <summary>The <see cref="Nimo_Data"/> in the local file; null when there is none or it cannot be read (logged).</summary>
     public static Nimo_Data? GetData(string dataFolder, Log log)
     {

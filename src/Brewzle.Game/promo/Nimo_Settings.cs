@@ -1,3 +1,4 @@
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 
 namespace NimoKit;
@@ -13,6 +14,14 @@ public sealed class Nimo_Settings : Component
 {
     public const string SettingsAsset = "Nimo_Settings";
     public const string RotationKey = "lastAdLoaded_Nimo";
+    /// <summary>
+    /// The cache's pictures stay under this many bytes (promotional pictures are 512 x 512, 1 MiB each; six of them fit
+    /// many times over). A new download starts only while the cache, with every download in flight taken as the
+    /// largest picture accepted, stays under it; a picture that would still take it there is not cached.
+    /// </summary>
+    public const long MaxCachedPictureBytes = 64L << 20;
+
+    private readonly List<Task<WebResult>> _pictureRequests = new();
 
     /// <summary>Last status or error text, for inspection.</summary>
     public string? error_ = null;
@@ -41,6 +50,7 @@ public sealed class Nimo_Settings : Component
     protected override void OnEnable()
     {
         nimo_Settings_ = Engine.Resources.Load<Nimo_Settings_Data>(SettingsAsset);
+        Nimo_Ads.RemoveLeftovers(Engine.App.PersistentDataPath, Log);
         InitRemoteSettings();
     }
 
@@ -58,8 +68,12 @@ public sealed class Nimo_Settings : Component
         StartRoutine(LoadFile(nimo_Settings_!.urlRemoteSettings + name.Replace(' ', '_') + ".txt", "AppRemoteSettings"));
     }
 
+    /// <summary>
+    /// Loads the creative group named by the remote settings. The name is one path segment of the address: it is
+    /// escaped, so "/", "..", "%2e", "?" or "#" in it cannot reach another path on the server.
+    /// </summary>
     public void InitCreativeGroup() =>
-        StartRoutine(LoadFile(nimo_Settings_!.urlCreativesGroups + nimo_Data_.remoteSettings_Nimo.creativeGroup + ".txt", "CreativeGroup"));
+        StartRoutine(LoadFile(nimo_Settings_!.urlCreativesGroups + Uri.EscapeDataString(nimo_Data_.remoteSettings_Nimo.creativeGroup) + ".txt", "CreativeGroup"));
 
     public void InitAllAppsData() => StartRoutine(LoadFile(nimo_Settings_!.urlllApps, "AppsList"));
 
@@ -152,11 +166,21 @@ public sealed class Nimo_Settings : Component
         return true;
     }
 
+    /// <summary>
+    /// The rotation index in use: the stored one, or 0 when it lies outside the list. Taken in memory, so a stored
+    /// index that could not be set back to 0 (a failed write) still points into the list.
+    /// </summary>
+    private int Rotation()
+    {
+        int stored = Engine.Prefs.GetInt(RotationKey, 0);
+        return stored >= 0 && stored < (targeted_Apps?.Count ?? 0) ? stored : 0;
+    }
+
     /// <summary>Moves the rotation on by one, back to 0 past the end of the list.</summary>
     public void UpdateForNextAd()
     {
-        int next = Engine.Prefs.GetInt(RotationKey, 0) + 1;
-        if (next < 0 || next >= (targeted_Apps?.Count ?? 0)) next = 0;
+        int next = Rotation() + 1;
+        if (next >= (targeted_Apps?.Count ?? 0)) next = 0;
         Engine.Prefs.SetInt(RotationKey, next);
     }
 
@@ -164,7 +188,7 @@ public sealed class Nimo_Settings : Component
     public void CacheIconAd()
     {
         if (!IsAdValid(0)) return;
-        var name = targeted_Apps![Engine.Prefs.GetInt(RotationKey, 0)];
+        var name = targeted_Apps![Rotation()];
         var entry = FindApp(name);
         if (entry != null) StartRoutine(LoadImage(entry));
         UpdateForNextAd();
@@ -178,6 +202,7 @@ public sealed class Nimo_Settings : Component
         // The upper end is excluded: with two or more addresses the last is never chosen.
         var url = urls[Random.Range(0, urls.Count - 1)];
         var request = Engine.Web.GetPicture(url);
+        _pictureRequests.Add(request);
         while (!request.IsCompleted) yield return Wait.NextFrame;
         var result = request.Result;
         if (!result.Succeeded)
@@ -192,20 +217,49 @@ public sealed class Nimo_Settings : Component
             Log.Warning($"{error_}: {WebRequests.OneLine(url)}: {result.PictureProblem}");
             yield break;
         }
+        long bytes = CachedPictureBytes + result.Texture.Pixels.LongLength;
+        if (bytes >= MaxCachedPictureBytes)
+        {
+            Log.Warning($"Kit picture of {WebRequests.OneLine(entry.name)} not cached ({result.Texture.Width} x {result.Texture.Height}): the cache would hold {bytes} bytes of pictures, not under {MaxCachedPictureBytes}");
+            yield break;
+        }
         texture_ = result.Texture;
         Log.Info($"Kit picture of {WebRequests.OneLine(entry.name)} cached ({result.Texture.Width} x {result.Texture.Height}) from {WebRequests.OneLine(url)}");
         iconCached_Ads.Add(new Ad_Details_Loaded { label = entry.name, appURL = StoreLink(entry), texture = result.Texture });
     }
 
-    /// <summary>Keeps the cache filled: one new picture every 3 s while it holds five or fewer, else a look every 10 s.</summary>
+    /// <summary>
+    /// Keeps the cache filled: one new picture every 3 s while it holds five or fewer (and its pictures are within
+    /// their byte budget), else a look every 10 s.
+    /// </summary>
     public void CacheAllAds()
     {
-        if (iconCached_Ads.Count <= maxLimit_IconCached_Ads)
+        if (iconCached_Ads.Count <= maxLimit_IconCached_Ads && HasRoomForAPicture())
         {
             CacheIconAd();
             Invoke(nameof(CacheAllAds), 3f);
         }
         else Invoke(nameof(CacheAllAds), 10f);
+    }
+
+    /// <summary>Whether one more download, at the largest size accepted, keeps the cache under its budget with those in flight.</summary>
+    private bool HasRoomForAPicture()
+    {
+        _pictureRequests.RemoveAll(r => r.IsCompleted);
+        var web = Engine.Web;
+        long largest = Math.Min((long)web.MaxPictureSide * web.MaxPictureSide, web.MaxPicturePixels) * 4;
+        return CachedPictureBytes + (_pictureRequests.Count + 1) * largest < MaxCachedPictureBytes;
+    }
+
+    /// <summary>The bytes of the pictures in the cache.</summary>
+    public long CachedPictureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var ad in iconCached_Ads) sum += ad.texture?.Pixels.LongLength ?? 0;
+            return sum;
+        }
     }
 
     /// <summary>Takes the oldest cached promotion out of the cache; null when it is empty.</summary>
@@ -250,7 +304,7 @@ public sealed class Nimo_Settings : Component
         var entry = FindApp(newGame);
         if (entry == null) return;
         var link = StoreLink(entry);
-        if (!Engine.Services.Links.Open(link)) Log.Warning($"Store link of {WebRequests.OneLine(newGame)} not opened: '{WebRequests.OneLine(link)}'");
+        if (!LinkToast.Open(Engine, link)) Log.Warning($"Store link of {WebRequests.OneLine(newGame)} not opened: '{WebRequests.OneLine(link)}'");
     }
 
     public string GetGameName() => nimo_Settings_?.gameName ?? "";

@@ -27,7 +27,15 @@ public static class Guide
     };
 
     /// <summary>Pictures the tutorial level's guide draws.</summary>
-    public static readonly string[] GameplayPictures = { ArtNames.GuidePanel, ArtNames.GuideHand, ArtNames.GuideHandDrag };
+    public static readonly string[] GameplayPictures = { ArtNames.GuidePanel, ArtNames.GuideHand, ArtNames.GuideHandDrag, ArtNames.GuideGlow };
+
+    /// <summary>The guided pour button's glow: it breathes in and out, its halo swelling a little as it brightens.</summary>
+    public static AnimationClip GlowPulse() => new("GlowPulse", 1.1f, static (a, p) =>
+    {
+        float k = 0.5f - 0.5f * MathF.Cos(2f * MathF.PI * p);
+        a.SetOpacity(0.45f + 0.55f * k);
+        a.SetScale(0.97f + 0.06f * k);
+    }, loop: true);
 
     /// <summary>Pictures the menu's guide draws.</summary>
     public static readonly string[] MenuPictures =
@@ -48,13 +56,19 @@ public static class Guide
         // Clear of the hat in the top-left corner and the sparkles in the top-right one.
         var text = UiKit.Text(e, frame.Transform, "Statement", GameplayTexts[0], 42, UiKit.Centre, new Vector2(0, -4), new Vector2(700, 140), UiKit.Cream);
         text.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.02f; b.speed = 2f; });
+        // The guide's pointer at a pour button: the button glows, and a hand points at it. The guide shows and hides
+        // the two together.
         GameObject Hand(string name, Button target, bool mirror)
         {
-            var hand = UiKit.Image(e, target.Transform, name, ArtNames.GuideHand, UiKit.Centre, new Vector2(mirror ? -40 : 40, 120), new Vector2(200, 220));
+            var pointer = UiKit.Stretch(e, target.Transform, name);
+            var size = ((RectTransform)target.Transform).Size * (416f / 260f);
+            var glow = UiKit.Image(e, pointer.Transform, "Glow", ArtNames.GuideGlow, UiKit.Centre, Vector2.Zero, size);
+            glow.GameObject.AddComponent<Animator>(a => a.EntryClip = GlowPulse());
+            var hand = UiKit.Image(e, pointer.Transform, "Hand", ArtNames.GuideHand, UiKit.Centre, new Vector2(mirror ? -40 : 40, 120), new Vector2(200, 220));
             if (mirror) hand.Transform.LocalScale = new Vector3(-1, 1, 1);
             hand.GameObject.AddComponent<MotionEffect>(m => { m.range = 18f; m.speed = 3f; m.direction = new Vector3(0, 1, 0); });
-            hand.GameObject.SetActive(false);
-            return hand.GameObject;
+            pointer.SetActive(false);
+            return pointer;
         }
         var rightHand = Hand("RightHand", level.RightButton, mirror: true);
         var leftHand = Hand("LeftHand", level.LeftButton, mirror: false);

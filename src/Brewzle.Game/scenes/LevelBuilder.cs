@@ -20,7 +20,20 @@ public static class LevelBuilder
     public const float ParticleScale = 0.45f;
     /// <summary>Local size of a drop's soft blob: about 2.2 collider radii in the world, so neighbours merge.</summary>
     public const float BlobSize = 2.2f;
-    public const int PoolSize = 100;
+    /// <summary>
+    /// Launch speed of the level's pour (world units per second, down the spout). Slower than a spawner's own 20: the
+    /// drops still reach the pot in about half a second, but land gently enough not to dig a hollow under the stream
+    /// and push the liquid into a heap beside it, which a pile of drops keeps once the pour stops.
+    /// </summary>
+    public const float PourSpeed = 14f;
+    /// <summary>Width and time of a poured drop's trail (it narrows to 55 % of the width as it ages).</summary>
+    public const float TrailWidth = 0.7f, TrailTime = 0.12f;
+    /// <summary>
+    /// Drops in each bottle: enough for the highest line (about 135 settled drops) at the largest share the level can
+    /// ask of one potion (0.9), with room for the few that stay on the walls or are still falling when the line is
+    /// reached, so every level can be matched at its line.
+    /// </summary>
+    public const int PoolSize = 140;
     public const int WaterLayer = 4;
 
     /// <summary>The level table: the two potion colours of the first levels.</summary>
@@ -79,31 +92,12 @@ public static class LevelBuilder
         var left = BuildPipe(e, pipes.Transform, "LeftPipe", isLeft: true, art);
         var right = BuildPipe(e, pipes.Transform, "RightPipe", isLeft: false, art);
 
-        // ---- the pot, shared by both stages --------------------------------------------------------------
-        var potRoot = BuildPot(e, root.Transform, "Pot", pot, new Vector3(0, PotY, 0));
-
-        var (lineMin, lineMax) = FillLineRange(pot);
-        var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
-        var line = e.CreateObject("PotionLevel", lineRoot.Transform);
-        line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) * 0.9f, 0.22f); });
-        line.AddComponent<PotionLevel>(p => { p.minHeight = lineMin; p.maxHeight = lineMax; });
-        Sprite(e, line.Transform, "LevelLine", P(ArtNames.LevelLine), Vector3.Zero, 6, size: new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) + 0.3f, 0.38f));
-
-        var optimizer = e.CreateObject("Optimizer", potRoot.Transform);
-        float freezeTop = pot.InnerBottom + (lineMin - pot.InnerBottom) * 0.6f;
-        optimizer.Transform.LocalPosition = new Vector3(0, (pot.InnerBottom + freezeTop) / 2f, 0);
-        optimizer.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2.2f, freezeTop - pot.InnerBottom); });
-        optimizer.AddComponent<Optimizer>();
-
-        // Overflow: the floor beside the pot, below its rim, where spilt liquid lands.
-        var overflow = e.CreateObject("OutOfFlow", root.Transform);
-        overflow.Transform.Position = new Vector3(0, PotY + pot.RimHeight * 0.45f, 0);
-        float halfOpen = OverflowLedgeStart(pot);
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(-(halfOpen + (5.2f - halfOpen + 3f) / 2), 0); });
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(5.2f - halfOpen + 3f, 0.4f); c.Offset = new Vector2(halfOpen + (5.2f - halfOpen + 3f) / 2, 0); });
-        overflow.AddComponent<OutOfFlow>();
-        // Anything that falls past everything ends up on the floor of the level, also an overflow.
-        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -(PotY + pot.RimHeight * 0.45f) - 12f); });
+        // ---- the pot, shared by both stages -----------------------------------------------------------------
+        // Its holder keeps the one pot the level is played in: the main scene's shop stands the chosen pot in it when
+        // the scene starts and again at each choice; the tutorial, which has no shop, stands its own.
+        var potHolder = e.CreateObject("GamePlayPotHolder", root.Transform);
+        potHolder.Transform.Position = new Vector3(0, PotY, 0);
+        if (tutorial) BuildGamePlayPot(e, potHolder.Transform, potIndex, tutorial: true);
 
         // ---- the liquid's spouts --------------------------------------------------------------------------
         var liquidMaterial = Shaders.NewLiquidBlobMaterial();
@@ -147,23 +141,25 @@ public static class LevelBuilder
         }
         animalManager.creature = ArtNames.Creatures.Select(P).ToList();
         animalManager.creatureOnTable = slots;
-        // What the cure needs: the wanted creature on a sign beside the drop zone.
+        // What the cure needs: the wanted creature on a sign beside the drop zone, large enough for its name to be
+        // read on the sign's plate in a small window.
         var sign = e.CreateObject("WantedSign", screen2.Transform);
-        sign.Transform.Position = new Vector3(3.45f, -1.3f, 0);
-        Sprite(e, sign.Transform, "SignFrame", P(ArtNames.ReferenceFrame), Vector3.Zero, 12, size: new Vector2(1.9f, 1.9f));
-        var wanted = Sprite(e, sign.Transform, "WantedCreature", P(ArtNames.Bat), Vector3.Zero, 13, size: new Vector2(1.35f, 1.35f));
+        sign.Transform.Position = new Vector3(3.55f, -1.55f, 0);
+        Sprite(e, sign.Transform, "SignFrame", P(ArtNames.ReferenceFrame), Vector3.Zero, 12, size: new Vector2(2.5f, 2.5f));
+        var wanted = Sprite(e, sign.Transform, "WantedCreature", P(ArtNames.Bat), Vector3.Zero, 13, size: new Vector2(1.78f, 1.78f));
         wanted.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.BodyPart; i.actionOn = ActionOn.Sprite; });
         wanted.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.05f; b.speed = 2.4f; });
         var dropZone = e.CreateObject("ItemDroper", screen2.Transform);
-        dropZone.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 1.6f, 0);
-        dropZone.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2f, 3.2f); });
-        var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4, size: new Vector2(pot.OpeningHalfWidth * 2.2f, 2.4f));
+        // Over the pot's mouth and in front of its body (fitted to the pot, PotFittings): a creature let go there is
+        // put inside the walls and falls in.
+        var dropArea = dropZone.AddComponent<BoxCollider2D>(c => c.IsTrigger = true);
+        var funnel = dropZone.AddComponent<DropFunnel>();
+        var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4);
         dropHint.Color = new Colour(1f, 0.9f, 0.5f, 0.35f);
         dropHint.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2f; });
 
         // ---- celebration and landing bursts -----------------------------------------------------------------
         var partyPop = e.CreateObject("PartyPop", root.Transform);
-        partyPop.Transform.Position = new Vector3(0, PotY + pot.RimHeight + 0.5f, 0);
         partyPop.SetActive(false);
         // Confetti in four colours, strips and dots: a burst gives all its pieces one colour at a time.
         var confetti = new[] { ("#FFD23F", ArtNames.ParticleConfetti), ("#FF4F9E", ArtNames.ParticleConfettiDot), ("#5FE0FF", ArtNames.ParticleConfetti), ("#7BE36B", ArtNames.ParticleConfettiDot) };
@@ -214,7 +210,8 @@ public static class LevelBuilder
         gameplay.screen2 = screen2;
         var panel = UiKit.Stretch(e, canvas, "GamePlayPanel");
         var (leftButton, rightButton, testButton, reference, hints) = BuildPanel(e, panel.Transform, leftSpawner, rightSpawner, gameplay, tutorial);
-        if (!tutorial) BuildPresser(e, screen1, panel.Transform, pot, art);
+        var presser = tutorial ? null : BuildPresser(e, screen1, panel.Transform, art);
+        potHolder.AddComponent<PotFittings>(f => { f.dropZone = dropArea; f.funnel = funnel; f.dropGlow = dropHint; f.partyPop = partyPop.Transform; f.presser = presser; });
 
         var screen = managers.AddComponent<GamePlayScreen>(g =>
         {
@@ -248,7 +245,7 @@ public static class LevelBuilder
     /// "Collider" (the edge drops count themselves on, backed by a solid quad per segment so a pressed pile cannot slip
     /// through it, gripping with <see cref="PotWallMaterial"/>) and the two round rims the drops slide off.
     /// </summary>
-    public static GameObject BuildPot(Engine e, Transform parent, string name, PotDesign pot, Vector3 position)
+    public static GameObject BuildPot(Engine e, Transform? parent, string name, PotDesign pot, Vector3 position)
     {
         var art = GameAssets.Art(e);
         var potRoot = e.CreateObject(name, parent);
@@ -272,6 +269,55 @@ public static class LevelBuilder
             var outward = new Vector2(d.Y, -d.X) * pot.WallThickness;
             inner.AddComponent<PolygonCollider2D>(c => { c.Points = new[] { a, b, b + outward, a + outward }; c.SharedMaterial = wallMaterial; });
         }
+        return potRoot;
+    }
+
+    /// <summary>
+    /// The level's pot <paramref name="index"/> as one object, the whole of what the level is played against, all from
+    /// the pot's design: its pictures, inner collider and rims (<see cref="BuildPot"/>), the fill line the test waits
+    /// for, the freezing trigger over the bottom and the overflow ledges beside it. It stands at the local origin of
+    /// <paramref name="parent"/> (the level's holder, at <see cref="PotY"/>): this is the stored object the shop places.
+    /// The tutorial's line is where its guided pour ends (<see cref="TutorialLine"/>); a numbered level's lies in its
+    /// pot's range.
+    /// </summary>
+    public static GameObject BuildGamePlayPot(Engine e, Transform? parent, int index, bool tutorial = false)
+    {
+        var art = GameAssets.Art(e);
+        var pot = PotDesigns.Get(index);
+        var potRoot = BuildPot(e, parent, "Pot", pot, parent?.Position ?? Vector3.Zero);
+        potRoot.Transform.LocalPosition = Vector3.Zero;
+
+        var (lineMin, lineMax) = tutorial ? (TutorialLine(pot), TutorialLine(pot)) : FillLineRange(pot);
+        var lineRoot = e.CreateObject("LevelLineRoot", potRoot.Transform);
+        var line = e.CreateObject("PotionLevel", lineRoot.Transform);
+        line.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) * 0.9f, 0.22f); });
+        line.AddComponent<PotionLevel>(p => { p.minHeight = lineMin; p.maxHeight = lineMax; });
+        Sprite(e, line.Transform, "LevelLine", art.Get(ArtNames.LevelLine), Vector3.Zero, 6, size: new Vector2(OpeningWidthAt(pot, (lineMin + lineMax) / 2) + 0.3f, 0.38f));
+
+        var optimizer = e.CreateObject("Optimizer", potRoot.Transform);
+        float freezeTop = pot.InnerBottom + (lineMin - pot.InnerBottom) * 0.6f;
+        optimizer.Transform.LocalPosition = new Vector3(0, (pot.InnerBottom + freezeTop) / 2f, 0);
+        optimizer.AddComponent<BoxCollider2D>(c => { c.IsTrigger = true; c.Size = new Vector2(pot.OpeningHalfWidth * 2.2f, freezeTop - pot.InnerBottom); });
+        optimizer.AddComponent<Optimizer>();
+
+        // Overflow: the floor either side of the pot, where liquid that runs over the rim and down the pot's outside
+        // lands (under the pour buttons, not beside them); it holds what lands there until the sensor takes it away.
+        var overflow = e.CreateObject("OutOfFlow", potRoot.Transform);
+        overflow.Transform.LocalPosition = Vector3.Zero;
+        float ledgeStart = OverflowLedgeStart(pot), ledgeLength = 5.2f - ledgeStart + 3f;
+        var floor = new PhysicsMaterial2D("Floor", friction: 0.6f, bounciness: 0f) { FrictionCombine = FrictionCombine2D.Maximum };
+        foreach (float side in new[] { -1f, 1f })
+            overflow.AddComponent<BoxCollider2D>(c =>
+            {
+                c.Size = new Vector2(ledgeLength, 0.4f);
+                c.Offset = new Vector2(side * (ledgeStart + ledgeLength / 2), -0.2f);
+                c.SharedMaterial = floor;
+            });
+        overflow.AddComponent<OutOfFlow>();
+        // Anything that falls past everything ends up on the floor of the level, also an overflow.
+        overflow.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(30f, 1f); c.Offset = new Vector2(0, -PotY - 12f); });
+
+        potRoot.AddComponent<GamePlayPot>(g => { g.index = pot.Index; g.design = pot; });
         return potRoot;
     }
 
@@ -303,13 +349,14 @@ public static class LevelBuilder
     {
         var go = e.CreateObject(name, spout.Transform);
         go.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
-        var template = DropTemplate(e, go.Transform, art, blob, Colour.White, trailWidth: 0.32f);
+        var template = DropTemplate(e, go.Transform, art, blob, Colour.White, trailWidth: TrailWidth);
         return go.AddComponent<Rillo_Spawner>(s =>
         {
             s.DropObject = template;
             s.DropCount = PoolSize;
             s.size = ParticleScale;
             s.WaterMaterial = surface;
+            s.Speed = PourSpeed;
         });
     }
 
@@ -323,7 +370,9 @@ public static class LevelBuilder
 
     /// <summary>
     /// The template a spawner's pool is copied from: an inactive drop on the "Water" layer with the liquid's tag, a
-    /// soft blob drawn through <paramref name="blob"/>, a frictionless dynamic circle and a short trail.
+    /// soft blob drawn through <paramref name="blob"/>, a frictionless dynamic circle and a short trail. The trail is
+    /// drawn into the liquid's field like the blob: nearly as wide, and long enough to reach the drop released before,
+    /// so that a stream reads as one flow rather than a string of drops.
     /// </summary>
     public static GameObject DropTemplate(Engine e, Transform parent, ArtLibrary art, Material blob, Colour colour, float trailWidth)
     {
@@ -334,7 +383,7 @@ public static class LevelBuilder
         var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(BlobSize, BlobSize); r.Color = colour; });
         var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
         template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f }; });
-        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = trailWidth; t.EndWidth = trailWidth * 0.3f; t.Time = 0.08f; t.Material = blob; t.InheritSpriteColor = true; });
+        var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = trailWidth; t.EndWidth = trailWidth * 0.55f; t.Time = TrailTime; t.Material = blob; t.InheritSpriteColor = true; });
         var m = template.AddComponent<MetaballParticleClass>(p => { p.sr = sr; p.rb = rb; p.tr = tr; });
         // The particle's own object: set after the component exists so a copy points at itself.
         m.MObject = template;
@@ -342,22 +391,37 @@ public static class LevelBuilder
     }
 
     /// <summary>
-    /// Distance from the pot's centre line to the inner ends of the overflow ledges (0.4 high, at 45 % of the rim's
-    /// height): 0.35 beyond the rim's outside, and clear of the wall where the pot bulges wider than its rim, so that
-    /// no drop inside the pot can touch a ledge through the wall.
+    /// Distance from the pot's centre line to the inner ends of the overflow ledges (0.4 high, their tops at the floor
+    /// the pot stands on): a little inside the widest point of the pot's outside, so that liquid running down the
+    /// outside and falling off it lands on them, and clear of the wall near the floor, so that no drop inside the pot
+    /// can touch a ledge through the wall.
     /// </summary>
     public static float OverflowLedgeStart(PotDesign pot)
     {
-        float y = pot.RimHeight * 0.45f, reach = 0.2f + pot.WallThickness;
-        float start = pot.OpeningHalfWidth + pot.WallThickness + 0.35f;
         var o = pot.InnerOutline;
+        float start = o.Max(p => MathF.Abs(p.X)) + pot.WallThickness - 0.15f;
+        // Near the floor (within the ledges' height and a wall's thickness) the ledges keep clear of the wall.
+        float reach = 0.4f + pot.WallThickness;
         for (int i = 0; i + 1 < o.Count; i++)
         {
             var a = o[i]; var b = o[i + 1];
-            if (MathF.Max(a.Y, b.Y) < y - reach || MathF.Min(a.Y, b.Y) > y + reach) continue;
+            if (MathF.Min(a.Y, b.Y) > reach) continue;
             start = MathF.Max(start, MathF.Max(MathF.Abs(a.X), MathF.Abs(b.X)) + pot.WallThickness + 0.1f);
         }
         return start;
+    }
+
+    /// <summary>
+    /// The tutorial's line (from the pot's pivot): the height the top of its guided pour settles at, both potions
+    /// poured until the guide stops them, kept below the rim like every line.
+    /// </summary>
+    public static float TutorialLine(PotDesign pot)
+    {
+        // Drops in the guided pour: the guide stops each potion once more than its cut-off is out.
+        const int guided = 2 * (GameplayGuide.PourCutOff + 1);
+        // The settled drops fill the pot to the tops of the highest ones at about 86 % of the area they cover.
+        float perDrop = MathF.PI * ParticleRadius * ParticleRadius / 0.86f;
+        return MathF.Min(HeightForArea(pot, guided * perDrop), pot.RimHeight - 0.45f);
     }
 
     /// <summary>Fill-line heights (from the pot's pivot) where the pot holds about 105 and 135 settled drops.</summary>
@@ -448,18 +512,16 @@ public static class LevelBuilder
     /// The paddle: while its button is held it comes down into the pot and presses the liquid, and it withdraws as
     /// soon as it touches it. Numbered levels only.
     /// </summary>
-    private static void BuildPresser(Engine e, GameObject screen1, Transform panel, PotDesign pot, ArtLibrary art)
+    private static PotionPresser BuildPresser(Engine e, GameObject screen1, Transform panel, ArtLibrary art)
     {
+        // Its start over the pot's rim is fitted to the pot (PotFittings).
         var go = e.CreateObject("Presser", screen1.Transform);
-        var start = new Vector3(0.6f, PotY + pot.RimHeight + 1.4f, 0);
-        go.Transform.LocalPosition = start;
         go.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.Paddle); r.SortingOrder = 3; });
         go.AddComponent<Rigidbody2D>(r => r.BodyType = RigidbodyType2D.Kinematic);
         var blade = go.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(1.05f, 1.55f); c.Offset = new Vector2(0, 0.8f); });
         var presser = go.AddComponent<PotionPresser>(p =>
         {
             p.boxCollider = blade;
-            p.presserPosition = start;
             p.pressRange = 3f;
             p.movementSpeed = 1.2f;
             p.delayOnEnable = 0.25f;
@@ -473,6 +535,7 @@ public static class LevelBuilder
         button.BindKeys(Key.Down);
         // The paddle belongs to the pouring stage: gone with it on the creature stage.
         button.GameObject.AddComponent<ShowWith>(w => w.target = screen1);
+        return presser;
     }
 
     private static (Button left, Button right, Button test, GameObject reference, GameObject hints) BuildPanel(
@@ -518,11 +581,12 @@ public static class LevelBuilder
         if (tutorial) reference.SetActive(false);
 
         // Hints.
-        // Over the wanted sign (world (3.45, −1.3), 1.9 high, with the camera lowered by 1.5).
-        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(358, 150), new Vector2(330, 60), UiKit.Gold);
+        // Over the wanted sign (world (3.55, −1.55), 2.5 high, with the camera lowered by 1.5).
+        var needs = UiKit.Text(e, panel, "NeedsLabel", "The cure needs", 40, UiKit.Centre, new Vector2(368, 158), new Vector2(330, 60), UiKit.Gold);
         needs.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
-        // The wanted creature's name on the sign's ribbon plate (0.71 units under the sign's middle).
-        var needsName = UiKit.Text(e, panel, "NeedsName", "", 22, UiKit.Centre, new Vector2(358, -53), new Vector2(112, 30));
+        // The wanted creature's name on the sign's ribbon plate (0.93 units under the sign's middle), at least 16 px
+        // high in a 540 × 960 window.
+        var needsName = UiKit.Text(e, panel, "NeedsName", "", 32, UiKit.Centre, new Vector2(368, -102), new Vector2(150, 42));
         needsName.GameObject.AddComponent<RequiredCreatureName>();
         needsName.GameObject.AddComponent<ShowWith>(w => w.target = gameplay.screen2);
 

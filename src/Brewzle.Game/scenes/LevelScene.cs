@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brewzle.Game.Art;
+using Brewzle.Game.Sound;
 using Brewzle.Platform;
 
 namespace Brewzle.Game.Scenes;
@@ -20,8 +21,11 @@ public static class LevelScene
         public readonly LevelSkipBuilder Skip = new();
         public readonly RatePopUpBuilder? Rate = tutorial ? null : new();
         public readonly SpinWheelScreenBuilder? Wheel = tutorial ? null : new();
+        public readonly ShopBuilder? Shop = tutorial ? null : new();
+        public readonly GetMoreCoinBuilder? CoinOffer = tutorial ? null : new();
+        public readonly SettingsPopUpBuilder? Settings = tutorial ? null : new();
 
-        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel }.OfType<PopupBuilder>();
+        public IEnumerable<PopupBuilder> All => new PopupBuilder?[] { Success, Fail, Pause, Skip, Rate, Wheel, Shop, CoinOffer, Settings }.OfType<PopupBuilder>();
     }
 
     /// <summary>Pictures of the level's top bar and the coin counter.</summary>
@@ -66,14 +70,25 @@ public static class LevelScene
         var pause = builders.Pause.Build(e, popups);
         var skip = builders.Skip.Build(e, popups);
         e.FindObjectOfType<KeyboardShortcuts>()!.pausePopUp = pause;
+        e.FindObjectOfType<WindowFocus>()!.pausePopUp = pause;
         UiKit.IconButton(e, top, "PauseButton", ArtNames.IconPause, UiKit.TopLeft, new Vector2(96, -90), 130, pause.Pause);
         if (!tutorial) UiKit.IconButton(e, top, "SkipButton", ArtNames.IconSkip, UiKit.TopLeft, new Vector2(236, -90), 120, skip.EnableLevelSkipPopUp);
+
+        // Sound: the music bed under the menu and the levels, the pour while a potion flows.
+        MusicBed.Ensure(e);
+        foreach (var (spawner, pitch) in new[] { (level.LeftSpawner, 0.96f), (level.RightSpawner, 1.04f) })
+        {
+            // Each pour a little higher or lower than the other, so two streams at once sound like two.
+            var source = spawner.GameObject.AddComponent<AudioSource>(s => { s.Clip = GameAssets.Clip(e, Sound.ClipNames.Pour); s.Loop = true; s.Pitch = pitch; });
+            spawner.GameObject.AddComponent<PourSound>(p => { p.spawner = spawner; p.source = source; });
+        }
 
         // Coin flights draw above the popups.
         shell.FlyCanvas.AddComponent<Collector>(c => c.collectClip = GameAssets.Clip(e, Sound.ClipNames.CoinCollect));
 
         GameObject? mainScreen = null, menuPanel = null;
         SpinWheelScreen? wheel = null;
+        GetMoreCoin? coinOffer = null;
         if (!tutorial)
         {
             // The wait for the next spin is counted across scene loads by one object that survives them.
@@ -81,9 +96,16 @@ public static class LevelScene
             wheel = builders.Wheel!.Build(e, popups);
             // The level's liquid rig draws only while the level shows; the menu's pot has a rig of its own.
             shell.Liquid.MoveUnder(level.GamePlay.Transform);
-            (mainScreen, menuPanel) = Menu.Build(e, shell, potIndex);
+            GameObject menuPot;
+            (mainScreen, menuPanel, menuPot) = Menu.Build(e, shell);
+            // The shop stands the chosen pot in the menu and in the level as the scene starts.
+            var shop = builders.Shop!.Build(e, popups);
+            shop.mainMenuPotHolder = menuPot;
+            shop.gamePlayPotHolder = level.GamePlay.Transform.Find("GamePlayPotHolder")!.GameObject;
             var rate = builders.Rate!.Build(e, popups);
             shell.Canvas.AddComponent<RateManager>(r => r.ratePopUp = rate.GameObject);
+            coinOffer = builders.CoinOffer!.Build(e, popups);
+            builders.Settings!.Build(e, popups);
         }
         else
         {
@@ -93,6 +115,7 @@ public static class LevelScene
         var ui = shell.Canvas.AddComponent<UiManager>(u =>
         {
             u.spinWheelScreen = wheel;
+            u.getMoreCoin = coinOffer;
             u.successPopUp = success;
             u.failPopUp = fail.GameObject;
             u.gamePlayPanel = level.GamePlayPanel;

@@ -91,7 +91,7 @@ public sealed class LiquidSandbox(int drops = LiquidSandbox.DefaultDrops) : Sand
         var go = e.CreateObject(SpawnerName, spout.Transform);
         go.Transform.LocalPosition = new Vector3(0, -0.15f, 0);
         var blob = Shaders.NewLiquidBlobMaterial();
-        var template = LevelBuilder.DropTemplate(e, go.Transform, art, blob, LookSettings["Regular"].Fill, trailWidth: 0.32f);
+        var template = LevelBuilder.DropTemplate(e, go.Transform, art, blob, LookSettings["Regular"].Fill, trailWidth: LevelBuilder.TrailWidth);
         var surface = e.Find("EffectQuad")?.GetComponent<QuadRenderer>()?.Material;
         var spawner = go.AddComponent<Rillo_Spawner>(s =>
         {
@@ -102,15 +102,16 @@ public sealed class LiquidSandbox(int drops = LiquidSandbox.DefaultDrops) : Sand
             s.DynamicChanges = true;
             s.Loop = true;
             s.DelayBetweenParticles = 0.05f;
+            s.Speed = LevelBuilder.PourSpeed;
             // what the release re-applies, as the level's drops have it
             s.ColliderSize = LevelBuilder.ParticleRadius / LevelBuilder.ParticleScale;
             s.PhysicMat = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f };
             s.FreezeRotation = true;
             // the pool's drag: released without it, a drop falls fast enough to pass through some pots' floors
             s.LinearDrag = 2.6f;
-            s.TrailStartSize = 0.32f;
-            s.TrailEndSize = 0.1f;
-            s.TrailDelay = 0.08f;
+            s.TrailStartSize = LevelBuilder.TrailWidth;
+            s.TrailEndSize = LevelBuilder.TrailWidth * 0.55f;
+            s.TrailDelay = LevelBuilder.TrailTime;
         });
         var colours = go.AddComponent<ColorPicker>(p =>
         {

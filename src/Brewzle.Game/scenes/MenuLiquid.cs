@@ -21,8 +21,9 @@ public static class MenuLiquid
         return new[] { pot.LevelBackName, pot.LevelName, ArtNames.ParticleStar, ArtNames.LiquidParticle };
     }
 
+    /// <summary>The live pot <paramref name="potIndex"/>: the stored object the shop stands in the menu's holder.</summary>
     /// <param name="surface">The surface material of the rig that draws the menu's liquid.</param>
-    public static GameObject Build(Engine e, Transform holder, int potIndex, Material surface)
+    public static GameObject Build(Engine e, Transform? holder, int potIndex, Material? surface)
     {
         var art = GameAssets.Art(e);
         var pot = PotDesigns.Get(potIndex);
@@ -65,7 +66,8 @@ public static class MenuLiquid
         });
         shape.AddComponent<SceneStart>(s => s.OnStart = fillerSpawner.StartCheckingFillShape);
 
-        // Bubbles: an emitter under the surface throws drops up; their colour cycles through the potion colours.
+        // Bubbles: an emitter under the surface throws drops up; their colour cycles through the potion colours. A
+        // bubble that falls back to the surface goes back into the liquid, so the bubbles do not pile up on it.
         var bubbler = Spawner(e, root.Transform, "MenuBubbleSpawner", art, material, surface, count: 14, filler: false);
         bubbler.Transform.LocalPosition = new Vector3(0, top - 0.2f, 0);
         bubbler.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
@@ -91,8 +93,10 @@ public static class MenuLiquid
             p.Colors = LevelBuilder.Table.SelectMany(t => new[] { t.firstColor, t.secondColor }).ToArray();
         });
         bubbler.GameObject.AddComponent<SceneStart>(s => s.OnStart = () => bubbler.Spawn(0, bubbler.Transform.Position, Vector2.Zero, 1.5f));
-        // The pool is small: once every bubble is out, the oldest is taken back so the pot keeps bubbling.
-        bubbler.GameObject.AddComponent<DropRecycler>(r => r.spawner = bubbler);
+        // The pool is small: once every bubble is out, the oldest is taken back so the pot keeps bubbling; a bubble
+        // on its way down is taken back once it is under the top of the filled shape (where it meets the surface).
+        float surfaceY = root.Transform.TransformPoint(new Vector3(0, top, 0)).Y;
+        bubbler.GameObject.AddComponent<DropRecycler>(r => { r.spawner = bubbler; r.floorY = surfaceY; });
         root.AddComponent<AdoptPools>(a => a.spawners = new[] { fillerSpawner, bubbler });
         return root;
     }

@@ -13,6 +13,15 @@ public static class SceneCatalog
     public static void Register(Engine engine)
     {
         engine.Resources.RegisterObject("LoadingScreen/Loading", (e, parent) => Shell.LoadingOverlay(e, parent));
+        // The pots the shop stands in the menu (live, in the menu's liquid rig) and in level play, by index.
+        for (int k = 0; k < PotDesigns.Count; k++)
+        {
+            int index = k;
+            string key = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            engine.Resources.RegisterObject(Shop.MainMenuPotPath + key,
+                (e, parent) => MenuLiquid.Build(e, parent, index, parent?.GameObject.GetComponent<MenuPotHolder>()?.surface));
+            engine.Resources.RegisterObject(Shop.GamePlayPotPath + key, (e, parent) => LevelBuilder.BuildGamePlayPot(e, parent, index));
+        }
         engine.Scenes.Register(new SceneDefinition
         {
             BuildIndex = Splash, Name = "Splash", Build = SplashScene.Build,

@@ -57,6 +57,8 @@ public sealed class Shell
             a.clips = GameAssets.Sounds.ClipTypeClips();
         });
         managers.AddComponent<GameManager>();
+        // The stored sound and vibration settings hold from the scene's first frame, before any settings panel opens.
+        managers.AddComponent<Setting>();
         managers.AddComponent<screenshot>(s => s.TakeAShot = BuildSettings.Get("DeveloperAids", "") == "on");
         if (services)
         {
@@ -74,8 +76,11 @@ public sealed class Shell
         fadeCanvas.AddComponent<FadeEffect>(f => f.image = fade);
         fadeCanvas.AddComponent<Toast>();
         fadeCanvas.AddComponent<ShareToast>();
+        fadeCanvas.AddComponent<LinkToast>();
+        fadeCanvas.AddComponent<SaveStatus>();
 
         managers.AddComponent<KeyboardShortcuts>();
+        managers.AddComponent<WindowFocus>();
         return new Shell { CameraHolder = holder, Camera = cam, Canvas = canvas, HudCanvas = hud, PopupCanvas = popups, FlyCanvas = fly, Audio = audio, Liquid = liquid };
     }
 

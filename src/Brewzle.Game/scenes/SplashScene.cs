@@ -12,7 +12,7 @@ public static class SplashScene
     public static IEnumerable<string> ConsentPictures => ConscentPopupBuilder.PictureNames;
 
     /// <summary>Pictures the splash needs only after its first frame (the loading overlay): made on worker threads meanwhile.</summary>
-    public static IEnumerable<string> LaterPictures => Shell.Pictures;
+    public static IEnumerable<string> LaterPictures => Shell.Pictures.Concat(AdsSetup.Pictures).Concat(Dbug.Pictures);
 
     public static void Build(Engine e)
     {
@@ -38,6 +38,11 @@ public static class SplashScene
         var splashGo = e.CreateObject("Splash");
         var splash = splashGo.AddComponent<Splash>(s => s.Enabled = false);
         var kit = NimoKitSetup.CreateManager(e, active: false);
+        // Beside the kit manager, the ads manager object: switched on by the kit's bridge once the identifiers are stored.
+        var ads = AdsSetup.CreateManager(e, active: false);
+        var bridge = kit.AddComponent<Nimo_Ads>(b => { b.Nimo_Settings_instance = kit.GetComponent<NimoKit.Nimo_Settings>(); b.adsManager = ads; });
+        ads.GetComponent<AdsManager>()!.nimo_Ads = bridge;
+        AdsSetup.CreateConsole(e);
 
         new ConscentPopupBuilder(splash, kit).Build(e, shell.PopupCanvas.Transform);
     }

@@ -18,6 +18,9 @@ public static class ClipNames
     public const string WheelTick = "WheelTick";
     public const string PageSwipe = "PageSwipe";
     public const string ButtonClick = "ButtonClick";
+    public const string Splash = "Splash";
+    public const string Pour = "Pour";
+    public const string MusicBed = "MusicBed";
 
     /// <summary>The seven clips indexed by clip type value (0..6).</summary>
     public static readonly IReadOnlyList<string> ByClipType = new[] { ZombieScream, WitchLaugh, DyingZombie, Click, Success, Balloon, Buzzer };
@@ -25,20 +28,58 @@ public static class ClipNames
     public static readonly IReadOnlyList<string> All = new[]
     {
         ZombieScream, WitchLaugh, DyingZombie, Click, Success, Balloon, Buzzer, CoinCollect, Purchase, WheelTick, PageSwipe, ButtonClick,
+        Splash, Pour, MusicBed,
     };
+
+    /// <summary>The clips that are played looping: they join seamlessly end to start and have no fades.</summary>
+    public static readonly IReadOnlySet<string> Loops = new HashSet<string>(StringComparer.Ordinal) { Pour, MusicBed };
+
+    /// <summary>The voices and jingles: the loudest clips, the level everything else is set under.</summary>
+    public static readonly IReadOnlyList<string> Voices = new[] { ZombieScream, WitchLaugh, DyingZombie, Success, Balloon };
+
+    /// <summary>The interface's clips: presses, ticks, swipes, coins and purchases.</summary>
+    public static readonly IReadOnlyList<string> Interface = new[] { Click, ButtonClick, PageSwipe, WheelTick, CoinCollect, Purchase };
 }
 
 /// <summary>
-/// Every sound of the game, synthesised on first use (thread-safe) into 44.1 kHz mono PCM: loudness matched to
-/// one RMS level, peaks below −1 dBFS, short fades at both ends.
+/// Every sound of the game, synthesised on first use (thread-safe) into 44.1 kHz mono PCM, each set to the loudness
+/// of its kind (<see cref="LevelDb"/>): the voices and jingles loudest, the interface's clips 8 dB under them, the
+/// pour and the music bed quieter still. Peaks stay below −1 dBFS; one-shots have short fades at both ends, loops
+/// join end to start without any.
 /// </summary>
 public sealed class SoundLibrary
 {
     public const int SampleRate = 44100;
-    /// <summary>Target RMS of every clip (about −17 dBFS).</summary>
-    public const float TargetRms = 0.14f;
+    /// <summary>RMS level of the voices and jingles (dBFS).</summary>
+    public const float VoiceDb = -17f;
+    /// <summary>RMS level of the interface's clips: 8 dB under the voices and jingles.</summary>
+    public const float InterfaceDb = VoiceDb - 8f;
+    /// <summary>
+    /// The buzzer is always played at a fifth of full loudness (−14 dB), so it is made hotter: it sounds at about
+    /// −24 dBFS, with the interface's clips.
+    /// </summary>
+    public const float BuzzerDb = -10f;
+    /// <summary>A creature landing in the pot: an event of the level, a little under the jingles.</summary>
+    public const float SplashDb = VoiceDb - 2f;
+    /// <summary>The pour, looping for as long as a potion flows.</summary>
+    public const float PourDb = VoiceDb - 10f;
+    /// <summary>The music bed under everything.</summary>
+    public const float MusicDb = VoiceDb - 13f;
     /// <summary>Peak ceiling (−1.5 dBFS).</summary>
     public const float PeakCeiling = 0.84f;
+
+    /// <summary>The RMS level (dBFS) a clip is made at.</summary>
+    public static float LevelDb(string name) => name switch
+    {
+        ClipNames.Buzzer => BuzzerDb,
+        ClipNames.Splash => SplashDb,
+        ClipNames.Pour => PourDb,
+        ClipNames.MusicBed => MusicDb,
+        _ when ClipNames.Interface.Contains(name) => InterfaceDb,
+        _ => VoiceDb,
+    };
+
+    public static float DbToLinear(float db) => MathF.Pow(10f, db / 20f);
 
     private readonly ConcurrentDictionary<string, Lazy<AudioClip>> _clips = new(StringComparer.Ordinal);
     private readonly Log? _log;
@@ -78,21 +119,42 @@ public sealed class SoundLibrary
             _log?.Error($"Sound {name} could not be made: {e.Message}");
             s = new float[SampleRate / 100];
         }
-        Master(s, 0.02f);
+        if (ClipNames.Loops.Contains(name)) MasterLoop(s, DbToLinear(LevelDb(name)));
+        else Master(s, 0.02f, DbToLinear(LevelDb(name)));
         return new AudioClip(name, SampleRate, s);
     }
 
-    /// <summary>Fades, loudness match and peak limit.</summary>
-    internal static void Master(float[] s, float fadeOut)
+    /// <summary>Fades, loudness to <paramref name="targetRms"/> and peak limit.</summary>
+    internal static void Master(float[] s, float fadeOut, float targetRms)
     {
         if (s.Length == 0) return;
         RemoveDc(s);
         Fade(s, 0.004f, fadeOut);
+        Level(s, targetRms);
+        Fade(s, 0.004f, fadeOut);
+    }
+
+    /// <summary>
+    /// A loop's master: no fades and no filter that starts from silence, so the last sample still runs into the
+    /// first; the mean is taken out, then the loudness and the peak limit as for a one-shot.
+    /// </summary>
+    internal static void MasterLoop(float[] s, float targetRms)
+    {
+        if (s.Length == 0) return;
+        double mean = 0;
+        foreach (var v in s) mean += v;
+        float m = (float)(mean / s.Length);
+        for (int i = 0; i < s.Length; i++) s[i] -= m;
+        Level(s, targetRms);
+    }
+
+    private static void Level(float[] s, float targetRms)
+    {
         for (int pass = 0; pass < 6; pass++)
         {
             float rms = Rms(s);
             if (rms < 1e-6f) return;
-            float g = TargetRms / rms;
+            float g = targetRms / rms;
             for (int i = 0; i < s.Length; i++)
             {
                 float x = s[i] * g;
@@ -101,9 +163,8 @@ public sealed class SoundLibrary
                 if (ax > 0.6f) x = MathF.Sign(x) * (0.6f + (PeakCeiling - 0.6f) * MathF.Tanh((ax - 0.6f) / (PeakCeiling - 0.6f)));
                 s[i] = x;
             }
-            if (MathF.Abs(Rms(s) - TargetRms) / TargetRms < 0.03f) break;
+            if (MathF.Abs(Rms(s) - targetRms) / targetRms < 0.03f) break;
         }
-        Fade(s, 0.004f, fadeOut);
     }
 
     private static void RemoveDc(float[] s)

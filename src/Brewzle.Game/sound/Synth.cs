@@ -20,6 +20,9 @@ internal static class Synth
         [ClipNames.WheelTick] = WheelTick,
         [ClipNames.PageSwipe] = PageSwipe,
         [ClipNames.ButtonClick] = ButtonClick,
+        [ClipNames.Splash] = Splash,
+        [ClipNames.Pour] = Pour,
+        [ClipNames.MusicBed] = MusicBed,
     };
 
     // ---- building blocks ----------------------------------------------------------------------------------------
@@ -306,6 +309,154 @@ internal static class Synth
             float f = 620f + 700f * MathF.Exp(-t / 0.012f);
             phase += f / Sr;
             s[i] = MathF.Sin(Tau * phase) * Env(t, 0.001f, 0.03f);
+        }
+        return s;
+    }
+
+    // ---- the level's own sounds -------------------------------------------------------------------------------
+
+    /// <summary>A bubble in water: a sine whose pitch rises as it closes, fading fast.</summary>
+    private static float Bubble(float t, float f, float decay)
+    {
+        if (t < 0) return 0;
+        float pitch = f * (1f + 1.6f * t / (decay * 4f));
+        return MathF.Sin(Tau * pitch * t) * Env(t, 0.002f, decay);
+    }
+
+    private static float[] Splash()
+    {
+        // a creature into the brew: the plop as it breaks the surface, the water thrown up, droplets falling back
+        var s = Buf(0.8f);
+        var n = new Noise(91);
+        Svf body = default, spray = default;
+        float phase = 0;
+        float[] drops = { 0.16f, 0.23f, 0.31f, 0.38f, 0.47f, 0.58f };
+        float[] dropPitch = { 1150f, 900f, 1400f, 1020f, 1250f, 860f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Sr;
+            float f = 180f + 520f * MathF.Exp(-t / 0.035f);
+            phase += f / Sr;
+            float plop = MathF.Sin(Tau * phase) * Env(t, 0.003f, 0.07f);
+            float noise = n.Next();
+            body.Run(noise, 700f + 900f * MathF.Exp(-t / 0.08f), 1.4f);
+            spray.Run(noise, 4200f, 1.1f);
+            float wash = body.Band * Env(t, 0.006f, 0.12f) + spray.Band * Env(t - 0.02f, 0.01f, 0.09f) * (t > 0.02f ? 0.7f : 0f);
+            float droplets = 0;
+            for (int k = 0; k < drops.Length; k++) droplets += Bubble(t - drops[k], dropPitch[k], 0.025f) * (0.5f - k * 0.05f);
+            s[i] = plop * 0.9f + wash * 1.3f + droplets;
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// Renders a loop of <paramref name="length"/> seconds: <paramref name="sample"/> is run over two periods of
+    /// periodic input and the second kept, so every filter has settled and the end runs on into the start.
+    /// </summary>
+    private static float[] Periodic(float length, Func<int, int, float> sample)
+    {
+        int n = (int)(length * Sr);
+        var s = new float[n];
+        for (int i = 0; i < 2 * n; i++)
+        {
+            float v = sample(i % n, i);
+            if (i >= n) s[i - n] = v;
+        }
+        return s;
+    }
+
+    private static float[] Pour()
+    {
+        // a potion running into the pot: a rushing stream with a slow swell, and the bubbles it stirs up
+        const float length = 2.4f;
+        int n = (int)(length * Sr);
+        var table = new float[n];
+        var noise = new Noise(101);
+        for (int i = 0; i < n; i++) table[i] = noise.Next();
+        // bubbles at fixed places in the loop; one that runs past the end continues from its start
+        var rng = new Noise(102);
+        var bubbles = new List<(float at, float pitch, float gain)>();
+        for (float at = 0.02f; at < length; at += 0.045f + 0.07f * (rng.Next() * 0.5f + 0.5f))
+            bubbles.Add((at, 500f + 650f * (rng.Next() * 0.5f + 0.5f), 0.25f + 0.2f * (rng.Next() * 0.5f + 0.5f)));
+        var bub = new float[n];
+        foreach (var (at, pitch, gain) in bubbles)
+        {
+            int start = (int)(at * Sr), len = (int)(0.12f * Sr);
+            for (int k = 0; k < len; k++) bub[(start + k) % n] += Bubble(k / Sr, pitch, 0.022f) * gain;
+        }
+        Svf rush = default, hiss = default;
+        return Periodic(length, (i, _) =>
+        {
+            float u = i / (float)n;
+            // two slow swells per loop, so the stream breathes
+            float swell = 0.8f + 0.2f * MathF.Sin(Tau * 2f * u) + 0.08f * MathF.Sin(Tau * 5f * u);
+            float x = table[i];
+            rush.Run(x, 900f + 300f * MathF.Sin(Tau * 3f * u), 1.3f);
+            hiss.Run(x, 3000f, 0.9f);
+            return (rush.Band * 1.1f + hiss.Band * 0.35f) * swell + bub[i];
+        });
+    }
+
+    /// <summary>
+    /// The music bed: a slow witchy waltz in A minor, 16 bars of 3/4 at 100 beats a minute: a soft pad, a plucked
+    /// bass on each bar's first beat and a music box picking the chords' notes. It loops without a seam.
+    /// </summary>
+    private static float[] MusicBed()
+    {
+        const float beat = 0.6f, bar = 3 * beat;
+        const int bars = 16;
+        int n = (int)(bars * bar * Sr);
+        var s = new float[n];
+        static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+        // two bars per chord: Am, Dm, Am, E, Am, F, Dm, E (roots as MIDI notes, then the chord's tones)
+        (int root, int[] tones)[] chords =
+        {
+            (45, new[] { 57, 60, 64 }), (50, new[] { 57, 62, 65 }), (45, new[] { 57, 60, 64 }), (40, new[] { 56, 59, 64 }),
+            (45, new[] { 57, 60, 64 }), (41, new[] { 57, 60, 65 }), (50, new[] { 57, 62, 65 }), (40, new[] { 56, 59, 62 }),
+        };
+        void Add(int start, int length, Func<float, float> voice)
+        {
+            for (int k = 0; k < length; k++) s[(start + k) % n] += voice(k / Sr);
+        }
+        for (int c = 0; c < chords.Length; c++)
+        {
+            var (root, tones) = chords[c];
+            int at = (int)(c * 2 * bar * Sr);
+            float held = 2 * bar;
+            // the pad: each tone a pair of slightly detuned soft voices that swell in and fade over the next chord
+            foreach (int tone in tones)
+            {
+                float f = Hz(tone);
+                Add(at, (int)((held + 1.2f) * Sr), t =>
+                {
+                    float env = MathF.Min(1f, t / 0.9f) * (t > held ? MathF.Exp(-(t - held) / 0.35f) : 1f);
+                    float v = MathF.Sin(Tau * f * 0.998f * t) + MathF.Sin(Tau * f * 1.002f * t) + 0.25f * MathF.Sin(Tau * f * 2f * t);
+                    return v * env * 0.05f;
+                });
+            }
+            // the bass: a plucked root on the first beat of both bars, a fifth up on the third beat of the second
+            foreach (var (when, note) in new[] { (0f, root), (bar, root), (bar + 2 * beat, root + 7) })
+            {
+                float f = Hz(note);
+                Add(at + (int)(when * Sr), (int)(1.6f * Sr), t =>
+                    (MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * f * 2f * t) * MathF.Exp(-t / 0.2f)) * Env(t, 0.01f, 0.5f) * 0.32f);
+            }
+            // the music box: the chord's notes an octave up, on the second and third beats, a little tune over them
+            int[] pattern = c % 2 == 0 ? new[] { 0, 1, 2, 1, 2, 0 } : new[] { 2, 1, 0, 1, 0, 2 };
+            for (int k = 0; k < 4; k++)
+            {
+                int barIndex = k / 2, beatIndex = 1 + k % 2;
+                int tone = tones[pattern[(k + c) % pattern.Length]] + 12;
+                float f = Hz(tone);
+                int start = at + (int)((barIndex * bar + beatIndex * beat) * Sr);
+                Add(start, (int)(1.4f * Sr), t => Bell(t, f, 0.35f) * 0.16f);
+            }
+            // and a high answer at the end of every fourth bar
+            if (c % 2 == 1)
+            {
+                float f = Hz(tones[2] + 24);
+                Add(at + (int)((bar + 2.5f * beat) * Sr), (int)(1.2f * Sr), t => Bell(t, f, 0.3f) * 0.07f);
+            }
         }
         return s;
     }

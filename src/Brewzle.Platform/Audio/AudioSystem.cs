@@ -4,8 +4,8 @@ namespace Brewzle.Platform;
 
 /// <summary>
 /// Audio of an engine: the voices that play, the global (listener) volume, and the backend they go to. A voice's
-/// volume is its clip scale × its source's volume × the global volume, and follows changes of either while it
-/// plays. A voice plays for its clip's length ÷ pitch of unscaled time, or until stopped when it loops.
+/// volume is its clip scale × its source's volume × the global volume (0 while <see cref="Quiet"/>), and follows
+/// changes of either while it plays. A voice plays for its clip's length ÷ pitch of unscaled time, or until stopped when it loops.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -25,6 +25,7 @@ public sealed class AudioSystem
     private readonly List<Voice> _voices = new(PooledVoices);
     private readonly Stack<Voice> _pool = new(PooledVoices);
     private float _global = 1f;
+    private bool _quiet;
     private int _nextVoice = 1;
 
     internal AudioSystem(Engine engine, IAudioBackend? backend = null)
@@ -49,6 +50,22 @@ public sealed class AudioSystem
             float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == _global) return;
             _global = v;
+            Prune();
+            foreach (var voice in _voices) Resend(voice);
+        }
+    }
+
+    /// <summary>
+    /// Silences every sound while true, without stopping any and without touching <see cref="GlobalVolume"/> (the
+    /// player's sound setting); sounds started meanwhile start silent. Cleared, every voice has its volume back.
+    /// </summary>
+    public bool Quiet
+    {
+        get => _quiet;
+        set
+        {
+            if (value == _quiet) return;
+            _quiet = value;
             Prune();
             foreach (var voice in _voices) Resend(voice);
         }
@@ -130,7 +147,7 @@ public sealed class AudioSystem
         catch (Exception e) { _engine.Log.Exception(e, "audio backend update"); }
     }
 
-    private float Effective(Voice v) => v.scale * (v.source?.Gain ?? 1f) * _global;
+    private float Effective(Voice v) => _quiet ? 0f : v.scale * (v.source?.Gain ?? 1f) * _global;
 
     private void Resend(Voice v)
     {

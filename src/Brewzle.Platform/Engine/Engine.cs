@@ -19,6 +19,8 @@ public sealed class EngineOptions
     public int ViewHeight { get; init; } = 960;
     /// <summary>Where sounds go; silence (<see cref="NullAudioBackend"/>) when null.</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>How the sample ad network answers; <see cref="AdNetworkMode.Off"/> runs without one.</summary>
+    public AdNetworkMode Ads { get; init; } = AdNetworkMode.Fill;
 }
 
 /// <summary>
@@ -63,6 +65,8 @@ public sealed class Engine
         Audio = new AudioSystem(this, options.AudioBackend);
         Rendering = new RenderRegistry(this);
         Loop = new FrameLoop(this);
+        Ads = options.Ads == AdNetworkMode.Off ? null : new AdNetwork(this, options.Ads, options.Seed);
+        Attribution = new AttributionService(this);
     }
 
     public Func<double> Clock { get; }
@@ -89,6 +93,10 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public RenderRegistry Rendering { get; }
     public FrameLoop Loop { get; }
+    /// <summary>The sample advertising network; null when the run has none.</summary>
+    public AdNetwork? Ads { get; }
+    /// <summary>The attribution service: cross-promotion impressions and store pages, recorded under analytics/.</summary>
+    public AttributionService Attribution { get; }
 
     /// <summary>Every object that exists (active or not), in creation order.</summary>
     public IReadOnlyList<GameObject> AllObjects => _objects;

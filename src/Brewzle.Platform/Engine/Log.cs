@@ -4,26 +4,32 @@ namespace Brewzle.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The debug log: plain lines to the log file in the data folder, and to stderr when verbose.</summary>
+/// <summary>
+/// The debug log: plain lines to the log file in the data folder, and to stderr when verbose. It never throws: a log
+/// file that cannot be opened, or that fails a write (a full disk), leaves the log in memory, said once on stderr.
+/// </summary>
 public sealed class Log : IDisposable
 {
     private readonly object _lock = new();
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
     private readonly List<string> _recent = new();
     private readonly Func<DateTime> _clock;
+    private readonly TextWriter _errors;
 
     public bool Verbose { get; set; }
     /// <summary>How many recent lines are kept in memory for inspection.</summary>
     public int Capacity { get; set; } = 20000;
     public string? FilePath { get; }
-    /// <summary>Why the log file could not be opened, or null; the log is then kept in memory only.</summary>
-    public string? FileProblem { get; }
+    /// <summary>Why the log file could not be opened or written, or null; the log is then kept in memory only.</summary>
+    public string? FileProblem { get; private set; }
 
-    public Log(string? filePath = null, bool verbose = false, Func<DateTime>? clock = null)
+    /// <param name="errors">Where a log file that stops taking lines is reported, once (stderr when null).</param>
+    public Log(string? filePath = null, bool verbose = false, Func<DateTime>? clock = null, TextWriter? errors = null)
     {
         Verbose = verbose;
         FilePath = filePath;
-        _clock = clock ?? (() => DateTime.Now);
+        _clock = clock ?? (() => SystemWallClock.Shared.Now.DateTime);
+        _errors = errors ?? Console.Error;
         if (filePath != null)
         {
             try
@@ -54,11 +60,32 @@ public sealed class Log : IDisposable
         {
             _recent.Add(message);
             if (_recent.Count > Capacity) _recent.RemoveRange(0, _recent.Count - Capacity);
-            try { _file?.WriteLine(line); } catch (IOException) { }
+            if (_file != null)
+            {
+                try { _file.WriteLine(line); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { FileFailed(e); }
+            }
             if (Verbose) Console.Error.WriteLine(line);
         }
         LineWritten?.Invoke(level, message);
     }
+
+    /// <summary>
+    /// The file took no more lines: it is let go (its unwritten buffer with it, so closing it cannot fail the same way
+    /// again) and the log goes on in memory. Said once on stderr.
+    /// </summary>
+    private void FileFailed(Exception e)
+    {
+        var file = _file;
+        _file = null;
+        FileProblem = e.Message;
+        try { file?.BaseStream.Dispose(); }
+        catch (Exception) { /* a stream that fails its last flush is closed all the same */ }
+        try { _errors.WriteLine($"brewzle: cannot write the log file {FilePath} ({OneLine(e.Message)}); the log is kept in memory"); }
+        catch (Exception) { /* nowhere left to say it */ }
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
 
     /// <summary>The messages logged so far (most recent <see cref="Capacity"/>), without time and level.</summary>
     public IReadOnlyList<string> Lines { get { lock (_lock) return _recent.ToArray(); } }
@@ -70,6 +97,15 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_lock) _file?.Dispose();
+        lock (_lock)
+        {
+            if (_file == null) return;
+            try
+            {
+                _file.Dispose();
+                _file = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FileFailed(e); }
+        }
     }
 }

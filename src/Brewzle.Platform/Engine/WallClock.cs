@@ -17,6 +17,9 @@ public sealed class SystemWallClock : IWallClock
 {
     private readonly TimeSpan _shift;
 
+    /// <summary>The system's clock as it is, for what has no engine at hand (the defaults of the log and the stores).</summary>
+    public static readonly SystemWallClock Shared = new();
+
     public SystemWallClock(DateTimeOffset? start = null) => _shift = start is { } s ? s - DateTimeOffset.UtcNow : TimeSpan.Zero;
 
     public DateTimeOffset Now => TimeZoneInfo.ConvertTime(DateTimeOffset.UtcNow + _shift, TimeZoneInfo.Local);

@@ -107,6 +107,13 @@ public sealed class GameDriver : IDisposable
         return new Vector2(c.X, c.Y);
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) and steps a frame.</summary>
+    public void Scroll(float notches)
+    {
+        Engine.Input.AddScroll(notches);
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         Engine.Input.TapKey(key);

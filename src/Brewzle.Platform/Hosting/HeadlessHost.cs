@@ -42,6 +42,7 @@ public sealed class HeadlessHost : IDisposable
             ViewWidth = options.ViewWidth,
             ViewHeight = options.ViewHeight,
             AudioBackend = options.AudioBackend ?? new RecordingAudioBackend(),
+            Ads = options.Ads,
         });
         Engine.Scenes.PrepareSynchronously = true;
         game.Install(Engine);

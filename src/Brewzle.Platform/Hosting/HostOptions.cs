@@ -22,6 +22,8 @@ public sealed class HostOptions
     public Action<Engine>? BeforeFirstScene { get; init; }
     /// <summary>Where sounds go; the headless host records them (<see cref="RecordingAudioBackend"/>) when null.</summary>
     public IAudioBackend? AudioBackend { get; init; }
+    /// <summary>How the sample ad network answers (<c>--ads</c>).</summary>
+    public AdNetworkMode Ads { get; init; } = AdNetworkMode.Fill;
     /// <summary>
     /// The local wall clock. Null: the window runs on the system's clock, the headless host on a
     /// <see cref="SteppedWallClock"/> that starts at the system's time. The headless host moves a stepped clock on by

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Brewzle.Platform;
 
 /// <summary>A failure at start that ends the game: its message is one line for the player, and the exit status is 1.</summary>
@@ -19,10 +17,12 @@ public sealed class HostStorage : IDisposable
     public IPrefs Prefs => _prefs;
 
     /// <summary>
-    /// Opens the log and the stored settings in <paramref name="folder"/>. A log file that cannot be opened leaves the
-    /// log in memory and says so in one line on <paramref name="errors"/>; any other failure throws a
-    /// <see cref="StartupException"/> naming the path. The log's times and the names of moved-aside files are read
-    /// from <paramref name="clock"/> (the system's when null).
+    /// Opens the log and the stored settings in <paramref name="folder"/>. Only a folder that cannot be made throws
+    /// (a <see cref="StartupException"/> naming the path). A log file that cannot be opened or written leaves the log
+    /// in memory; stored settings that cannot be opened or written keep the session's progress in memory
+    /// (<see cref="IPrefs.SaveProblem"/>). Each is said in one line on <paramref name="errors"/>, a store that starts
+    /// failing during play too. The log's times and the names of moved-aside files are read from
+    /// <paramref name="clock"/> (the system's when null).
     /// </summary>
     public static HostStorage Open(string folder, bool verbose, TextWriter? errors, IWallClock? clock = null)
     {
@@ -33,22 +33,26 @@ public sealed class HostStorage : IDisposable
             throw new StartupException($"cannot write to the data folder {folder}: {e.Message}", e);
         }
         var logPath = Path.Combine(folder, LogFileName);
-        var log = new Log(logPath, verbose, time);
+        var log = new Log(logPath, verbose, time, errors ?? TextWriter.Null);
         if (log.FileProblem != null)
             errors?.WriteLine($"brewzle: cannot open the log file {logPath} ({log.FileProblem}); the log is kept in memory");
-        try { return new HostStorage(folder, log, new SqlitePrefs(folder, log, time)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
-        {
-            log.Dispose();
-            throw new StartupException($"cannot open the stored settings {Path.Combine(folder, SqlitePrefs.FileName)}: {OneLine(e.Message)}", e);
-        }
+        var prefs = SqlitePrefs.Open(folder, log, time);
+        if (prefs.SaveProblem != null)
+            errors?.WriteLine($"brewzle: cannot {(prefs.IsOpen ? "write" : "open")} the stored settings {prefs.Path}: {prefs.SaveProblem}; progress is kept in memory and cannot be saved");
+        prefs.SaveFailed += reason =>
+            errors?.WriteLine($"brewzle: cannot write the stored settings {prefs.Path}: {reason}; progress is kept in memory until it can be saved");
+        return new HostStorage(folder, log, prefs);
     }
 
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+    /// <summary>
+    /// Why progress of this session is not all on disk, or null. After <see cref="Dispose"/> (which tries a last
+    /// write-back) it says whether the session ended with progress unsaved.
+    /// </summary>
+    public string? SaveProblem => _prefs.SaveProblem;
 
     public void Dispose()
     {
-        Log.Dispose();
         _prefs.Dispose();
+        Log.Dispose();
     }
 }

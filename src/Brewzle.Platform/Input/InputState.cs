@@ -6,7 +6,7 @@ namespace Brewzle.Platform;
 public enum Key
 {
     None, Left, Right, Up, Down, A, D, T, Enter, Escape, Space, F11, LeftAlt, RightAlt, Backspace, Tab,
-    One, Two, Three, C, N, P, W,
+    One, Two, Three, C, N, P, W, S,
 }
 
 /// <summary>
@@ -24,6 +24,7 @@ public sealed class InputState
     private readonly List<Key> _rawTaps = new();
     private List<(AppEventKind, bool)>? _appEvents;
     private bool _tapDown, _tapUp, _carryUp;
+    private float _rawScroll;
 
     /// <summary>When set, hosts leave the raw state alone: a program (autoplay) drives the pointer and keys.</summary>
     public bool Synthetic { get; set; }
@@ -32,6 +33,8 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+    /// <summary>How far the mouse wheel turned in this frame, in notches: positive away from the player, negative towards.</summary>
+    public float ScrollDelta { get; private set; }
 
     // ---- host side --------------------------------------------------------------------------------------------
 
@@ -43,6 +46,9 @@ public sealed class InputState
         if (!down && _rawDown) _tapUp = true;
         _rawDown = down;
     }
+
+    /// <summary>Adds a turn of the mouse wheel (notches; positive away from the player) to the next frame.</summary>
+    public void AddScroll(float notches) => _rawScroll += notches;
 
     public void SetKey(Key key, bool down)
     {
@@ -84,6 +90,8 @@ public sealed class InputState
             PointerHeld = _rawDown;
         }
         _tapDown = _tapUp = false;
+        ScrollDelta = _rawScroll;
+        _rawScroll = 0f;
         _pressed.Clear();
         _released.Clear();
         foreach (var k in _rawTaps) _pressed.Add(k);

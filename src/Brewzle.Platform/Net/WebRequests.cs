@@ -32,13 +32,14 @@ public sealed class WebResult
 /// GET requests for text and pictures on one shared HttpClient. Each request has a timeout covering the whole
 /// exchange, a size cap checked against the announced length and again while the body streams in, accepts only
 /// http and https, and follows a bounded number of redirects that keep the scheme. Pictures are checked and decoded
-/// by <see cref="PictureDecoder"/> off the caller's thread. Results are tasks that complete on worker threads; the
-/// game polls them from its main loop.
+/// by <see cref="PictureDecoder"/> off the caller's thread, at most <see cref="MaxConcurrentDecodes"/> at once.
+/// Results are tasks that complete on worker threads; the game polls them from its main loop.
 /// </summary>
 public sealed class WebRequests
 {
     private static readonly HttpClient s_client = CreateClient();
-    private int _inFlight;
+    private readonly SemaphoreSlim _decodeSlots = new(MaxConcurrentDecodes, MaxConcurrentDecodes);
+    private int _inFlight, _decoding, _waitingToDecode;
 
     /// <summary>Time allowed for one request, from sending to the last byte of the body.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -46,12 +47,22 @@ public sealed class WebRequests
     public int MaxTextBytes { get; set; } = 1 << 20;
     /// <summary>Largest picture body accepted (bytes).</summary>
     public int MaxPictureBytes { get; set; } = 8 << 20;
-    /// <summary>Largest picture width and height accepted (pixels).</summary>
-    public int MaxPictureSide { get; set; } = 4096;
+    /// <summary>Largest picture width and height accepted (pixels); promotional pictures are 512 x 512.</summary>
+    public int MaxPictureSide { get; set; } = 2048;
+    /// <summary>Largest picture accepted, in pixels (width times height): a bound on what one decode allocates.</summary>
+    public long MaxPicturePixels { get; set; } = 16L << 20;
+    /// <summary>Pictures decoded at the same time, at most; more wait their turn (each decode holds its whole picture).</summary>
+    public const int MaxConcurrentDecodes = 2;
     public int MaxRedirects { get; set; } = 5;
 
     /// <summary>Requests started and not yet finished.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
+    /// <summary>Pictures being decoded now.</summary>
+    public int Decoding => Volatile.Read(ref _decoding);
+    /// <summary>Downloaded pictures waiting for a decode slot.</summary>
+    public int WaitingToDecode => Volatile.Read(ref _waitingToDecode);
+    /// <summary>Called inside each decode slot before the decode (tests hold decodes here to see them queue).</summary>
+    internal Action? DecodeStarting { get; set; }
 
     private static HttpClient CreateClient()
     {
@@ -99,8 +110,21 @@ public sealed class WebRequests
     {
         var (body, status, error) = await FetchAsync(url, MaxPictureBytes).ConfigureAwait(false);
         if (error != null) return WebResult.Fail(url, error, status);
-        var texture = PictureDecoder.Decode(body!, PictureName(url), MaxPictureSide, out var problem);
-        return new WebResult { Url = url, StatusCode = status, Texture = texture, PictureProblem = problem };
+        Interlocked.Increment(ref _waitingToDecode);
+        await _decodeSlots.WaitAsync().ConfigureAwait(false);
+        Interlocked.Decrement(ref _waitingToDecode);
+        Interlocked.Increment(ref _decoding);
+        try
+        {
+            DecodeStarting?.Invoke();
+            var texture = PictureDecoder.Decode(body!, PictureName(url), MaxPictureSide, MaxPicturePixels, out var problem);
+            return new WebResult { Url = url, StatusCode = status, Texture = texture, PictureProblem = problem };
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _decoding);
+            _decodeSlots.Release();
+        }
     });
 
     private Task<WebResult> Run(string url, Func<Task<WebResult>> work)

@@ -2,7 +2,8 @@ namespace Brewzle.Platform;
 
 /// <summary>
 /// The built-in shaders. The liquid is drawn in two steps: particles go through <see cref="LiquidBlob"/> with
-/// additive blending into a float render target (premultiplied colour in rgb, field strength in alpha), then a
+/// additive blending into a float render target (premultiplied colour in rgb, field strength in alpha; the target is
+/// cleared to the effect camera's background, whose colour at no strength lights the liquid's edge), then a
 /// <see cref="QuadRenderer"/> draws that target through <see cref="LiquidSurface"/>, which turns the field into one
 /// glossy surface over the scene.
 /// </summary>
@@ -47,6 +48,8 @@ public static class Shaders
         uniform vec4 _ScreenParams;
         uniform float _PixelsPerTexel;
         uniform float _Time;
+        // What the field was cleared to: the effect camera's background, the outline colour with no field strength.
+        uniform vec4 _SourceClear;
 
         // Field level of the surface's edge.
         uniform float _Cutoff;
@@ -57,7 +60,7 @@ public static class Shaders
         uniform vec4 _Color;
         // Outline colour of the band; its alpha is its strength.
         uniform vec4 _StrokeColor;
-        // How much the liquid's colour covers what lies behind it (1: opaque).
+        // How much the liquid's colour covers what lies behind it near its edge (1: opaque); the body is opaque.
         uniform float _AmountOfTintColor;
         // Surface ripple: magnitude (tenths of a field texel) and speed.
         uniform float _Mag;
@@ -104,7 +107,9 @@ public static class Shaders
             float cover = clamp(dist + 0.5, 0.0, 1.0);
             if (cover <= 0.0) { finalColor = vec4(0.0); return; }
 
-            vec3 base = clamp(s.rgb / max(f, 1e-4), 0.0, 1.0);
+            // The particles' colour: the colour sum without what the field was cleared to, over the field strength.
+            vec3 clearColour = _SourceClear.rgb;
+            vec3 base = clamp((s.rgb - clearColour) / max(f, 1e-4), 0.0, 1.0);
             base = mix(base, _Color.rgb, clamp(_Color.a, 0.0, 1.0));
 
             // A rounded edge: the surface leans outwards within _Bevel pixels of the rim and faces the viewer inside.
@@ -114,15 +119,18 @@ public static class Shaders
             vec3 n = normalize(vec3(outward * lean, 1.0));
 
             vec3 col = base;
-            // Volume: lighter under the top surface, deeper towards the bottom (from the field above and below).
-            float reach = 24.0 * unit / px;
+            // Volume: a lighter band just under the top surface and a deeper one along the bottom edge (from the field
+            // above and below). The body between them keeps the liquid's own colour.
+            float reach = 14.0 * unit / px;
             float above = 0.5 * (smoothstep(edge * 0.5, edge * 1.5, fieldAt(uv + vec2(0.0, o.y * reach)))
                                + smoothstep(edge * 0.5, edge * 1.5, fieldAt(uv + vec2(0.0, o.y * reach * 0.45))));
             float below = smoothstep(edge * 0.5, edge * 1.5, fieldAt(uv - vec2(0.0, o.y * reach)));
-            float inner = smoothstep(0.0, 30.0 * unit, dist);
+            float inner = smoothstep(0.0, 8.0 * unit, dist);
             float light = clamp(_InnerLight, 0.0, 1.0);
             col = mix(col, min(col * 1.18 + 0.07, vec3(1.0)), light * (1.0 - above) * inner);
-            col = mix(col, col * 0.78, light * (0.35 + 0.65 * (1.0 - below)) * above * 0.6);
+            col = mix(col, col * 0.78, light * (1.0 - below) * above * 0.6);
+            // The outline colour the field was cleared to lights the liquid's edge, fading out within a few pixels.
+            col = min(col + clearColour / max(f, edge) * (1.0 - smoothstep(3.0 * unit, 14.0 * unit, dist)), vec3(1.0));
             // A thin darker line at the rim.
             float rim = 1.0 - smoothstep(0.6 * unit, 2.8 * unit, dist);
             col *= 1.0 - clamp(_RimDarken, 0.0, 1.0) * rim;
@@ -141,11 +149,16 @@ public static class Shaders
             float nh = max(dot(n, H), 0.0);
             col *= 0.8 + 0.2 * clamp(dot(n, L) / L.z, 0.0, 1.25);
             float gloss = clamp(_Gloss, 0.0, 2.0);
-            float shine = pow(nh, 36.0) * 0.85 + pow(nh, 8.0) * 0.12;
+            // The highlight of the surface where it leans towards the light, beyond what the flat body facing the viewer
+            // reflects: the flat body gets none, so it shows the liquid's colour unchanged.
+            float level = pow(H.z, 36.0) * 0.85 + pow(H.z, 8.0) * 0.12;
+            float shine = max(pow(nh, 36.0) * 0.85 + pow(nh, 8.0) * 0.12 - level, 0.0) / (1.0 - level);
             float lip = smoothstep(0.35, 0.95, outward.y) * (1.0 - smoothstep(1.6 * unit, 4.2 * unit, dist)) * step(0.5 * unit, dist);
             shine = (shine + lip * 0.55) * gloss;
 
-            float body = clamp(_constant * f / edge, 0.0, 1.0) * mix(0.35, 1.0, clamp(_AmountOfTintColor, 0.0, 1.0));
+            // See-through towards the edge by the tint amount; opaque in the body, which shows the liquid's colour.
+            float tint = mix(0.35, 1.0, clamp(_AmountOfTintColor, 0.0, 1.0));
+            float body = clamp(_constant * f / edge, 0.0, 1.0) * mix(tint, 1.0, smoothstep(2.0 * unit, 16.0 * unit, dist));
             float a = cover * body;
             vec3 rgb = col * a + vec3(shine) * cover;
             finalColor = vec4(rgb, clamp(max(a, shine * cover), 0.0, 1.0)) * colDiffuse * fragColor;

@@ -4,7 +4,9 @@ namespace Brewzle.Platform;
 
 /// <summary>
 /// Opens links with the desktop's opener (xdg-open, open, or the Windows shell), passing the address as one
-/// argument and never through a shell command line. Only absolute http and https addresses are opened.
+/// argument and never through a shell command line. Only absolute http and https addresses are opened. An opener
+/// that starts but then gives up (it ends with an error: no browser, nothing to handle the address) is reported
+/// through <see cref="Failed"/>, from the thread that saw it end.
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
@@ -19,6 +21,17 @@ public sealed class SystemLinkOpener : ILinkOpener
     }
 
     public List<string> Opened { get; } = new();
+
+    /// <summary>An address whose opener started and then ended with an error; raised on the opener's thread.</summary>
+    public event Action<string>? Failed;
+
+    /// <summary>The opener of <paramref name="address"/> has ended with <paramref name="exitCode"/>.</summary>
+    internal void OpenerEnded(string address, int exitCode)
+    {
+        if (exitCode == 0) return;
+        _log.Warning($"The link opener could not open {address} (exit code {exitCode})");
+        Failed?.Invoke(address);
+    }
 
     public bool Open(string url)
     {
@@ -55,7 +68,7 @@ public sealed class SystemLinkOpener : ILinkOpener
         return psi;
     }
 
-    private static bool StartProcess(ProcessStartInfo psi)
+    private bool StartProcess(ProcessStartInfo psi)
     {
         var p = Process.Start(psi);
         if (p == null) return true; // handed to an already running shell
@@ -67,9 +80,21 @@ public sealed class SystemLinkOpener : ILinkOpener
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
         }
+        string address = psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : psi.FileName;
+        int ended = 0;
+        void End(Process proc)
+        {
+            // Exited may be raised while HasExited is being checked below: the end is handled once.
+            if (Interlocked.Exchange(ref ended, 1) != 0) return;
+            int code = 0;
+            try { code = proc.ExitCode; }
+            catch (InvalidOperationException) { }
+            proc.Dispose();
+            OpenerEnded(address, code);
+        }
         p.EnableRaisingEvents = true;
-        p.Exited += static (sender, _) => ((Process)sender!).Dispose();
-        if (p.HasExited) p.Dispose();
+        p.Exited += (sender, _) => End((Process)sender!);
+        if (p.HasExited) End(p);
         return true;
     }
 
@@ -106,10 +131,24 @@ public sealed class DelegateClipboard(Action<string> set) : IClipboard
     public void SetText(string text) => set(text);
 }
 
-/// <summary>Vibration on the desktop, which has no vibrator: requests are counted only.</summary>
-public sealed class CountingVibrator : IVibrator
+/// <summary>
+/// Vibration on the desktop, which has no vibrator of its own: a connected gamepad rumbles for the time asked;
+/// without one (or without a rumble device) the request is only counted.
+/// </summary>
+public sealed class GamepadVibrator(IRumble? rumble) : IVibrator
 {
     public long Requests { get; private set; }
     public long TotalMilliseconds { get; private set; }
-    public void Vibrate(long milliseconds) { Requests++; TotalMilliseconds += milliseconds; }
+    /// <summary>Requests handed to a connected gamepad.</summary>
+    public long Rumbled { get; private set; }
+
+    public void Vibrate(long milliseconds)
+    {
+        if (milliseconds <= 0) return;
+        Requests++;
+        TotalMilliseconds += milliseconds;
+        if (rumble == null || !rumble.IsConnected) return;
+        Rumbled++;
+        rumble.Rumble(milliseconds / 1000f);
+    }
 }

@@ -20,6 +20,15 @@ public interface IVibrator
     void Vibrate(long milliseconds);
 }
 
+/// <summary>A gamepad's rumble motors; the window host supplies the device's.</summary>
+public interface IRumble
+{
+    /// <summary>Whether a gamepad that could rumble is connected now.</summary>
+    bool IsConnected { get; }
+    /// <summary>Runs the motors at full strength for <paramref name="seconds"/>.</summary>
+    void Rumble(float seconds);
+}
+
 public interface IClipboard
 {
     void SetText(string text);
@@ -33,12 +42,15 @@ public sealed class SystemServices
     public required IVibrator Vibrator { get; init; }
     public required IClipboard Clipboard { get; init; }
 
-    /// <summary>The desktop's services: the system link opener, a share sheet that shows and copies, a counting vibrator.</summary>
-    public static SystemServices Desktop(Log log, IClipboard clipboard) => new()
+    /// <summary>
+    /// The desktop's services: the system link opener, a share sheet that shows and copies, and a vibrator that rumbles
+    /// a connected gamepad through <paramref name="rumble"/> (none: requests are only counted).
+    /// </summary>
+    public static SystemServices Desktop(Log log, IClipboard clipboard, IRumble? rumble = null) => new()
     {
         Links = new SystemLinkOpener(log),
         Share = new DesktopShareSheet(clipboard, log),
-        Vibrator = new CountingVibrator(),
+        Vibrator = new GamepadVibrator(rumble),
         Clipboard = clipboard,
     };
 

@@ -15,34 +15,60 @@ public static class DataFolders
     }
 
     /// <summary>
-    /// The cache folder: $XDG_CACHE_HOME/brewzle (else ~/.cache/brewzle); the local application-data folder on Windows,
-    /// ~/Library/Caches/brewzle on macOS.
+    /// The temporary cache folder: $XDG_CACHE_HOME/brewzle (else ~/.cache/brewzle); the platform's own elsewhere
+    /// (~/Library/Caches/brewzle on macOS, the local application-data folder's brewzle\Cache on Windows).
     /// </summary>
-    public static string DefaultCacheFolder()
+    public static string DefaultCacheFolder() =>
+        CacheFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
+
+    /// <summary>The cache folder for these surroundings; a relative XDG_CACHE_HOME is ignored, as the XDG rules ask.</summary>
+    internal static string CacheFolder(string? xdgCacheHome, string home, bool windows, bool mac)
     {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "brewzle", "cache");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "brewzle");
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brewzle");
+        if (windows) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "brewzle", "Cache");
+        if (mac) return Path.Combine(home, "Library", "Caches", "brewzle");
+        if (!string.IsNullOrEmpty(xdgCacheHome) && Path.IsPathRooted(xdgCacheHome)) return Path.Combine(xdgCacheHome, "brewzle");
         return Path.Combine(home, ".cache", "brewzle");
     }
 
-    /// <summary>Makes sure <paramref name="folder"/> exists and can be written; returns the reason when it cannot.</summary>
+    /// <summary>
+    /// Makes sure <paramref name="folder"/> exists and files can be made in it; returns the reason when they cannot.
+    /// The check makes an empty file and removes it again, whatever happens. A full disk is not the folder's fault
+    /// and passes: the stored settings then keep the session's progress in memory and say so.
+    /// </summary>
     public static string? CheckWritable(string folder)
     {
+        string? probe = null;
         try
         {
             Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            return null;
+        }
+        catch (IOException e) when (IsDiskFull(e))
+        {
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return e.Message;
         }
+        finally
+        {
+            if (probe != null)
+            {
+                try { File.Delete(probe); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    /// <summary>True for the failure of a write that found no room: a full disk, or a full quota.</summary>
+    public static bool IsDiskFull(IOException e)
+    {
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 0x27 or 0x70; // handle-disk-full, disk-full
+        int errno = e.HResult;
+        return errno == 28 || errno == (OperatingSystem.IsMacOS() ? 69 : 122); // ENOSPC, EDQUOT
     }
 }

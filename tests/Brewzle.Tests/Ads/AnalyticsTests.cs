@@ -76,6 +76,18 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Events_are_stamped_from_the_engines_wall_clock()
+    {
+        var e = _d.Engine;
+        ((Platform.SteppedWallClock)e.WallClock).Set(new DateTimeOffset(2031, 5, 6, 7, 8, 9, TimeSpan.FromHours(2)));
+        e.CreateObject("analytics").AddComponent<AnalyticsManager>();
+        _d.Step(1);
+        AnalyticsManager.LogProgress(ProgressEvent.Started, "2");
+        var line = Assert.Single(AnalyticsManager.Sink!.ReadAll());
+        Assert.StartsWith("2031-05-06T05:08:09", line.GetProperty("time").GetString());
+    }
+
+    [Fact]
     public async Task A_failed_dependency_check_logs_its_status_and_drops_cloud_events()
     {
         var e = _d.Engine;

@@ -95,6 +95,7 @@ public class SoundLibraryTests
         float peak = SoundLibrary.Peak(clip.Samples);
         Assert.InRange(peak, 0.05f, 0.891f); // below −1 dBFS
         Assert.True(clip.Samples.All(float.IsFinite));
+        if (ClipNames.Loops.Contains(name)) return; // a loop runs on into its start instead (below)
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, "a click at an end");
         // both ends ramp: within the first and last 4 ms no sample is louder than the ramp allows
         var s = clip.Samples;
@@ -106,12 +107,46 @@ public class SoundLibraryTests
         }
     }
 
+    private static float Db(string name) => 20 * MathF.Log10(SoundLibrary.Rms(s_lib.Get(name).Samples));
+
     [Fact]
-    public void LoudnessIsMatchedWithinTwoDecibels()
+    public void EveryClipIsAtTheLoudnessOfItsKindAndTheInterfaceSitsSixToTenDecibelsUnderTheVoicesAndJingles()
     {
-        var db = SoundLibrary.Names.ToDictionary(n => n, n => 20 * MathF.Log10(SoundLibrary.Rms(s_lib.Get(n).Samples)));
-        float mean = db.Values.Average();
-        foreach (var (n, v) in db) Assert.True(MathF.Abs(v - mean) < 2f, $"{n} is {v:0.0} dBFS, mean {mean:0.0}");
+        foreach (var n in SoundLibrary.Names)
+            Assert.True(MathF.Abs(Db(n) - SoundLibrary.LevelDb(n)) < 0.6f, $"{n} is {Db(n):0.0} dBFS, made for {SoundLibrary.LevelDb(n):0.0}");
+        float quietestVoice = ClipNames.Voices.Min(Db), loudestVoice = ClipNames.Voices.Max(Db);
+        Assert.True(loudestVoice - quietestVoice < 1f, $"voices and jingles from {quietestVoice:0.0} to {loudestVoice:0.0} dBFS");
+        foreach (var n in ClipNames.Interface)
+        {
+            float under = quietestVoice - Db(n), underLoudest = loudestVoice - Db(n);
+            Assert.True(under >= 6f && underLoudest <= 10f, $"{n} is {under:0.0} to {underLoudest:0.0} dB under the voices and jingles");
+        }
+        // The buzzer is always played at a fifth (−14 dB): as heard it sits with the interface.
+        float buzzer = Db(ClipNames.Buzzer) + 20 * MathF.Log10(0.2f);
+        Assert.InRange(loudestVoice - buzzer, 6f, 10f);
+        // The pour and the music bed stay under the interface's clips.
+        Assert.True(Db(ClipNames.Pour) < ClipNames.Interface.Min(Db) && Db(ClipNames.MusicBed) < Db(ClipNames.Pour));
+    }
+
+    public static IEnumerable<object[]> LoopClips => ClipNames.Loops.Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(LoopClips))]
+    public void A_loop_runs_from_its_last_sample_into_its_first_without_a_click(string name)
+    {
+        var s = s_lib.Get(name).Samples;
+        Assert.True(s.Length / 44100f >= 2f, $"{name} loops every {s.Length / 44100f:0.00} s");
+        // the step across the join is no bigger than the clip's own steps from sample to sample
+        var steps = new float[s.Length - 1];
+        for (int i = 0; i + 1 < s.Length; i++) steps[i] = MathF.Abs(s[i + 1] - s[i]);
+        Array.Sort(steps);
+        float typical = steps[(int)(steps.Length * 0.99f)];
+        float join = MathF.Abs(s[0] - s[^1]);
+        Assert.True(join <= typical, $"{name}: {join:0.0000} across the join, 99 % of its steps are under {typical:0.0000}");
+        // nor does the level jump: the last and first 50 ms are about as loud
+        int w = 2205;
+        float end = SoundLibrary.Rms(s[^w..]), start = SoundLibrary.Rms(s[..w]);
+        Assert.InRange(20 * MathF.Log10(end / start), -6f, 6f);
     }
 
     [Fact]

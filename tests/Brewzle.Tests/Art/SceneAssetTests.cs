@@ -44,7 +44,7 @@ internal static class SceneAssets
         return clips;
     }
 
-    /// <summary>Every field value of every component of every object (active or not), base classes included.</summary>
+    /// <summary>Every field value of every component of every object (active or not), base classes included, and the pictures in tables of values.</summary>
     private static IEnumerable<(string Owner, Component Component, object Value)> Values(Engine e)
     {
         foreach (var go in e.AllObjects.ToList())
@@ -59,6 +59,10 @@ internal static class SceneAssets
                         if (f.FieldType == typeof(string)) continue;
                         var v = f.GetValue(c);
                         if (v is Sprite or AudioClip or IEnumerable<Sprite> or IEnumerable<AudioClip>) yield return ($"{go.Name}/{c.GetType().Name}.{f.Name}", c, v);
+                        // A table of values that hold pictures (the shop's pots): the pictures of its rows.
+                        else if (v is IEnumerable rows && f.FieldType.GetElementType() is { IsValueType: true } row)
+                            foreach (var rf in row.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(x => typeof(Sprite).IsAssignableFrom(x.FieldType)))
+                                yield return ($"{go.Name}/{c.GetType().Name}.{f.Name}[].{rf.Name}", c, rows.Cast<object>().Select(r => rf.GetValue(r)).OfType<Sprite>().ToArray());
                     }
             }
         }

@@ -92,6 +92,37 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void QuietSilencesEverySoundUntilClearedAndLeavesTheGlobalVolumeAndTheSourcesAsTheyWere()
+    {
+        _e.Audio.GlobalVolume = 0.5f;
+        _src0.Volume = 0.8f;
+        _src0.Clip = Dying;
+        _src0.Loop = true;
+        _src0.Play();
+        _src1.PlayOneShot(Buzzer, 0.2f);
+        int a = _rec.Plays("DyingZombie")[0].Voice, b = _rec.Plays("Buzzer")[0].Voice;
+
+        _e.Audio.Quiet = true;
+        Assert.Equal(0f, _rec.VolumeOf(a));
+        Assert.Equal(0f, _rec.VolumeOf(b));
+        _src0.PlayOneShot(Click);
+        int c = _rec.Plays("Click")[0].Voice;
+        Assert.Equal(0f, _rec.Plays("Click")[0].Volume);
+        // while quiet, a change of the setting or of a source is kept for later and sends nothing loud
+        _e.Audio.GlobalVolume = 1f;
+        _src0.Volume = 0.6f;
+        Assert.Equal(0f, _rec.VolumeOf(a));
+        Frames(3);
+        Assert.True(_src0.IsPlaying); // nothing was stopped
+
+        _e.Audio.Quiet = false;
+        Assert.Equal(1f, _e.Audio.GlobalVolume);
+        Assert.Equal(0.6f, _rec.VolumeOf(a)!.Value, 5);
+        Assert.Equal(0.2f, _rec.VolumeOf(b)!.Value, 5);
+        Assert.Equal(0.6f, _rec.VolumeOf(c)!.Value, 5);
+    }
+
+    [Fact]
     public void SourceVolumeChangeDuringPlayReachesItsPlayingVoicesOnly()
     {
         _src0.Clip = Dying;
@@ -234,5 +265,31 @@ public class RaylibAudioBackendTests
         backend.SetVolume(1, 0f);
         backend.Stop(1);
         Assert.Equal(1, backend.VoiceCount);
+
+        backend.Stop(2);
+        Assert.Equal(0, backend.VoiceCount);
+
+        // A loop is a stream of its clip: it plays on past its end until stopped, and is freed then.
+        var tone = new AudioClip("Tone", 8000, Enumerable.Range(0, 800).Select(i => 0.2f * MathF.Sin(i * 0.3f)).ToArray());
+        backend.Play(new AudioVoiceStart(3, tone, null, "", 0f, 1f, true, null, 0f));
+        for (int i = 0; i < 30; i++) { backend.Update(); Thread.Sleep(10); } // three times its 0.1 s
+        Assert.Equal(1, backend.VoiceCount);
+        backend.SetVolume(3, 0f);
+        backend.Stop(3);
+        Assert.Equal(0, backend.VoiceCount);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("could not"));
+    }
+
+    [Fact]
+    public void A_loops_stream_reads_its_clip_as_a_16_bit_wav_image()
+    {
+        var clip = new AudioClip("Tone", 22050, new[] { 0f, 0.5f, -1f, 1f });
+        var wav = RaylibAudioBackend.Wav16(clip);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
+        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
+        Assert.Equal(new short[] { 0, 16384, -32767, 32767 }, Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(wav, 44 + 2 * i)));
     }
 }

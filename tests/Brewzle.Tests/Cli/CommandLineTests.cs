@@ -22,12 +22,27 @@ public class CommandLineTests
     [InlineData("--sandbox nope", "no sandbox 'nope' (there are: liquid[:regular|toon|refracting], colours)")]
     [InlineData("--sandbox liquid:glossy", "no sandbox 'liquid:glossy'")]
     [InlineData("--sandbox liquid --autoplay", "cannot be combined")]
+    [InlineData("--ads sometimes", "no mode 'sometimes' (there are: fill, nofill, error, slow, noinit, off)")]
     [InlineData("--size 64", "--size needs --export-icon")]
     [InlineData("--export-icon icon.png --size 8", "--size: must be 16 to 1024, got 8")]
     [InlineData("-v", "unknown option '-v'")]
     [InlineData("--clock tomorrow", "'tomorrow' is not an ISO 8601 date and time")]
     [InlineData("--clock 2025-13-01T10:00", "not an ISO 8601 date and time")]
     [InlineData("--clock 2025-06-01_10:00", "not an ISO 8601 date and time")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value DIR, got the option '--headless'")]
+    [InlineData("--export-sounds --verbose", "--export-sounds needs a value DIR, got the option '--verbose'")]
+    [InlineData("--screenshot=--at", "--screenshot needs a value FILE, got the option '--at'")]
+    [InlineData("--frames --seconds", "--frames needs a value N, got the option '--seconds'")]
+    [InlineData("--autoplay --levels 2147483647", "--levels: must be at most 10000, got 2147483647")]
+    [InlineData("--autoplay --levels 10001", "--levels: must be at most 10000")]
+    [InlineData("--headless --seconds 1e30", "--seconds: must be at most 1000000, got 1e30")]
+    [InlineData("--bench liquid --particles 2000000000", "--particles: must be at most 100000")]
+    [InlineData("--kit-sync --kit-show", "--kit-sync and --kit-show cannot be combined")]
+    [InlineData("--autoplay --kit-sync", "--autoplay and --kit-sync cannot be combined")]
+    [InlineData("--bench engine --autoplay", "--autoplay and --bench cannot be combined")]
+    [InlineData("--gallery --export-sounds out --kit-show", "--kit-show, --gallery and --export-sounds cannot be combined")]
+    [InlineData("--selftest nope", "no self-test 'nope'")]
+    [InlineData("--export-icon icon.png --export-sounds out", "--export-sounds and --export-icon cannot be combined")]
     public void Bad_flags_and_values_are_refused_with_a_clear_message(string args, string message)
     {
         var parts = args.Split(' ');
@@ -122,6 +137,21 @@ public class CommandLineTests
         Assert.StartsWith(day, File.ReadLines(dir.File("brewzle.log")).First());
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("fill", Platform.AdNetworkMode.Fill)]
+    [InlineData("NoFill", Platform.AdNetworkMode.NoFill)]
+    [InlineData("error", Platform.AdNetworkMode.Error)]
+    [InlineData("slow", Platform.AdNetworkMode.Slow)]
+    [InlineData("noinit", Platform.AdNetworkMode.NoInit)]
+    [InlineData("off", Platform.AdNetworkMode.Off)]
+    public void The_ad_network_mode_is_read_by_name(string? mode, Platform.AdNetworkMode? expected)
+    {
+        var c = CommandLine.Parse(mode == null ? new[] { "--headless" } : new[] { "--ads", mode });
+        Assert.Equal(expected, c.Ads);
+        Assert.Contains("--ads MODE", CommandLine.HelpText());
+    }
+
     [Fact]
     public void The_game_runs_headless_and_leaves_a_database_that_other_tools_read()
     {
@@ -170,8 +200,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("log file is a folder", 0, "brewzle: cannot open the log file {0}/brewzle.log (a folder of that name is in the way); the log is kept in memory")]
     [InlineData("journal is a folder", 1, "brewzle: cannot open the stored settings {0}/prefs.db: ")]
-    // the window opens (hidden) while the settings are opened: their failure still ends the start, in the same line
-    [InlineData("journal is a folder, in the window", 1, "brewzle: cannot open the stored settings {0}/prefs.db: ")]
+    [InlineData("prefs.db refuses writes", 1, "brewzle: cannot write the stored settings {0}/prefs.db: writes refused; progress is kept in memory and cannot be saved")]
     [InlineData("no display", 1, "brewzle: cannot open a window: no display")]
     public void A_file_system_or_display_problem_at_start_is_one_line(string problem, int status, string line)
     {
@@ -182,7 +211,7 @@ public class CommandLineTests
         {
             case "log file is a folder": Directory.CreateDirectory(dir.File("brewzle.log")); args.Insert(0, "--headless"); break;
             case "journal is a folder": Directory.CreateDirectory(dir.File("prefs.db-wal")); args.Insert(0, "--headless"); break;
-            case "journal is a folder, in the window": Directory.CreateDirectory(dir.File("prefs.db-wal")); args.Insert(0, "--mute"); break;
+            case "prefs.db refuses writes": Storage.StorageFaults.RefusingTable(dir.Path); args.Insert(0, "--headless"); break;
             default: env = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }; break;
         }
         var (code, _, err) = ChildProcess.Run(env, ChildProcess.GameDll, TimeSpan.FromSeconds(60), args.ToArray());

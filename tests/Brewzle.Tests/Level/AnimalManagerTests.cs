@@ -96,6 +96,7 @@ public class AnimalManagerTests
     [InlineData("", 1)]
     [InlineData("0.2-0.4-0.6-1", 99)]
     [InlineData("0.2-0.4-0.6-1", -1)]
+    [InlineData("3e38-0.4-0.6-1", 1)]
     public void A_replay_without_a_usable_stored_choice_chooses_anew(string colour, int index)
     {
         using var d = TestScene.Driver(5);

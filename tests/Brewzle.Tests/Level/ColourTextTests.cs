@@ -49,6 +49,10 @@ public class ColourTextTests
     [InlineData(null, false)]
     [InlineData("a-b-c-d", false)]
     [InlineData("0,5-0.2-0.3-1", false)]
+    [InlineData("1e30-0.2-0.3-0.4", false)]      // channels outside 0..1: a colour no mix reaches
+    [InlineData("0.1-3e38-0.3-0.4", false)]
+    [InlineData("0.1-0.2-1.0000001-0.4", false)]
+    [InlineData("0.1-0.2-0.3-Infinity", false)]
     public void Parsing_uses_the_first_four_pieces(string? text, bool ok)
     {
         Assert.Equal(ok, ColourText.TryParse(text, out var c));

@@ -93,6 +93,8 @@ public class PotionManagerTests
     [InlineData("", "0-0-1-1")]
     [InlineData("garbage", "0-0-1-1")]
     [InlineData("1-0-0-1", "0.5-0.5")]
+    [InlineData("1e30-0-0-1", "0-0-1-1")]
+    [InlineData("1-0-0-1", "0-3e38-1-1")]
     public void A_replay_with_unreadable_stored_colours_makes_a_fresh_choice(string first, string second)
     {
         var (e, pm, _) = Make(1);

@@ -60,6 +60,36 @@ public class PouringStageTests
         Assert.Equal(new Vector3(0f, -1.5f, -10f), r.Gp.cameraHolder!.Transform.Position);
     }
 
+    /// <summary>
+    /// The tutorial's two guided pours, each cut off by the guide, leave the pot filled to its dashed line, not above
+    /// it: the tops of the highest settled drops lie at the line (within half a drop) and none reaches a drop above it.
+    /// The pots whose line can sit where the guided pour ends (the two smallest hold it only up to their rim's margin).
+    /// </summary>
+    [Theory]
+    [InlineData(0, 12345)]
+    [InlineData(0, 7)]
+    [InlineData(1, 12345)]
+    [InlineData(3, 12345)]
+    [InlineData(4, 12345)]
+    public void The_tutorials_guided_pour_ends_at_its_line(int pot, int seed)
+    {
+        using var r = LevelRun.Tutorial(seed, e => e.Prefs.SetInt("PotSelected", pot));
+        Assert.True(r.D.RunUntil(() => r.Visible("RightHand") != null, 300));
+        Assert.True(r.D.HoldUntil("RightPourButton", () => r.Visible("LeftHand") != null, 2000), "the guide did not move on to the left potion");
+        Assert.True(r.D.HoldUntil("LeftPourButton", () => r.Visible("LeftHand") == null, 2000), "the guide did not stop the left potion");
+        Assert.True(r.D.RunUntil(() => r.Gp.canTest, 60 * 15), "the guided pour did not reach the line");
+        r.D.StepSeconds(2f);
+
+        float line = r.E.Find("PotionLevel")!.Transform.LocalPosition.Y;
+        float radius = Brewzle.Game.Scenes.LevelBuilder.ParticleRadius;
+        var tops = r.Left.metaball.Concat(r.Right.metaball).Where(p => p.GameObject.ActiveInHierarchy)
+            .Select(p => p.Transform.Position.Y - Brewzle.Game.Scenes.LevelBuilder.PotY + radius).OrderByDescending(y => y).ToArray();
+        Assert.Equal(r.Gp.activeDrops, tops.Length); // every guided drop is in the pot
+        float surface = tops.Take(10).Average();
+        Assert.True(MathF.Abs(surface - line) <= radius, $"the guided pour settles at {surface:0.00}, its line is at {line:0.00}");
+        Assert.True(tops[0] < line + 3 * radius, $"a drop stands at {tops[0]:0.00}, above the line at {line:0.00}");
+    }
+
     [Theory]
     [InlineData(0.003f, 100)]
     [InlineData(0.049f, 96)]
@@ -248,6 +278,48 @@ public class PouringStageTests
         Assert.Equal(firstDrops + secondDrops, r.Gp.activeDrops); // every drop landed in the pot
     }
 
+    /// <summary>
+    /// Liquid that runs over the rim goes down the pot's outside to the floor either side of it, where the overflow
+    /// sensor takes it: every drop the sensor takes lies outside the pot's walls and below the pour buttons, none on
+    /// a ledge beside them.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Liquid_run_over_the_rim_goes_down_the_outside_to_the_floor_under_the_pour_buttons(int pot)
+    {
+        using var r = LevelRun.Numbered(before: e => e.Prefs.SetInt("PotSelected", pot));
+        var design = Brewzle.Game.Art.PotDesigns.Get(pot);
+        float outside = design.InnerOutline.Max(q => MathF.Abs(q.X));
+        var cam = Camera.Main(r.E)!;
+        var corners = new Vector3[4];
+        ((RectTransform)r.E.Find("LeftPourButton")!.Transform).GetWorldCorners(corners);
+        float buttonsBottom = cam.ScreenToWorldPoint(new Vector3(r.D.CanvasToScreen(new Vector2(corners[0].X, corners[0].Y)), 0)).Y;
+        Assert.True(buttonsBottom > Brewzle.Game.Scenes.LevelBuilder.PotY + 1f, $"the pour buttons reach down to {buttonsBottom}");
+
+        var taken = new Dictionary<Rillo.MetaballParticleClass, Vector3>();
+        var drops = r.Left.WaterDropsObjects.Concat(r.Right.WaterDropsObjects).ToArray();
+        Assert.True(r.D.HoldButton("LeftPourButton"));
+        r.E.Input.SetKey(Key.D, true);
+        for (int frame = 0; frame < 60 * 16; frame++)
+        {
+            r.D.Step();
+            foreach (var p in drops)
+                if (p.GameObject.Name == "OutOfFlowDrop" && !taken.ContainsKey(p)) taken[p] = p.Transform.Position;
+        }
+        r.D.PointerUp();
+        r.E.Input.SetKey(Key.D, false);
+        Assert.Equal(Brewzle.Game.Scenes.LevelBuilder.PoolSize, r.Left.currIndex);
+        Assert.True(r.Gp.IsPotionOverFlow, "emptying both bottles did not overflow the pot");
+        Assert.True(taken.Count >= 5, $"only {taken.Count} drops ran over the rim");
+        foreach (var at in taken.Values)
+        {
+            Assert.True(MathF.Abs(at.X) > outside, $"a drop was taken at {at}, inside the pot's walls (±{outside})");
+            Assert.True(at.Y < buttonsBottom - 0.5f, $"a drop was taken at {at}, level with the pour buttons (down to {buttonsBottom})");
+        }
+    }
+
     [Fact]
     public void No_drop_inside_a_pot_reaches_an_overflow_ledge_through_the_wall()
     {
@@ -260,8 +332,8 @@ public class PouringStageTests
             var design = Brewzle.Game.Art.PotDesigns.Get(pot);
             var inside = design.InnerOutline.Select(q => q + new Vector2(0, Brewzle.Game.Scenes.LevelBuilder.PotY)).ToArray();
             var sensor = d.Engine.FindObjectOfType<OutOfFlow>()!.GameObject;
-            // The two ledges beside the pot (the third box is the floor far below).
-            var ledges = sensor.GetComponents<BoxCollider2D>().Select(b => b.Bounds).Where(b => b.Max.Y > inside.Min(q => q.Y)).ToArray();
+            // The two ledges beside the pot, on the floor it stands on (the third box is the floor far below).
+            var ledges = sensor.GetComponents<BoxCollider2D>().Select(b => b.Bounds).Where(b => b.Max.Y > Brewzle.Game.Scenes.LevelBuilder.PotY - 1f).ToArray();
             Assert.Equal(2, ledges.Length);
             foreach (var ledge in ledges)
             {
@@ -276,5 +348,31 @@ public class PouringStageTests
                 Assert.True(clearance >= design.WallThickness, $"pot {pot}: a ledge comes within {clearance} of the inside wall ({design.WallThickness} thick)");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_bottle_holds_enough_for_the_largest_share_at_a_pots_highest_line(int pot)
+    {
+        using var r = LevelRun.Numbered(before: e => { e.Prefs.SetInt("Pot " + pot, 1); e.Prefs.SetInt("PotSelected", pot); });
+        var line = r.E.FindObjectOfType<PotionLevel>()!;
+        // The line at the top of its range, and a level that asks nine tenths of one potion.
+        line.Transform.LocalPosition = new Vector3(0f, line.maxHeight, 0f);
+        r.D.StepSeconds(1.5f);
+        // As much of the one potion as its bottle holds, then of the other only what the line still needs: the
+        // largest share of the first that the line can be reached with.
+        foreach (var (button, s) in new[] { ("RightPourButton", r.Right), ("LeftPourButton", r.Left) })
+            while (!r.Gp.canTest && s.currIndex < s.totatDrops)
+            {
+                r.Pour(button, Math.Min(s.currIndex + 4, s.totatDrops));
+                r.D.StepSeconds(0.8f);
+            }
+        Assert.True(r.SettleToTest(), $"pot {pot}: both bottles poured to {r.Left.currIndex} + {r.Right.currIndex} and the liquid never rested at the line");
+        float share = r.Right.metaball.Count / (float)(r.Left.metaball.Count + r.Right.metaball.Count);
+        Assert.True(share >= 0.9f, $"pot {pot}: the line was reached at a share of at most {share:0.00} of one potion");
+        Assert.False(r.Gp.IsPotionOverFlow);
     }
 }

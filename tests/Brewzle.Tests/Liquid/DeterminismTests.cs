@@ -24,7 +24,9 @@ public class DeterminismTests
         var first = PourAndSettle(4242);
         var again = PourAndSettle(4242);
         Assert.Equal(first, again);
-        Assert.Equal((0xC59FC2377F4D9840UL, 60, 60), first);
+        // Pinned with the level's pour at LevelBuilder.PourSpeed (14 units per second down the spout) and its pools of
+        // LevelBuilder.PoolSize drops (the hash takes in the drops still waiting in the bottles too).
+        Assert.Equal((0x3EF8573BD105C536UL, 60, 60), first);
         Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
     }
 }

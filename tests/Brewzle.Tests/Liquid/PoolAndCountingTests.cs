@@ -31,7 +31,7 @@ public class PoolAndCountingTests
         var rightContainer = r.E.Find("SecondPotionSpawnerWater");
         Assert.NotNull(leftContainer);
         int particles = CountParticles(r.E);
-        Assert.Equal(200, particles);
+        Assert.Equal(2 * Brewzle.Game.Scenes.LevelBuilder.PoolSize, particles);
 
         // The spilt drop fails the level; the fail popup's restart loads the scene again, straight into the level.
         Assert.True(r.D.RunUntil(() => r.Visible("FailPopUp") != null, 300));

@@ -101,11 +101,12 @@ public class SpawnerPourTests
         Assert.Equal(0, s.currIndex);
     }
 
+    /// <param name="vx">The launch direction (times the spawner's speed: the level pours at its own speed).</param>
     [Theory]
-    [InlineData(0f, 0f, -20f)]
-    [InlineData(90f, 20f, 0f)]
-    [InlineData(-90f, -20f, 0f)]
-    [InlineData(180f, 0f, 20f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-90f, -1f, 0f)]
+    [InlineData(180f, 0f, 1f)]
     public void A_released_particle_leaves_along_the_spouts_turn_at_its_speed_with_the_pour_colour(float degrees, float vx, float vy)
     {
         using var d = NewDriver();
@@ -118,8 +119,8 @@ public class SpawnerPourTests
         Assert.True(d.FramesUntil(() => s.currIndex == 1) > 0);
         // Read in the frame of the release, before a physics step has added gravity and drag.
         var p = s.WaterDropsObjects[0];
-        Assert.Equal(vx, p.rb!.Velocity.X, 3);
-        Assert.Equal(vy, p.rb.Velocity.Y, 3);
+        Assert.Equal(vx * s.Speed, p.rb!.Velocity.X, 3);
+        Assert.Equal(vy * s.Speed, p.rb.Velocity.Y, 3);
         Assert.Equal(pour, p.sr!.Color);
         Assert.InRange(p.Transform.Position.X, 0.95f, 1.05f);
         Assert.Equal(5f, p.Transform.Position.Y);

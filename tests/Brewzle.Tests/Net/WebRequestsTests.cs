@@ -153,9 +153,9 @@ public sealed class WebRequestsTests : IDisposable
 
     public static TheoryData<string, string> PictureProblems => new()
     {
-        { "text", "the response is not a PNG, JPEG, GIF or BMP picture" },
+        { "text", "the response is not a PNG or JPEG picture" },
         { "empty", "the response is empty" },
-        { "wide", "the picture is 4097 x 1; at most 4096 x 4096 is accepted" },
+        { "wide", "the picture is 4097 x 1; at most 2048 x 2048 is accepted" },
         { "cut", "the PNG picture could not be decoded" },
     };
 

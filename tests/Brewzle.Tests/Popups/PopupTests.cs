@@ -33,7 +33,7 @@ public class PopupTests
         }
     }
 
-    public static TheoryData<string> Builders => new() { "success", "success-tutorial", "fail", "pause", "skip", "rate", "wheel", "consent" };
+    public static TheoryData<string> Builders => new() { "success", "success-tutorial", "fail", "pause", "skip", "rate", "wheel", "shop", "consent", "coin offer", "settings" };
 
     private static PopupBuilder Builder(string which, Engine e) => which switch
     {
@@ -44,6 +44,9 @@ public class PopupTests
         "skip" => new LevelSkipBuilder(),
         "rate" => new RatePopUpBuilder(),
         "wheel" => new SpinWheelScreenBuilder(),
+        "shop" => new ShopBuilder(),
+        "coin offer" => new GetMoreCoinBuilder(),
+        "settings" => new SettingsPopUpBuilder(),
         _ => new ConscentPopupBuilder(e.CreateObject("Splash").AddComponent<Splash>(s => s.Enabled = false), e.CreateObject("Kit")),
     };
 

@@ -152,8 +152,10 @@ public sealed class NimoFileTests : IDisposable
         Assert.Equal(Canonical(data), Canonical(back));
     }
 
-    [Fact]
-    public void A_write_removes_the_temporary_files_a_crash_left_an_hour_ago_and_nothing_else()
+    [Theory]
+    [InlineData("write")]
+    [InlineData("start")]
+    public void The_temporary_files_a_kill_left_go_at_the_next_write_or_start_unless_a_writer_holds_them(string when)
     {
         using var log = new Log();
         string Planted(string name, double hoursOld)
@@ -164,13 +166,20 @@ public sealed class NimoFileTests : IDisposable
             return Path.GetFileName(p);
         }
         Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 2);
-        var fresh = Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 0.1);
+        Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 0); // just left by a kill: no one holds it any more
+        var held = Planted($"{Nimo_Ads.FileName}.{Guid.NewGuid():N}.tmp", 0);
         var foreign = Planted($"{Nimo_Ads.FileName}.mine.tmp", 2);
         var other = Planted("notes.tmp", 2);
 
-        Assert.True(Nimo_Ads.SaveNimo_DataFile(_dir, new Nimo_Data(), log));
+        // Another writer is in the middle of its write: it holds its temporary file for itself alone.
+        using (new FileStream(Path.Combine(_dir, held), FileMode.Open, FileAccess.Write, FileShare.None))
+        {
+            if (when == "write") Assert.True(Nimo_Ads.SaveNimo_DataFile(_dir, new Nimo_Data(), log));
+            else Assert.Equal(2, Nimo_Ads.RemoveLeftovers(_dir, log));
+        }
 
-        Assert.Equal(new[] { Nimo_Ads.FileName, fresh, foreign, other }.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        var kept = when == "write" ? new[] { Nimo_Ads.FileName, held, foreign, other } : [held, foreign, other];
+        Assert.Equal(kept.Order(), Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 
     [Fact]

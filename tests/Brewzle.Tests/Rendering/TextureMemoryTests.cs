@@ -161,4 +161,16 @@ public class WindowStartTests
         Assert.Equal((0, 450, 800), (info.FirstScene, info.ViewWidth, info.ViewHeight));
         Assert.Equal(dir.File("cache"), info.CacheFolder);
     }
+
+    [WindowFact]
+    public void A_data_folder_that_cannot_be_made_ends_the_start_and_no_window_is_left_open()
+    {
+        // the window opens (hidden) while the stored settings are opened on a worker: their failure still ends the start
+        using var dir = new Support.TempDir();
+        File.WriteAllText(dir.File("file"), "x");
+        var host = new HostOptions { DataFolder = Path.Combine(dir.File("file"), "data"), CacheFolder = dir.File("cache") };
+        var e = Assert.Throws<StartupException>(() => new Brewzle.Platform.Raylib.RaylibWindowHost(new Support.TestGame(), host, new Brewzle.Platform.Raylib.WindowOptions { Mute = true, Frames = 1 }));
+        Assert.StartsWith("cannot write to the data folder", e.Message);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+    }
 }

@@ -14,6 +14,28 @@ public class WindowHostPartsTests
         Assert.Equal(new ViewRect(x, y, w, h), RaylibWindowHost.Letterbox(fbW, fbH));
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 960)]
+    [InlineData(540, 1400)]
+    [InlineData(1920, 1080)]
+    [InlineData(300, 2000)]
+    public void A_banner_gets_a_strip_of_its_own_below_the_view_which_keeps_its_shape(int fbW, int fbH)
+    {
+        var (plain, none) = RaylibWindowHost.Layout(fbW, fbH, banner: false);
+        Assert.Equal(RaylibWindowHost.Letterbox(fbW, fbH), plain);
+        Assert.Null(none);
+        var (view, strip) = RaylibWindowHost.Layout(fbW, fbH, banner: true);
+        var b = strip!.Value;
+        Assert.True(b.Y >= view.Y + view.H, $"the banner {b} overlaps the view {view}");
+        Assert.True(b.X >= 0 && b.X + b.W <= fbW && b.Y + b.H <= fbH, $"the banner {b} leaves the window");
+        Assert.InRange(b.W / (float)b.H, 6.0f, 6.7f); // the standard banner's shape
+        Assert.InRange(view.W * 16f / 9f, view.H - 2f, view.H + 2f);
+        // The view makes room for it, or stays where it was when the banner fits in the letterbox below it.
+        if (fbH - (plain.Y + plain.H) >= b.H) Assert.Equal(plain, view);
+        else Assert.True(view.H < plain.H, "the view made no room");
+    }
+
+    [Theory]
     [InlineData("--- no soundcards ---\n", false)]
     [InlineData("", false)]
     [InlineData(null, false)]

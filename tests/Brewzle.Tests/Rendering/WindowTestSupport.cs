@@ -15,6 +15,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases: skipped with the reason when there is no display (run under Xvfb).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: run the tests under Xvfb (xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test)";
+    }
+}
+
 /// <summary>The picture of a window and what the renderer reported for it.</summary>
 public sealed class Shot
 {

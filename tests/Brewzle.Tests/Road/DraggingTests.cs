@@ -201,6 +201,54 @@ public class DraggingTests
         Assert.False(d.Shown("SuccessPopUp"));
     }
 
+    [Theory]
+    [InlineData("over the mouth", true)]
+    [InlineData("beside the mouth, over the rim", true)]
+    [InlineData("over the middle of the body", true)]
+    [InlineData("over the body at its left wall", true)]
+    [InlineData("over the body at its right wall, low down", true)]
+    [InlineData("beside the pot", false)]
+    public void A_creature_let_go_over_the_pots_mouth_or_body_falls_into_the_pot_and_lands(string where, bool lands)
+    {
+        using var d = RoadDriver.Level(3);
+        var gp = Gameplay.instance!;
+        d.StepSeconds(1.5f); // the pipes are over the pot
+        Assert.True(d.HoldUntil("LeftPourButton", () => gp.potion[0].potionSpawner.currIndex >= 45));
+        Assert.True(d.HoldUntil("RightPourButton", () => gp.potion[1].potionSpawner.currIndex >= 45));
+        d.StepSeconds(2f);
+        d.ToCreatureStage();
+        d.StepSeconds(1.2f);
+
+        var pot = Brewzle.Game.Art.PotDesigns.Get(Brewzle.Game.Scenes.LevelScene.ChosenPot(d.Prefs));
+        var o = d.Engine.Find("Pot")!.Transform.Position;
+        float body = pot.InnerOutline.Max(p => MathF.Abs(p.X));
+        float mid = (pot.InnerBottom + pot.RimHeight) / 2f;
+        var to = o + where switch
+        {
+            "over the mouth" => new Vector3(0f, pot.RimHeight + 1.5f, 0f),
+            "beside the mouth, over the rim" => new Vector3(pot.OpeningHalfWidth + pot.WallThickness, pot.RimHeight + 0.4f, 0f),
+            "over the middle of the body" => new Vector3(0.2f, mid, 0f),
+            "over the body at its left wall" => new Vector3(-body, mid, 0f),
+            "over the body at its right wall, low down" => new Vector3(body - 0.1f, pot.InnerBottom + 0.2f, 0f),
+            _ => new Vector3(body + pot.WallThickness + 1.2f, mid, 0f),
+        };
+        var item = gp.animalManager!.creatureOnTable[0].GameObject;
+        var home = item.Transform.Position;
+        d.Drag(item, to);
+        if (!lands)
+        {
+            d.StepSeconds(0.55f);
+            Assert.True(Vector3.Distance(home, item.Transform.Position) < 1e-3f);
+            Assert.True(gp.canDo);
+            return;
+        }
+        Assert.True(d.RunUntil(() => gp.OutcomeDecided, 240), $"let go {where}, the creature is at {item.Transform.Position}");
+        Assert.True(item.IsDestroyed);
+        // it landed in the pot: within its walls, not on the floor beside it
+        Assert.InRange(gp.particleEffect!.Transform.Position.X - o.X, -body, body);
+        Assert.InRange(gp.particleEffect.Transform.Position.Y - o.Y, pot.InnerBottom - 0.1f, pot.RimHeight + 1f);
+    }
+
     /// <summary>Counts how often the level hands over to its outcome scene (once per reported creature).</summary>
     private sealed class Handovers : Component
     {

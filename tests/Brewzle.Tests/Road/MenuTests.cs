@@ -107,7 +107,7 @@ public class MenuTests
     [Theory]
     [InlineData(null)]
     [InlineData(Link)]
-    public void Share_shares_the_stored_rate_link_and_nothing_without_one(string? url)
+    public void Share_shares_the_stored_rate_link_and_without_one_says_there_is_nothing_to_share(string? url)
     {
         using var d = Menu(p => { if (url != null) p.SetString("RateURL", url); });
         Assert.True(d.PressButton("ShareButton"));
@@ -115,6 +115,7 @@ public class MenuTests
         if (url == null) Assert.Empty(requests);
         else Assert.Equal(new[] { new ShareRequest(url, null, null) }, requests);
         Assert.DoesNotContain("Click", d.Clips());
+        Assert.Equal(url == null ? UiManager.NothingToShareTitle : null, Brewzle.Game.Scenes.Toast.instance!.Shown);
     }
 
     [Fact]

@@ -60,6 +60,71 @@ public class OutcomeTests
         Assert.Equal(right ? GameState.Success : GameState.None, gp.gameState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_cure_leaves_the_zombie_a_zombie_that_shakes_as_it_groans_with_no_sparkle_and_a_cure_does_not_shake(bool right)
+    {
+        using var d = RoadDriver.Level(3);
+        d.ToCreatureStage();
+        var gp = Gameplay.instance!;
+        var am = gp.animalManager!;
+        var f = gp.finalScreen!;
+        string name = right ? am.requiredCreature!.Name : am.creatureOnTable.Select(s => s.GameObject.Name).First(n => n != am.requiredCreature!.Name);
+        gp.MixtureAfterAnimal(name, d.DropZone());
+        float t0 = d.Now();
+        void At(float t) => d.StepSeconds(t0 + t - d.Now());
+
+        At(7.9f); // the teleport's sparkle plays, the zombie stands still
+        var teleport = f.telepotParticle!.GetComponent<ParticleBurst>()!;
+        Assert.True(teleport.IsEmitting);
+        var rest = f.zombie!.Transform.LocalPosition;
+        float moved = 0f;
+        for (float t = 8.02f; t < 8.6f; t += 0.05f)
+        {
+            At(t);
+            moved = MathF.Max(moved, Vector3.Distance(rest, f.zombie.Transform.LocalPosition));
+        }
+        if (right)
+        {
+            Assert.False(f.zombie.ActiveSelf);
+            Assert.True(f.telepotParticle.ActiveSelf);
+            Assert.Equal(0f, moved);
+            return;
+        }
+        Assert.True(f.zombie.ActiveSelf);
+        Assert.False(f.human!.ActiveSelf);
+        Assert.False(f.smokeParticle!.ActiveSelf);
+        Assert.InRange(moved, 0.05f, FinalScreen.ShakeStrength + 1e-3f);
+        Assert.False(f.telepotParticle.ActiveSelf); // the sparkle went out
+        Assert.Contains("DyingZombie", d.Clips());
+        Assert.DoesNotContain("Success", d.Clips());
+        At(8f + FinalScreen.ShakeSeconds + 0.05f);
+        Assert.Equal(rest, f.zombie.Transform.LocalPosition); // the shake ends where it began
+        At(10.08f);
+        Assert.True(d.Shown("FailPopUp"));
+    }
+
+    [Theory]
+    [InlineData(true, FailMessage.Overflowed)]
+    [InlineData(false, FailMessage.NotCured)]
+    public void The_fail_popup_says_whether_the_pot_overflowed_or_the_cure_failed(bool overflow, string message)
+    {
+        using var d = RoadDriver.Level(3);
+        var gp = Gameplay.instance!;
+        if (overflow) gp.StartRoutine(gp.OutOfFlow());
+        else
+        {
+            d.ToCreatureStage();
+            var am = gp.animalManager!;
+            gp.MixtureAfterAnimal(am.creatureOnTable.Select(s => s.GameObject.Name).First(n => n != am.requiredCreature!.Name), d.DropZone());
+        }
+        Assert.True(d.RunUntil(() => d.Shown("FailPopUp"), 60 * 12));
+        var text = d.Engine.Find("FailPopUp")!.GetComponentsInChildren<Text>().Single(t => t.Name == "Message");
+        Assert.Equal(message, text.Value);
+    }
+
+
     /// <summary>A zombie with <paramref name="children"/> looks at level <paramref name="level"/>, built into <paramref name="e"/>.</summary>
     private static GameObject Character(Engine e, int children, int level)
     {

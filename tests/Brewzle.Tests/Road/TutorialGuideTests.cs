@@ -31,6 +31,43 @@ public class TutorialGuideTests
         d.Step();
     }
 
+    /// <summary>The glow of a pour button when it shows, or null.</summary>
+    private static Image? Glow(GameDriver d, string button)
+    {
+        var glow = d.Engine.Find(button)?.Transform.Find(button == "RightPourButton" ? "RightHand" : "LeftHand")?.Find("Glow");
+        return glow != null && glow.GameObject.ActiveInHierarchy ? glow.GameObject.GetComponent<Image>() : null;
+    }
+
+    [Fact]
+    public void The_button_the_guide_asks_for_glows_and_pulses_and_the_other_does_not()
+    {
+        using var d = RoadDriver.Tutorial();
+        var guide = d.Get<GameplayGuide>();
+        Assert.Null(Glow(d, "RightPourButton"));
+        Assert.True(d.RunUntil(() => d.Shown("RightHand"), 300));
+        var glow = Glow(d, "RightPourButton");
+        Assert.NotNull(glow);
+        Assert.Equal(Brewzle.Game.Art.ArtNames.GuideGlow, glow!.Sprite!.Name);
+        Assert.Null(Glow(d, "LeftPourButton"));
+        // it hugs its button: larger than it, on the same middle
+        var button = (RectTransform)d.Engine.Find("RightPourButton")!.Transform;
+        var halo = (RectTransform)glow.Transform;
+        Assert.True(halo.Size.X > button.Size.X * 1.4f);
+        Assert.True(Vector3.Distance(button.WorldCenter, halo.WorldCenter) < 1f);
+        // it pulses: its opacity rises and falls within a second or so
+        var seen = new List<float>();
+        for (int i = 0; i < 70; i++) { d.Step(); seen.Add(glow.Opacity); }
+        Assert.True(seen.Max() - seen.Min() > 0.4f, $"opacity {seen.Min():0.00}..{seen.Max():0.00}");
+        Assert.True(seen.Min() > 0.3f); // never gone while it asks
+
+        Assert.True(d.HoldUntil("RightPourButton", () => guide.currentState != State.RightButton));
+        Assert.Null(Glow(d, "RightPourButton"));
+        Assert.NotNull(Glow(d, "LeftPourButton"));
+        Assert.True(d.HoldUntil("LeftPourButton", () => guide.currentState != State.LeftButton));
+        Assert.Null(Glow(d, "LeftPourButton"));
+        Assert.Null(Glow(d, "RightPourButton"));
+    }
+
     [Fact]
     public void Each_pour_button_takes_presses_only_in_its_step_and_is_cut_off_after_60_particles_while_held()
     {

@@ -44,6 +44,22 @@ public class ValueDisplayTests
         Assert.Equal(gp.animalManager.requiredCreature!.Name, d.Engine.Find("NeedsName")!.GetComponent<Text>()!.Value);
     }
 
+    [Fact]
+    public void The_wanted_creatures_name_on_the_sign_is_at_least_16_pixels_high_in_a_540_by_960_view_and_fits_its_plate()
+    {
+        using var d = RoadDriver.Level(3);
+        Assert.Equal((540, 960), (d.Engine.Screen.Width, d.Engine.Screen.Height));
+        var name = d.Engine.Find("NeedsName")!.GetComponent<Text>()!;
+        float perCanvasUnit = d.Engine.Ui.CanvasToScreen(new Vector2(0, 1000)).Y / 1000f;
+        Assert.True(name.FontSize * perCanvasUnit >= 16f, $"{name.FontSize * perCanvasUnit:0.0} px");
+        var box = ((RectTransform)name.Transform).Size;
+        foreach (var creature in Brewzle.Game.Art.ArtNames.Creatures)
+        {
+            var size = d.Engine.Rendering.MeasureText(creature, name.FontSize, float.MaxValue, wrap: false, bold: name.Bold);
+            Assert.True(size.X <= box.X, $"{creature} is {size.X:0} wide on a {box.X:0} plate");
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.45f, 0.5f)]

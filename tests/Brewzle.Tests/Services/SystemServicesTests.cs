@@ -112,4 +112,26 @@ public class SystemServicesTests
         Assert.Equal(request.Text, clipboard.Text);
         Assert.Equal(2, shown.Count);
     }
+
+    private sealed class FakeRumble : IRumble
+    {
+        public bool IsConnected { get; set; }
+        public List<float> Rumbles { get; } = new();
+        public void Rumble(float seconds) => Rumbles.Add(seconds);
+    }
+
+    [Theory]
+    [InlineData(true, 500L, new[] { 0.5f })]
+    [InlineData(true, 1L, new[] { 0.001f })]
+    [InlineData(false, 500L, new float[0])]  // no gamepad connected: counted only
+    [InlineData(true, 0L, new float[0])]     // nothing to vibrate
+    public void The_desktop_vibrator_rumbles_a_connected_gamepad_for_the_time_asked(bool connected, long milliseconds, float[] rumbles)
+    {
+        var rumble = new FakeRumble { IsConnected = connected };
+        var vibrator = new GamepadVibrator(rumble);
+        vibrator.Vibrate(milliseconds);
+        Assert.Equal(rumbles, rumble.Rumbles);
+        Assert.Equal(milliseconds > 0 ? 1 : 0, vibrator.Requests);
+        Assert.Equal(rumbles.Length, vibrator.Rumbled);
+    }
 }

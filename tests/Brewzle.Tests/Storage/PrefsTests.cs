@@ -151,9 +151,24 @@ public class PrefsTests
         Assert.Throws<SqliteException>(() => new SqlitePrefs(dir.Path, new Log()));
         Assert.Equal(original, File.ReadAllBytes(dir.File("prefs.db")));
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.db.bad-*"));
-        // the host turns it into one line that names the file, for exit status 1
-        var e = Assert.Throws<StartupException>(() => HostStorage.Open(dir.Path, false, TextWriter.Null));
-        Assert.StartsWith($"cannot open the stored settings {dir.File("prefs.db")}: ", e.Message);
-        Assert.DoesNotContain('\n', e.Message);
+        // the host says so in one line that names the file, and the game plays on what is on disk, kept in memory
+        var errors = new StringWriter();
+        using (var storage = HostStorage.Open(dir.Path, false, errors))
+        {
+            Assert.Equal($"brewzle: cannot open the stored settings {dir.File("prefs.db")}: the stored settings file cannot be opened; progress is kept in memory and cannot be saved",
+                errors.ToString().TrimEnd());
+            Assert.Equal("the stored settings file cannot be opened", storage.SaveProblem);
+            Assert.Equal(7, storage.Prefs.GetInt("LevelNumber", 1));
+            storage.Prefs.SetInt("LevelNumber", 8);
+            Assert.Equal(8, storage.Prefs.GetInt("LevelNumber", 1));
+            Assert.False(storage.Prefs.TryWriteBack());
+            // once the journal can be made, the file opens and the session's values are written
+            Directory.Delete(dir.File("prefs.db-wal"));
+            Assert.True(storage.Prefs.TryWriteBack());
+            Assert.Null(storage.SaveProblem);
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "prefs.db.bad-*"));
+        using var reopened = new SqlitePrefs(dir.Path);
+        Assert.Equal(8, reopened.GetInt("LevelNumber", 1));
     }
 }

@@ -14,7 +14,7 @@ public sealed class LevelLabel : Component
         var t = GetComponent<Text>();
         if (t == null) return;
         // The stored level: the level controller may not have read it yet, or be the last scene's.
-        int n = Engine.Prefs.GetInt(Constant.LevelNumber, 1);
+        int n = StoredProgress.Level(Engine.Prefs);
         t.Value = prefix == "Tutorial" ? "Tutorial" : prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
