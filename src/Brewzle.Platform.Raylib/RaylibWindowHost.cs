@@ -45,11 +45,12 @@ public sealed class WindowOptions
 
 /// <summary>
 /// One frame of a run with <see cref="WindowOptions.RecordFrames"/>: when it started (seconds from the first frame's
-/// start), how long its work took until the picture was handed to the screen (the wait for the next frame not
+/// start), how long its work took until it was handed to the screen (<see cref="Submitted"/>) and until the screen
+/// had it (<see cref="Work"/>: a software GL driver draws during the hand-over; the wait for the next frame is not
 /// included), the managed bytes the main thread allocated in it and the part of them allocated in the physics world's
 /// steps, the scene that was active at its end and whether a scene switched in it.
 /// </summary>
-public readonly record struct FrameSample(double Start, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched);
+public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched);
 
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
@@ -310,6 +311,7 @@ public sealed class RaylibWindowHost : IDisposable
             // Draw in framebuffer pixels: drop raylib's logical-to-framebuffer scale.
             Rlgl.LoadIdentity();
             Engine.Loop.RunFrame(dt);
+            double submitted = sw.Elapsed.TotalSeconds;
             RL.EndDrawing();
             ReturnReleasedMemory();
             if (frame == 0 && _reportFirstFrame)
@@ -321,7 +323,7 @@ public sealed class RaylibWindowHost : IDisposable
             if (_win.RecordFrames)
             {
                 var active = Engine.Scenes.Active;
-                _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, sw.Elapsed.TotalSeconds,
+                _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, submitted, sw.Elapsed.TotalSeconds,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, Engine.Loop.LastPhysicsAllocatedBytes,
                     active?.BuildIndex ?? -1, active != scene));
             }

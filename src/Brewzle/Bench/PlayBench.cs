@@ -11,8 +11,9 @@ namespace Brewzle.Bench;
 /// <summary>
 /// <c>--bench play [--window WxH] [--levels N]</c>: the whole game from a first start (consent, tutorial, then N
 /// levels) played by the autoplayer in a window at the game's own frame cap, and every frame recorded. It prints the
-/// frame period (start to start) and the frame's work (up to the hand-over of the picture, the wait for the next frame
-/// left out): median, 99th percentile and the share over <see cref="LateMs"/>; the managed bytes allocated per frame
+/// frame period (start to start) and the frame's work (until the screen has the picture, and until it was handed over:
+/// a software GL driver draws in between; the wait for the next frame left out): median, 99th percentile and the share
+/// over <see cref="LateMs"/>; the managed bytes allocated per frame
 /// on the main thread by the game and engine apart from those allocated inside the physics library's steps (median,
 /// 99th percentile, share of frames that allocate); and the process's peak resident memory. The frames are counted
 /// from the tutorial's first one on; frames in which a scene switched (the new scene is built in them) are left out
@@ -26,7 +27,7 @@ public static class PlayBench
     public const double FitsMs = 1000.0 / 60.0;
 
     public sealed record Figures(
-        int Frames, int Switches, Percentiles Period, Percentiles FittingPeriod, Percentiles Work, Percentiles OurBytes, Percentiles PhysicsBytes,
+        int Frames, int Switches, Percentiles Period, Percentiles FittingPeriod, Percentiles Work, Percentiles Submitted, Percentiles OurBytes, Percentiles PhysicsBytes,
         long PeakResident, string View, int Won, int Failed, bool Finished);
 
     /// <summary>How many values, their median, 99th percentile, the largest and the share of them over a threshold.</summary>
@@ -86,12 +87,19 @@ public static class PlayBench
         host.Run();
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        var samples = host.Samples;
+        return Summarise(host.Samples, self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}", player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false);
+    }
+
+    /// <summary>The figures of a run's frames: from the first of a level scene (the tutorial or the levels) on, the
+    /// frames in which a scene switched left out and counted; a frame's period runs to the next frame's start.</summary>
+    public static Figures Summarise(IReadOnlyList<FrameSample> samples, long peakResident, string view, int won, int failed, bool finished)
+    {
         int from = 0;
         while (from < samples.Count && samples[from].Scene is not (SceneCatalog.Main or SceneCatalog.Tutorial)) from++;
         var period = new List<double>();
         var fitting = new List<double>();
         var work = new List<double>();
+        var submitted = new List<double>();
         var ours = new List<double>();
         var physics = new List<double>();
         int switches = 0;
@@ -107,12 +115,12 @@ public static class PlayBench
                 if (s.Work * 1000.0 <= FitsMs) fitting.Add(ms);
             }
             work.Add(s.Work * 1000.0);
+            submitted.Add(s.Submitted * 1000.0);
             ours.Add(s.AllocatedBytes - s.PhysicsBytes);
             physics.Add(s.PhysicsBytes);
         }
         return new Figures(work.Count, switches, Percentiles.Of(period, LateMs), Percentiles.Of(fitting, LateMs), Percentiles.Of(work, LateMs),
-            Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}",
-            player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false);
+            Percentiles.Of(submitted, LateMs), Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), peakResident, view, won, failed, finished);
     }
 
     public static void Print(Figures f, int levels, TextWriter o)
@@ -124,6 +132,7 @@ public static class PlayBench
         Row("frame period", f.Period);
         Row("  where the work fits", f.FittingPeriod);
         Row("frame work", f.Work);
+        Row("  until handed over", f.Submitted);
         o.WriteLine(string.Create(ci, $"  allocated per frame, game and engine: median {f.OurBytes.P50:0} B, p99 {f.OurBytes.P99:0} B, largest {f.OurBytes.Max:0} B; {f.OurBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, physics library: median {f.PhysicsBytes.P50:0} B, p99 {f.PhysicsBytes.P99:0} B, largest {f.PhysicsBytes.Max:0} B; {f.PhysicsBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  peak resident memory: {f.PeakResident / (1024.0 * 1024.0):0} MiB"));
