@@ -17,7 +17,9 @@ public sealed class SettingsPopUpBuilder : PopupBuilder<SettingsPopUp>
         var (root, dialog, animator, card) = PopupCard.Build(e, canvas, "SettingsPopUp", ArtNames.DialogSettings);
         var d = dialog.Transform;
         var popup = root.AddComponent<SettingsPopUp>(p => p.animator = animator);
-        SettingsPanel.Build(e, d, "SettingsPanel", new Vector2(0, -200), compact: false);
+        var panel = SettingsPanel.Build(e, d, "SettingsPanel", new Vector2(0, -200), compact: false);
+        // Keys land on the first switch.
+        panel.soundToggle!.GameObject.AddComponent<DefaultFocus>();
         var share = UiKit.Button(e, d, "SharePictureButton", ArtNames.ButtonBlue, UiKit.Bottom, new Vector2(0, 125), new Vector2(480, 140), null, ArtNames.IconShare, "Share", 58);
         // The shared picture is never drawn on screen: it is made when it is first shared.
         var sharer = share.GameObject.AddComponent<ShareButton>(s => s.makePicture = () => GameAssets.Picture(e, ArtNames.SharePicture));

@@ -67,7 +67,7 @@ public static class LevelBuilder
         var gameplay = managers.AddComponent<Gameplay>();
         var potionManager = managers.AddComponent<PotionManager>(p => p.potionColors = Table);
         var animalManager = managers.AddComponent<AnimalManager>();
-        managers.AddComponent<DragManager>();
+        var dragManager = managers.AddComponent<DragManager>();
 
         // ---- backdrops -------------------------------------------------------------------------------------
         Sprite(e, root.Transform, "PourBackdrop", P(tutorial ? ArtNames.BackdropTutorial : ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
@@ -141,6 +141,7 @@ public static class LevelBuilder
         // put inside the walls and falls in.
         var dropArea = dropZone.AddComponent<BoxCollider2D>(c => c.IsTrigger = true);
         var funnel = dropZone.AddComponent<DropFunnel>();
+        managers.AddComponent<CreaturePicker>(k => { k.animalManager = animalManager; k.dragManager = dragManager; k.dropZone = dropZone.Transform; });
         var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4);
         dropHint.Color = new Colour(1f, 0.9f, 0.5f, 0.35f);
         dropHint.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2f; });
@@ -519,8 +520,8 @@ public static class LevelBuilder
             if (tutorial) { ((Image)b.TargetGraphic!).RaycastTarget = false; bound.Enabled = false; }
             return b;
         }
-        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, ArtNames.PourButtonLeftFill, ObjectType.FirstPotion, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
-        var right = Pour("RightPourButton", ArtNames.PourButtonRight, ArtNames.PourButtonRightFill, ObjectType.SecondPotion, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D });
+        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, ArtNames.PourButtonLeftFill, ObjectType.FirstPotion, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A, Key.PadLeftShoulder });
+        var right = Pour("RightPourButton", ArtNames.PourButtonRight, ArtNames.PourButtonRightFill, ObjectType.SecondPotion, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D, Key.PadRightShoulder });
 
         var test = UiKit.Button(e, panel, "TestButton", ArtNames.TestButton, UiKit.Bottom, new Vector2(0, 118), new Vector2(420, 170), gameplay.TestPotion);
         test.BindKeys(Key.Enter, Key.T);
