@@ -212,6 +212,8 @@ public static class ArtNames
     public const string IconSkip = "IconSkip";
     /// <summary>The paddle glyph of the press button.</summary>
     public const string IconStir = "IconStir";
+    /// <summary>The colour-code glyph of the colour codes switch: a hash sign, as colour codes are written.</summary>
+    public const string IconColourCodes = "IconColourCodes";
 
     // The game's own icon (UI 512 × 512): the window's icon and the desktop launcher's.
     /// <summary>A bubbling cauldron over a fire on a night tile with rounded corners; transparent outside the tile.</summary>

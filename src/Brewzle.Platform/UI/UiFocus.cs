@@ -291,7 +291,8 @@ public sealed class UiFocus
         if (input.GetKeyDown(Key.Tab) && !UsedElsewhere(Key.Tab, bindings: false))
         {
             key = Key.Tab;
-            step = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
+            // Shift held, or pressed in the same frame (a quick Shift+Tab between two frames).
+            step = input.AnyKey(Key.LeftShift, Key.RightShift) || input.AnyKeyDown(Key.LeftShift, Key.RightShift) ? -1 : 1;
         }
         else
         {
