@@ -99,7 +99,7 @@ public sealed class RaylibWindowHost : IDisposable
         _win = win;
         // The data folder first: a failure there ends the start before a window has opened.
         var data = host.DataFolder ?? Directory.CreateTempSubdirectory("brewzle-").FullName;
-        _storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
+        _storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock, host.LogFolder);
         var log = _storage.Log;
         // the icon is drawn on a worker while the window and its GL context are made
         var icon = win.Icon is { } drawIcon ? Task.Run(() => IconPixels(drawIcon)) : null;

@@ -230,7 +230,7 @@ public class KeysOnlyTests
             case "settings":
                 d = MenuRig.Menu();
                 d.PressButton("SettingsButton");
-                return (d, "SettingsPopUp", new[] { "SettingsCloseButton", "SoundToggle", "VibrationToggle", "SharePictureButton" }, "SoundToggle");
+                return (d, "SettingsPopUp", new[] { "SettingsCloseButton", "SoundToggle", "VibrationToggle", "ColourCodesToggle", "SharePictureButton" }, "SoundToggle");
             case "shop":
                 d = MenuRig.Menu();
                 d.PressButton("ShopButton");
@@ -260,7 +260,7 @@ public class KeysOnlyTests
             case "pause":
                 d = RoadDriver.Level(3);
                 d.PressButton("PauseButton");
-                return (d, "PausePopUp", new[] { "SoundToggle", "VibrationToggle", "HomeButton", "RestartButton", "ResumeButton" }, "ResumeButton");
+                return (d, "PausePopUp", new[] { "SoundToggle", "VibrationToggle", "ColourCodesToggle", "HomeButton", "RestartButton", "ResumeButton" }, "ResumeButton");
             case "fail":
                 d = RoadDriver.Level(3);
                 UiManager.instane!.failPopUp!.SetActive(true);
