@@ -22,6 +22,7 @@ public sealed class CreaturePicker : Component, IKeyUser
     public float settleSeconds = 1.2f, carrySeconds = 0.35f;
 
     private Item? _chosen;
+    private readonly List<Item> _items = new();
     private bool _carrying, _offered;
     private float _stageTime = -1f;
 
@@ -66,11 +67,13 @@ public sealed class CreaturePicker : Component, IKeyUser
         }
         if (_chosen != null && (!focus.InUse || focus.Focused != null)) Choose(null);
         var input = Engine.Input;
-        var items = Items();
-        if (input.AnyKeyDown(s_next)) Step(items, 1);
-        else if (input.AnyKeyDown(s_previous)) Step(items, -1);
+        bool next = input.AnyKeyDown(s_next), previous = input.AnyKeyDown(s_previous);
+        bool offer = !_offered && _chosen == null && focus.InUse;
+        var items = next || previous || offer ? Items() : _items;
+        if (next) Step(items, 1);
+        else if (previous) Step(items, -1);
         else if (_chosen != null && input.AnyKeyDown(s_drop)) { StartRoutine(Carry(_chosen)); return; }
-        else if (!_offered && _chosen == null && focus.InUse && items.Count > 0)
+        else if (offer && items.Count > 0)
         {
             // A player on the keys finds a creature chosen when the table comes in.
             _offered = true;
@@ -101,7 +104,8 @@ public sealed class CreaturePicker : Component, IKeyUser
     /// <summary>The creatures that can be taken, from left to right.</summary>
     private List<Item> Items()
     {
-        var list = new List<Item>();
+        var list = _items;
+        list.Clear();
         if (animalManager == null) return list;
         foreach (var slot in animalManager.creatureOnTable)
             if (slot != null && !slot.IsDestroyed && slot.GetComponent<Item>() is { } item && CanTake(item)) list.Add(item);
