@@ -311,6 +311,25 @@ public class KeysOnlyTests
     }
 
     [Fact]
+    public void The_doubled_reward_is_declined_on_the_keys_and_the_claim_that_takes_its_place_gets_the_focus()
+    {
+        using var d = MenuRig.Menu(level: true);
+        Assert.True(d.RunUntil(() => AdsManager.AdsM!.HasRewardedVideo(), 900));
+        Gp.colorDifference = 98;
+        UiManager.instane!.successPopUp!.GameObject.SetActive(true);
+        var focus = d.Engine.Ui.Focus;
+        d.PressKey(Key.Tab);
+        Assert.True(d.RunUntil(() => focus.Focused?.Name == "DoubleRewardButton", 60));
+        d.PressKey(Key.Down);
+        Assert.Equal("NoThanksButton", focus.Focused?.Name);
+        d.PressKey(Key.Enter);
+        Assert.True(d.RunUntil(() => focus.Focused?.Name == "ClaimButton", 120));
+        int coins = d.Prefs.GetInt(Constant.TotalCoin, 0);
+        d.PressKey(Key.Space);
+        Assert.True(d.RunUntil(() => d.Prefs.GetInt(Constant.TotalCoin, 0) == coins + 98 * 10 - 900, 600));
+    }
+
+    [Fact]
     public void A_popup_opened_on_the_keys_takes_the_focus_and_gives_it_back_to_its_button_when_it_closes()
     {
         using var d = MenuRig.Menu();
