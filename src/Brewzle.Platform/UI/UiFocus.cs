@@ -218,7 +218,7 @@ public sealed class UiFocus
         Collect();
         if (_focused != null && !_reach.Contains(_focused))
         {
-            if (_chosen && Alive(_focused) && _focused.IsActiveAndEnabled && _focused.Interactable) _buried.Add(_focused);
+            if (_chosen && Alive(_focused) && _focused.IsActiveAndEnabled && _focused.Interactable && !_buried.Contains(_focused)) _buried.Add(_focused);
             if (_holding == _focused) EndHold(click: false);
             _focused = null;
             _chosen = false;
