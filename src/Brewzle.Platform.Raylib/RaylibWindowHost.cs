@@ -121,7 +121,7 @@ public sealed class RaylibWindowHost : IDisposable
         var cacheFolder = host.CacheFolder ?? DataFolders.DefaultCacheFolder();
         var opening = Task.Run(() =>
         {
-            var storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock);
+            var storage = HostStorage.Open(data, host.Verbose, host.Errors, host.WallClock, host.LogFolder);
             var guess = Letterbox(ExpectedSize(win, storage.Prefs));
             game.Preload(new PreloadInfo(host.FirstScene, guess.W, guess.H, cacheFolder, storage.Log));
             return storage;
@@ -453,7 +453,7 @@ public sealed class RaylibWindowHost : IDisposable
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.F11, KeyboardKey.F11),
         (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
         (Key.One, KeyboardKey.One), (Key.Two, KeyboardKey.Two), (Key.Three, KeyboardKey.Three), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P), (Key.W, KeyboardKey.W),
-        (Key.S, KeyboardKey.S),
+        (Key.S, KeyboardKey.S), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
     };
 
     /// <summary>Second keys that act as one of the engine's keys: the numeric keypad's Enter is Enter.</summary>
@@ -487,6 +487,34 @@ public sealed class RaylibWindowHost : IDisposable
             input.SetKey(key, held);
             if (pressed) input.TapKey(key);
         }
+        // raylib keeps the presses of the frame in a queue: a key pressed and released between two frames is there too,
+        // though it reads as neither held nor pressed.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+            if (s_byCode.TryGetValue(code, out var key) && !(key == Key.Enter && alt)) input.TapKey(key);
+        input.SetGamepad(ReadGamepad());
+    }
+
+    private static readonly Dictionary<int, Key> s_byCode = s_keys.Concat(s_alsoKeys).ToDictionary(k => (int)k.rl, k => k.key);
+
+    private static readonly (GamepadButton rl, PadButtons pad)[] s_padButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.RightFaceLeft, PadButtons.X), (GamepadButton.RightFaceUp, PadButtons.Y),
+        (GamepadButton.LeftTrigger1, PadButtons.LeftShoulder), (GamepadButton.RightTrigger1, PadButtons.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButtons.LeftShoulder), (GamepadButton.RightTrigger2, PadButtons.RightShoulder),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.MiddleLeft, PadButtons.Back),
+        (GamepadButton.LeftFaceUp, PadButtons.Up), (GamepadButton.LeftFaceDown, PadButtons.Down),
+        (GamepadButton.LeftFaceLeft, PadButtons.Left), (GamepadButton.LeftFaceRight, PadButtons.Right),
+    };
+
+    /// <summary>The first gamepad: its buttons (the triggers count as the shoulders) and its left stick with y up.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        if (!RL.IsGamepadAvailable(0)) return GamepadState.None;
+        var held = PadButtons.None;
+        foreach (var (rl, pad) in s_padButtons) if (RL.IsGamepadButtonDown(0, rl)) held |= pad;
+        var stick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return new GamepadState(true, held, stick);
     }
 
     // ---- drawing ------------------------------------------------------------------------------------------------

@@ -7,9 +7,12 @@ namespace Brewzle.Platform.Raylib;
 public sealed record SystemFontChoice(string File, string Family, int Weight);
 
 /// <summary>
-/// Finds the game's text font through fontconfig: a friendly rounded bold sans when one is installed, else a plain
-/// bold sans (DejaVu Sans Bold on most Linux systems). Nothing is found where fontconfig is missing or disabled
-/// (environment variable <see cref="DisableVariable"/> set to 1), and the renderer falls back to its own glyphs.
+/// Finds the game's text font among the system's fonts: a friendly rounded bold sans when one is installed, else a
+/// plain bold sans. On Linux it asks fontconfig (DejaVu Sans Bold on most systems); on Windows and macOS, which have no
+/// fontconfig, it looks in their known font folders for the faces they ship (Segoe UI, Verdana, Arial; Arial Rounded
+/// on macOS) and for user-installed files of the preferred families. Nothing is found where neither finds a usable
+/// file, or when the lookup is switched off (environment variable <see cref="DisableVariable"/> set to 1): the
+/// renderer then falls back to its own glyphs.
 /// </summary>
 public static class SystemFonts
 {
@@ -27,10 +30,82 @@ public static class SystemFonts
 
     public static bool DisabledByEnvironment() => Environment.GetEnvironmentVariable(DisableVariable) == "1";
 
-    /// <summary>The bold (or regular) text face, or null when fontconfig is unavailable or finds no usable file.</summary>
+    /// <summary>The bold (or regular) text face, or null when none is found.</summary>
     public static SystemFontChoice? Find(bool bold, Log? log = null)
     {
         if (DisabledByEnvironment()) { log?.Info($"Font lookup skipped ({DisableVariable}=1)"); return null; }
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            var found = FindInFolders(KnownFolders(), bold);
+            if (found == null) log?.Info("No usable system font in the font folders; using the fallback font");
+            return found;
+        }
+        return FindWithFontconfig(bold, log);
+    }
+
+    /// <summary>The font folders of Windows (the system's and the user's) or of macOS (the user's, the machine's, the system's).</summary>
+    public static IEnumerable<string> KnownFolders()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            yield return Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            yield return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Microsoft", "Windows", "Fonts");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            yield return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Fonts");
+            yield return "/Library/Fonts";
+            yield return "/System/Library/Fonts/Supplemental";
+            yield return "/System/Library/Fonts";
+        }
+    }
+
+    /// <summary>
+    /// Font files by family, in the order of <see cref="PreferredFamilies"/> where they meet: each family's bold and
+    /// regular file names as Windows and macOS ship them, or as the family's own files are called when a player has
+    /// installed it (a family's name without spaces, "-Bold" or "-Regular").
+    /// </summary>
+    private static readonly (string Family, string[] Bold, string[] Regular)[] s_files =
+    {
+        ("Nunito", new[] { "Nunito-Bold.ttf" }, new[] { "Nunito-Regular.ttf" }),
+        ("Varela Round", new[] { "VarelaRound-Regular.ttf" }, new[] { "VarelaRound-Regular.ttf" }),
+        ("Quicksand", new[] { "Quicksand-Bold.ttf" }, new[] { "Quicksand-Regular.ttf" }),
+        ("Comfortaa", new[] { "Comfortaa-Bold.ttf" }, new[] { "Comfortaa-Regular.ttf" }),
+        ("Fredoka", new[] { "Fredoka-Bold.ttf" }, new[] { "Fredoka-Regular.ttf" }),
+        ("Arial Rounded MT Bold", new[] { "Arial Rounded Bold.ttf", "ARLRDBD.TTF" }, Array.Empty<string>()),
+        ("Segoe UI", new[] { "segoeuib.ttf" }, new[] { "segoeui.ttf" }),
+        ("Open Sans", new[] { "OpenSans-Bold.ttf" }, new[] { "OpenSans-Regular.ttf" }),
+        ("Noto Sans", new[] { "NotoSans-Bold.ttf" }, new[] { "NotoSans-Regular.ttf" }),
+        ("Verdana", new[] { "Verdana Bold.ttf", "verdanab.ttf" }, new[] { "Verdana.ttf", "verdana.ttf" }),
+        ("Arial", new[] { "Arial Bold.ttf", "arialbd.ttf" }, new[] { "Arial.ttf", "arial.ttf" }),
+        ("DejaVu Sans", new[] { "DejaVuSans-Bold.ttf" }, new[] { "DejaVuSans.ttf" }),
+    };
+
+    /// <summary>
+    /// The most preferred family with a usable file of the weight in any of <paramref name="folders"/> (names compared
+    /// without regard to case, as those systems do); folders that are not there are passed over.
+    /// </summary>
+    public static SystemFontChoice? FindInFolders(IEnumerable<string> folders, bool bold)
+    {
+        var files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var folder in folders)
+        {
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(folder)) files.TryAdd(Path.GetFileName(f), f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        foreach (var (family, boldNames, regularNames) in s_files)
+            foreach (var name in bold ? boldNames : regularNames)
+                if (files.TryGetValue(name, out var path) && Usable(path))
+                    return new SystemFontChoice(path, family, bold ? FcWeightBold : FcWeightRegular);
+        return null;
+    }
+
+    private static SystemFontChoice? FindWithFontconfig(bool bold, Log? log)
+    {
         try
         {
             using var fc = Fontconfig.Open();

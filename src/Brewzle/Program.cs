@@ -44,6 +44,8 @@ public static class Program
             return Bench.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
         }
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
+        // The log is kept with the platform's state files; a run on a data folder of its own keeps it there.
+        var logs = cl.DataDir != null ? null : DataFolders.DefaultStateFolder();
         // Showing the kit's file only reads: a read-only data folder will do.
         if (cl.KitShow) return KitCommands.Show(data, stdout, stderr);
         var problem = DataFolders.CheckWritable(data);
@@ -53,10 +55,10 @@ public static class Program
             return 1;
         }
         if (cl.Bench != null) return Bench.BenchCommand.Run(cl, data, stdout, stderr);
-        if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose, Errors = stderr }, stdout);
+        if (cl.KitSync) return KitCommands.Sync(cl, new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, LogFolder = logs, Verbose = cl.Verbose, Errors = stderr }, stdout);
         if (cl.Sandbox != null)
         {
-            var sandbox = new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, Verbose = cl.Verbose, Errors = stderr };
+            var sandbox = new HostOptions { Seed = cl.Seed ?? Environment.TickCount, DataFolder = data, LogFolder = logs, Verbose = cl.Verbose, Errors = stderr };
             return SandboxCommand.Run(cl, sandbox, g => RunHeadless(g, sandbox, cl), stderr);
         }
         var game = new BrewzleGame(cl.KitServer);
@@ -67,6 +69,7 @@ public static class Program
         {
             Seed = cl.Seed ?? Environment.TickCount,
             DataFolder = data,
+            LogFolder = logs,
             Verbose = cl.Verbose,
             Errors = stderr,
             FirstScene = cl.Scene ?? 0,
@@ -88,7 +91,7 @@ public static class Program
             return autoplayer.Failed == 0 && !autoplayer.Stuck && autoplayer.Won == levels + 1 ? 0 : 1;
         }
         // --scene K picks the gallery's first page (1-based) instead of a scene
-        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540), Math.Max(0, (cl.Scene ?? 1) - 1)), new HostOptions { Seed = options.Seed, DataFolder = data, Verbose = cl.Verbose, Errors = stderr }, cl, stderr);
+        if (cl.Gallery) return WindowRunner.Run(ArtTools.GalleryGame(ArtLibrary.DensityFor(cl.Window?.W ?? 540), Math.Max(0, (cl.Scene ?? 1) - 1)), new HostOptions { Seed = options.Seed, DataFolder = data, LogFolder = logs, Verbose = cl.Verbose, Errors = stderr }, cl, stderr);
         if (cl.Headless) return RunHeadless(game, options, cl);
         return WindowRunner.Run(game, options, cl, stderr);
     }

@@ -10,7 +10,7 @@ namespace Brewzle.Game;
 /// empty in this game. In a build with the developer aids on, Tab shows and hides the panel; the panel also passes
 /// the tester's consent and age choices to the advertising networks.
 /// </summary>
-public sealed class Dbug : Component
+public sealed class Dbug : Component, IKeyUser
 {
     public static Dbug? _;
     /// <summary>Template of one line.</summary>
@@ -35,6 +35,9 @@ public sealed class Dbug : Component
     {
         if (toggleKey && Engine.Input.GetKeyDown(Key.Tab) && Engine.Ads?.HoldsInput != true) Close();
     }
+
+    /// <summary>Tab is the console's own while it toggles the panel.</summary>
+    public bool UsesKey(Key key) => key == Key.Tab && toggleKey;
 
     /// <summary>Takes a line and discards it.</summary>
     public new void Log(string value) { }

@@ -150,6 +150,13 @@ public static class ArtNames
     public const string ShopPage = "ShopPage";
     public const string ToggleOn = "ToggleOn";
     public const string ToggleOff = "ToggleOff";
+    /// <summary>
+    /// The focus ring that keys and gamepads move over the buttons: a white band between two ink bands, clear on dark
+    /// and light alike. UI 200 × 200 rounded square with 80 px 9-slice borders (it hugs any button), and a 200 × 200
+    /// circle for round buttons.
+    /// </summary>
+    public const string FocusRing = "FocusRing";
+    public const string FocusRingRound = "FocusRingRound";
 
     // Dialogs (UI 900 × 1100 unless noted; texts and buttons are placed on top).
     public const string DialogSuccess = "DialogSuccess";
@@ -205,6 +212,8 @@ public static class ArtNames
     public const string IconSkip = "IconSkip";
     /// <summary>The paddle glyph of the press button.</summary>
     public const string IconStir = "IconStir";
+    /// <summary>The colour-code glyph of the colour codes switch: a hash sign, as colour codes are written.</summary>
+    public const string IconColourCodes = "IconColourCodes";
 
     // The game's own icon (UI 512 × 512): the window's icon and the desktop launcher's.
     /// <summary>A bubbling cauldron over a fire on a night tile with rounded corners; transparent outside the tile.</summary>

@@ -4,7 +4,7 @@ using Brewzle.Platform;
 namespace Brewzle.Game.Art;
 
 /// <summary>Shows one page of the gallery and turns pages on keys and clicks.</summary>
-public sealed class GalleryPager : Component
+public sealed class GalleryPager : Component, IKeyUser
 {
     internal ArtLibrary art = new();
     internal Transform? canvas;
@@ -14,6 +14,9 @@ public sealed class GalleryPager : Component
     public int Page { get; private set; }
 
     protected override void Start() => Show(startPage);
+
+    /// <summary>The page-turning keys are the gallery's own.</summary>
+    public bool UsesKey(Key key) => key is Key.Left or Key.Right or Key.A or Key.D or Key.Space;
 
     protected override void Update()
     {

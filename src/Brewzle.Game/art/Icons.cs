@@ -14,6 +14,7 @@ internal static class Icons
         ArtNames.IconClose, ArtNames.IconShop, ArtNames.IconWheel, ArtNames.IconShare, ArtNames.IconMoreGames, ArtNames.IconSocial,
         ArtNames.IconSoundOn, ArtNames.IconSoundOff, ArtNames.IconVibrationOn, ArtNames.IconVibrationOff, ArtNames.IconWatchVideo,
         ArtNames.IconSettings, ArtNames.IconLock, ArtNames.IconCheck, ArtNames.IconSkip, ArtNames.IconStir,
+        ArtNames.IconColourCodes,
     };
 
     public static void Register(List<ArtSpec> a)
@@ -101,6 +102,13 @@ internal static class Icons
                 p.Lines.Add((new VectorPath().RoundRect(-6, -46, 12, 46, 6), 6));
                 p.Lines.Add((new VectorPath().RoundRect(-16, -2, 32, 34, 12), 7));
                 p.Fill.Circle(-30, 38, 7).Circle(30, 38, 7).Circle(0, 44, 6);
+                break;
+            case ArtNames.IconColourCodes:
+                // "#": two slanted uprights over two bars
+                foreach (float x in new[] { -13f, 15f })
+                    p.Lines.Add((new VectorPath().MoveTo(x + 6, -38).LineTo(x - 6, 38), 9));
+                foreach (float y in new[] { -13f, 13f })
+                    p.Lines.Add((new VectorPath().MoveTo(-34, y).LineTo(34, y), 9));
                 break;
             case ArtNames.IconSkip:
                 p.Fill.Poly(true, -34, -30, 14, 0, -34, 30);

@@ -56,6 +56,8 @@ internal static class UiArt
         Ui(ArtNames.ShopPage, 760, 900, ShopPage, "Panels");
         Ui(ArtNames.ToggleOn, 200, 110, c => Toggle(c, true), "Panels");
         Ui(ArtNames.ToggleOff, 200, 110, c => Toggle(c, false), "Panels");
+        Ui(ArtNames.FocusRing, 200, 200, c => FocusRing(c, Round(14, 14, 172, 172, 58)), "Panels", new Vector4(80, 80, 80, 80));
+        Ui(ArtNames.FocusRingRound, 200, 200, c => FocusRing(c, Circle(100, 100, 86)), "Panels");
 
         Ui(ArtNames.DialogSuccess, 900, 1100, c => Dialog(c, "Cured!", P.Green, P.GreenDark, Emblem.Stars), "Dialogs");
         Ui(ArtNames.DialogFail, 900, 1100, c => Dialog(c, "Oh no!", P.Red, P.RedDark, Emblem.Skull), "Dialogs");
@@ -281,6 +283,14 @@ internal static class UiArt
         GlowSpot(c, 380, 420, 300, P.MoonGlow, 0.3f);
         c.Fill(Ellipse(380, 700, 240, 40), P.A(Colour.Black, 0.3f));
         for (int i = 0; i < 7; i++) c.Fill(Sparkle(100 + i * 95, 130 + (i % 3) * 40, 10 + (i % 2) * 8), P.A(P.FlameHot, 0.8f));
+    }
+
+    /// <summary>A white band between two ink bands along <paramref name="p"/>, with a faint halo outside it.</summary>
+    private static void FocusRing(ArtCanvas c, VectorPath p)
+    {
+        c.Stroke(p, 26, P.A(Colour.White, 0.18f));
+        c.Stroke(p, 18, P.Ink);
+        c.Stroke(p, 8, Colour.White);
     }
 
     private static void Toggle(ArtCanvas c, bool on)

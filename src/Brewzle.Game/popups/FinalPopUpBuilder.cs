@@ -34,7 +34,9 @@ public sealed class FinalPopUpBuilder(bool pause, bool restartFlag = true) : Pop
             restart.OnClick.AddListener(flag.SetPlayerPref);
         }
         restart.OnClick.AddListener(popup.Restart);
-        if (pause) UiKit.IconButton(e, row.Transform, "ResumeButton", ArtNames.IconResume, UiKit.Centre, new Vector2(240, 0), 170, popup.Resume, ArtNames.ButtonRoundGreen);
+        // Keys land on resume in the pause popup, on restart in the fail popup.
+        if (!pause) restart.GameObject.AddComponent<DefaultFocus>();
+        if (pause) UiKit.IconButton(e, row.Transform, "ResumeButton", ArtNames.IconResume, UiKit.Centre, new Vector2(240, 0), 170, popup.Resume, ArtNames.ButtonRoundGreen).GameObject.AddComponent<DefaultFocus>();
         else UiKit.IconButton(e, row.Transform, "NextButton", ArtNames.IconNext, UiKit.Centre, new Vector2(240, 0), 170, popup.Next, ArtNames.ButtonRoundGreen);
         // Esc resumes a paused level; a failed level must be answered.
         if (pause) { card.close = popup.Resume; card.dismissable = true; }

@@ -3,8 +3,9 @@ using Brewzle.Platform;
 namespace Brewzle.Game.Scenes;
 
 /// <summary>
-/// Esc closes the topmost open popup when it may be dismissed (one that must be answered keeps Esc for itself), and
-/// otherwise opens the pause popup during a level.
+/// Esc (and the gamepad's B) closes the topmost open popup when it may be dismissed (one that must be answered keeps
+/// Esc for itself), and otherwise opens the pause popup during a level. The gamepad's Start pauses a level in play and
+/// resumes it from the pause popup.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
@@ -12,12 +13,14 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        var input = Engine.Input;
+        bool esc = input.GetKeyDown(Key.Escape), start = input.GetKeyDown(Key.PadStart);
+        if (!esc && !start) return;
         // An advertisement on screen keeps its keys: Esc closes it, not what lies below it.
         if (Engine.Ads?.HoldsInput == true) return;
         if (Popup.Topmost(Engine) is { } top)
         {
-            top.Dismiss();
+            if (esc || top.GameObject == pausePopUp?.GameObject) top.Dismiss();
             return;
         }
         var gp = Gameplay.instance;

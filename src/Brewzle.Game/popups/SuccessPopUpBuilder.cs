@@ -34,6 +34,8 @@ public sealed class SuccessPopUpBuilder(bool tutorial) : PopupBuilder<SuccessPop
         var buttons = UiKit.Node(e, d, "Buttons", UiKit.Bottom, new Vector2(0, 210), new Vector2(700, 160));
         var popup = root.AddComponent<SuccessPopUp>();
         var claim = UiKit.Button(e, buttons.Transform, "ClaimButton", ArtNames.ButtonGreen, UiKit.Centre, Vector2.Zero, new Vector2(440, 150), popup.ClaimReward, label: "Claim", labelSize: 64);
+        // Keys land on claim; while the doubled reward is offered instead, on its button, the larger.
+        claim.GameObject.AddComponent<DefaultFocus>();
         var x2 = UiKit.Button(e, buttons.Transform, "DoubleRewardButton", ArtNames.ButtonOrange, UiKit.Centre, Vector2.Zero, new Vector2(560, 150), popup._2XRewardVideo, ArtNames.IconWatchVideo, "2X Reward", 54);
         var xText = x2.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
         UiKit.Button(e, x2.Transform, "NoThanksButton", ArtNames.ButtonPurple, UiKit.Bottom, new Vector2(0, -100), new Vector2(300, 84), popup.DisableXRewardButton, label: "No thanks", labelSize: 40);

@@ -35,6 +35,11 @@ public static class Constant
     public const string SpinAvailTime = "SpinAvailTime";
     /// <summary>When the app last left the foreground; the key ends with one space.</summary>
     public const string LeavingTime = "LeavingTime ";
+    /// <summary>
+    /// The colour codes assist (a flag, off unless 1): the pot's live colour code and closeness beside the target's,
+    /// and hints that name the potion to add. A key of this desktop game's own.
+    /// </summary>
+    public const string ColourCodes = "ColourCodes";
 
     /// <summary>The maker's page on a social network (a setting of the build).</summary>
     public static string SocialPageLink => BuildSettings.SocialPageLink;

@@ -10,7 +10,7 @@ namespace Brewzle.Game;
 /// <see cref="OnSwpie"/> (+1 next, −1 previous) before the strip settles on the new page over <see cref="easing"/>
 /// seconds. The Left and Right keys, the mouse wheel and the arrow buttons turn pages the same way.
 /// </summary>
-public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler
+public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler, IKeyUser
 {
     public Vector3 panelLocation;
     public Shop? shop;
@@ -156,12 +156,17 @@ public sealed class PageSwiper : Component, IDragHandler, IEndDragHandler
         while (t <= 1f);
     }
 
+    /// <summary>Keys and the wheel act on the shop while it is the popup in front.</summary>
+    private bool InFront => Follows && shop?.shopRoot?.GetComponent<Popup>() is { } card && Popup.Topmost(Engine) == card;
+
+    /// <summary>Left and Right turn the pages (the focus moves with Tab, Up, Down and the d-pad meanwhile).</summary>
+    public bool UsesKey(Key key) => (key is Key.Left or Key.Right) && InFront;
+
     protected override void Update()
     {
         previousButton?.GameObject.SetActive(CanPageSwipe(-1));
         nextButton?.GameObject.SetActive(CanPageSwipe(1));
-        // Keys and the wheel act on the shop while it is the popup in front.
-        if (!Follows || shop?.shopRoot?.GetComponent<Popup>() is not { } card || Popup.Topmost(Engine) != card) { _wheel = 0f; return; }
+        if (!InFront) { _wheel = 0f; return; }
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Right)) Swipe(1);
         else if (input.GetKeyDown(Key.Left)) Swipe(-1);

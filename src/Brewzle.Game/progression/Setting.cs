@@ -3,8 +3,9 @@ using Brewzle.Platform;
 namespace Brewzle.Game;
 
 /// <summary>
-/// The sound and vibration switches of a settings panel. Each is a stored flag shown by an on/off icon (and its
-/// switch's picture); sound off silences the whole game through the global volume. Every scene makes one panel of
+/// The sound, vibration and colour codes switches of a settings panel. Each is a stored flag shown by its switch's
+/// picture (sound and vibration by an on/off icon too); sound off silences the whole game through the global volume,
+/// and the colour codes assist (off unless switched on) shows the pot's colour code and how close it is while pouring. Every scene makes one panel of
 /// its own with no pictures before anything else, so the stored sound setting holds before the scene's first sound.
 /// </summary>
 public sealed class Setting : Component
@@ -19,6 +20,7 @@ public sealed class Setting : Component
     /// <summary>The two switches' pictures, showing their state as the icons do.</summary>
     public Image? soundToggle;
     public Image? vibrationToggle;
+    public Image? colourCodesToggle;
     /// <summary>Index 0: off, index 1: on.</summary>
     public Sprite?[] toggleSprite = new Sprite?[2];
 
@@ -33,6 +35,22 @@ public sealed class Setting : Component
     {
         InitSound();
         InitVibration();
+        InitColourCodes();
+    }
+
+    /// <summary>Whether the colour codes assist is on.</summary>
+    public static bool ColourCodes(IPrefs prefs) => prefs.GetInt(Constant.ColourCodes, 0) == 1;
+
+    public void InitColourCodes() => Show(colourCodesToggle, toggleSprite, ColourCodes(Engine.Prefs) ? 1 : 0);
+
+    public void SetColourCodes()
+    {
+        AudioManager.AM?.PlayClip(ClipType.Click);
+        bool on = !ColourCodes(Engine.Prefs);
+        Engine.Prefs.SetInt(Constant.ColourCodes, on ? 1 : 0);
+        Log.Info($"Colour codes {(on ? "on" : "off")}");
+        // Every panel of the scene shows the new state (the menu's and the pause popup's).
+        foreach (var panel in Engine.FindObjectsOfType<Setting>(includeInactive: true)) panel.InitColourCodes();
     }
 
     public void InitSound()

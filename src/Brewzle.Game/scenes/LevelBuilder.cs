@@ -62,7 +62,7 @@ public static class LevelBuilder
             ArtNames.PourButtonLeft, ArtNames.PourButtonRight, ArtNames.PourButtonLeftFill, ArtNames.PourButtonRightFill, ArtNames.TestButton, ArtNames.ReferenceFrame, ArtNames.ReferenceFill, ArtNames.LevelLine,
             ArtNames.LiquidParticle, ArtNames.CreatureTable, ArtNames.CreatureSlot, ArtNames.TeleportRing, ArtNames.ParticleTeleport, ArtNames.ParticleSmoke,
             ArtNames.ParticleConfetti, ArtNames.ParticleConfettiDot, ArtNames.ParticleBurst, ArtNames.ParticleStar, ArtNames.ParticleGlow, ArtNames.HintMiss, ArtNames.HintPourMore,
-            ArtNames.HintOverflow, ArtNames.HintMatch, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon, ArtNames.Paddle, ArtNames.IconStir })
+            ArtNames.HintOverflow, ArtNames.HintMatch, ArtNames.IconPause, ArtNames.IconSkip, ArtNames.ButtonRound, ArtNames.Ribbon, ArtNames.Paddle, ArtNames.IconStir, ArtNames.PanelDark })
             yield return n;
         foreach (var n in ArtNames.Creatures) yield return n;
         foreach (var n in ArtNames.Zombies) yield return n;
@@ -80,7 +80,7 @@ public static class LevelBuilder
         var gameplay = managers.AddComponent<Gameplay>();
         var potionManager = managers.AddComponent<PotionManager>(p => p.potionColors = Table);
         var animalManager = managers.AddComponent<AnimalManager>();
-        managers.AddComponent<DragManager>();
+        var dragManager = managers.AddComponent<DragManager>();
 
         // ---- backdrops -------------------------------------------------------------------------------------
         Sprite(e, root.Transform, "PourBackdrop", P(tutorial ? ArtNames.BackdropTutorial : ArtNames.BackdropLevelPour), new Vector3(0, 0, 0), -100);
@@ -154,6 +154,7 @@ public static class LevelBuilder
         // put inside the walls and falls in.
         var dropArea = dropZone.AddComponent<BoxCollider2D>(c => c.IsTrigger = true);
         var funnel = dropZone.AddComponent<DropFunnel>();
+        managers.AddComponent<CreaturePicker>(k => { k.animalManager = animalManager; k.dragManager = dragManager; k.dropZone = dropZone.Transform; });
         var dropHint = Sprite(e, dropZone.Transform, "DropGlow", P(ArtNames.ParticleGlow), Vector3.Zero, 4);
         dropHint.Color = new Colour(1f, 0.9f, 0.5f, 0.35f);
         dropHint.GameObject.AddComponent<BreathEffect>(b => { b.range = 0.06f; b.speed = 2f; });
@@ -538,6 +539,27 @@ public static class LevelBuilder
         return presser;
     }
 
+    /// <summary>
+    /// The colour codes assist's readout under the target's picture: the pot's code on a dark plate, a gauge of the
+    /// match with the test's pass mark, and the match in figures. Shown while the assist is on and the pour goes on.
+    /// </summary>
+    private static void BuildColourReadout(Engine e, Transform reference)
+    {
+        var plate = UiKit.Image(e, reference, "ColourReadout", ArtNames.PanelDark, UiKit.Centre, new Vector2(0, -178), new Vector2(260, 112));
+        var code = UiKit.Text(e, plate.Transform, "PotCode", "", 32, UiKit.Centre, new Vector2(0, 22), new Vector2(240, 42), UiKit.Cream);
+        const float width = 150f;
+        var track = UiKit.Image(e, plate.Transform, "Gauge", null, UiKit.Centre, new Vector2(-40, -24), new Vector2(width, 22), Colour.Hex("#6B5A96"));
+        var fill = UiKit.Image(e, track.Transform, "GaugeFill", null, UiKit.Left, Vector2.Zero, new Vector2(0, 22), ColourReadout.Short);
+        fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        fill.RectTransform.AnchoredPosition = Vector2.Zero;
+        // The test passes beyond this mark.
+        float mark = (ColourCodes.PassMatch - ColourReadout.GaugeFrom) / (100f - ColourReadout.GaugeFrom) * width - width / 2f;
+        UiKit.Image(e, track.Transform, "PassMark", null, UiKit.Centre, new Vector2(mark, 0), new Vector2(5, 32), UiKit.Cream);
+        var match = UiKit.Text(e, plate.Transform, "MatchText", "", 30, UiKit.Centre, new Vector2(80, -22), new Vector2(80, 38), UiKit.Cream);
+        plate.GameObject.SetActive(false);
+        reference.GameObject.AddComponent<ColourReadout>(r => { r.readout = plate.GameObject; r.potCode = code; r.matchText = match; r.gaugeFill = fill; r.gaugeWidth = width; });
+    }
+
     private static (Button left, Button right, Button test, GameObject reference, GameObject hints) BuildPanel(
         Engine e, Transform panel, Rillo_Spawner leftSpawner, Rillo_Spawner rightSpawner, Gameplay gameplay, bool tutorial)
     {
@@ -559,8 +581,8 @@ public static class LevelBuilder
             if (tutorial) { ((Image)b.TargetGraphic!).RaycastTarget = false; bound.Enabled = false; }
             return b;
         }
-        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, ArtNames.PourButtonLeftFill, ObjectType.FirstPotion, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A });
-        var right = Pour("RightPourButton", ArtNames.PourButtonRight, ArtNames.PourButtonRightFill, ObjectType.SecondPotion, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D });
+        var left = Pour("LeftPourButton", ArtNames.PourButtonLeft, ArtNames.PourButtonLeftFill, ObjectType.FirstPotion, UiKit.BottomLeft, -200, leftSpawner, new[] { Key.Left, Key.A, Key.PadLeftShoulder });
+        var right = Pour("RightPourButton", ArtNames.PourButtonRight, ArtNames.PourButtonRightFill, ObjectType.SecondPotion, UiKit.BottomRight, 200, rightSpawner, new[] { Key.Right, Key.D, Key.PadRightShoulder });
 
         var test = UiKit.Button(e, panel, "TestButton", ArtNames.TestButton, UiKit.Bottom, new Vector2(0, 118), new Vector2(420, 170), gameplay.TestPotion);
         test.BindKeys(Key.Enter, Key.T);
@@ -576,6 +598,7 @@ public static class LevelBuilder
         var code = UiKit.Text(e, reference.Transform, "ColorCode", "", 26, UiKit.Centre, new Vector2(0, -85), new Vector2(124, 34));
         code.GameObject.AddComponent<InitObject>(i => { i.objectType = ObjectType.ColorCode; i.actionOn = ActionOn.CodeText; });
         UiKit.Text(e, reference.Transform, "Caption", "Brew this", 40, UiKit.Top, new Vector2(0, 34), new Vector2(300, 56), UiKit.Gold);
+        BuildColourReadout(e, reference.Transform);
         // A picture of the pouring stage: the creature table takes its place on the creature stage.
         reference.AddComponent<ShowWith>(w => w.target = gameplay.screen1);
         if (tutorial) reference.SetActive(false);
@@ -600,6 +623,7 @@ public static class LevelBuilder
             return img.GameObject;
         }
         var miss = Hint("MissDialog", ArtNames.HintMiss, "Not quite! The colour doesn't match yet.");
+        miss.AddComponent<ColourHint>(h => h.text = miss.Transform.Find("Text")!.GameObject.GetComponent<Text>());
         var pourMore = Hint("PourMoreDialog", ArtNames.HintPourMore, "Pour more potion up to the line first.");
         var overflow = Hint("OverflowDialog", ArtNames.HintOverflow, "Oh no! The pot overflowed.");
         var match = Hint("MatchDialog", ArtNames.HintMatch, "Perfect match!");

@@ -25,12 +25,15 @@ public sealed class Shell
     /// pays are seen landing on a lit counter; it takes no presses.
     /// </summary>
     public const int CanvasOrder = 10, PopupOrder = 50, HudOrder = 55, FlyOrder = 60, FadeOrder = 100, LoadingOrder = 200;
+    /// <summary>The focus ring draws over everything, the ad network's cards included (their close button takes the focus).</summary>
+    public const int FocusOrder = 1100;
 
-    /// <summary>Pictures of the shell: the loading overlay and the share card.</summary>
+    /// <summary>Pictures of the shell: the loading overlay, the share card and the focus ring.</summary>
     public static readonly string[] Pictures =
     {
         ArtNames.LoadingOverlay, ArtNames.LoadingBarFrame, ArtNames.LoadingBarFill,
         ArtNames.PanelDark, ArtNames.ButtonRoundGreen, ArtNames.IconCheck, ArtNames.ButtonRound, ArtNames.IconClose,
+        ArtNames.FocusRing, ArtNames.FocusRingRound,
     };
 
     /// <param name="services">false leaves out the analytics services (the developer sandboxes report nothing).</param>
@@ -78,6 +81,12 @@ public sealed class Shell
         fadeCanvas.AddComponent<ShareToast>();
         fadeCanvas.AddComponent<LinkToast>();
         fadeCanvas.AddComponent<SaveStatus>();
+
+        // The focus ring: its pictures are taken when it first shows.
+        var focusCanvas = e.Ui.CreateCanvas("FocusCanvas", FocusOrder);
+        Image RingImage(string name) => UiKit.Node(e, focusCanvas.Transform, name, UiKit.Centre, Vector2.Zero, new Vector2(200, 200))
+            .AddComponent<Image>(i => { i.RaycastTarget = false; i.Enabled = false; });
+        focusCanvas.AddComponent<FocusRing>(r => { r.ring = RingImage("FocusRing"); r.round = RingImage("FocusRingRound"); });
 
         managers.AddComponent<KeyboardShortcuts>();
         managers.AddComponent<WindowFocus>();

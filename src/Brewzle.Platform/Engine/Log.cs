@@ -5,8 +5,10 @@ namespace Brewzle.Platform;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The debug log: plain lines to the log file in the data folder, and to stderr when verbose. It never throws: a log
-/// file that cannot be opened, or that fails a write (a full disk), leaves the log in memory, said once on stderr.
+/// The debug log: plain lines to the log file, and to stderr when verbose. It never throws: a log file that cannot be
+/// opened, or that fails a write (a full disk), leaves the log in memory, said once on stderr. The file is kept under
+/// a size cap: a line that would take it past <see cref="MaxBytes"/> first moves it aside as the one old file
+/// (<see cref="OldFilePath"/>, replacing the one before), and the log starts a new file.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -15,6 +17,16 @@ public sealed class Log : IDisposable
     private readonly List<string> _recent = new();
     private readonly Func<DateTime> _clock;
     private readonly TextWriter _errors;
+    private long _size;
+
+    /// <summary>The size cap of the log file: 1 MiB.</summary>
+    public const long DefaultMaxBytes = 1L << 20;
+
+    /// <summary>The size the log file is kept under.</summary>
+    public long MaxBytes { get; }
+
+    /// <summary>The old file a full log file is moved to: the file's name with ".1".</summary>
+    public string? OldFilePath => FilePath == null ? null : FilePath + ".1";
 
     public bool Verbose { get; set; }
     /// <summary>How many recent lines are kept in memory for inspection.</summary>
@@ -24,24 +36,59 @@ public sealed class Log : IDisposable
     public string? FileProblem { get; private set; }
 
     /// <param name="errors">Where a log file that stops taking lines is reported, once (stderr when null).</param>
-    public Log(string? filePath = null, bool verbose = false, Func<DateTime>? clock = null, TextWriter? errors = null)
+    /// <param name="maxBytes">The size cap of the file (<see cref="DefaultMaxBytes"/>).</param>
+    public Log(string? filePath = null, bool verbose = false, Func<DateTime>? clock = null, TextWriter? errors = null, long maxBytes = DefaultMaxBytes)
     {
         Verbose = verbose;
         FilePath = filePath;
+        MaxBytes = Math.Max(1, maxBytes);
         _clock = clock ?? (() => SystemWallClock.Shared.Now.DateTime);
         _errors = errors ?? Console.Error;
         if (filePath != null)
         {
             try
             {
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
-                { AutoFlush = true };
+                // A file already at its cap is moved aside before the first line.
+                if (File.Exists(filePath) && new FileInfo(filePath).Length >= MaxBytes) MoveAside();
+                OpenFile();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FileProblem = Directory.Exists(filePath) ? "a folder of that name is in the way" : e.Message;
             }
         }
+    }
+
+    private void OpenFile()
+    {
+        var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _size = stream.Length;
+        _file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>Moves the file over the old one; false when it could not be moved (it is then written on).</summary>
+    private bool MoveAside()
+    {
+        try
+        {
+            File.Move(FilePath!, OldFilePath!, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The file is full: it becomes the old file and a new one is started (it goes on when it cannot be moved).</summary>
+    private void Rotate()
+    {
+        var file = _file!;
+        _file = null;
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FileFailed(e); return; }
+        bool moved = MoveAside();
+        try { OpenFile(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FileFailed(e); return; }
+        // Not moved (another program holds it): written on, and tried again a cap later.
+        if (!moved) _size = 0;
     }
 
     /// <summary>Raised for every line (message without the prefix), on the thread that logged it.</summary>
@@ -62,7 +109,13 @@ public sealed class Log : IDisposable
             if (_recent.Count > Capacity) _recent.RemoveRange(0, _recent.Count - Capacity);
             if (_file != null)
             {
-                try { _file.WriteLine(line); }
+                long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (_size > 0 && _size + bytes > MaxBytes) Rotate();
+                try
+                {
+                    _file?.WriteLine(line);
+                    _size += bytes;
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { FileFailed(e); }
             }
             if (Verbose) Console.Error.WriteLine(line);

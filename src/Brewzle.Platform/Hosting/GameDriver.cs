@@ -120,5 +120,26 @@ public sealed class GameDriver : IDisposable
         Step();
     }
 
+    private PadButtons _pad;
+    private Vector2 _stick;
+
+    /// <summary>A gamepad is there, holding <paramref name="held"/> with its left stick at <paramref name="stick"/> (x right, y up).</summary>
+    public void SetPad(PadButtons held, Vector2 stick = default)
+    {
+        _pad = held;
+        _stick = stick;
+        Engine.Input.SetGamepad(new GamepadState(true, held, stick));
+    }
+
+    /// <summary>Presses gamepad buttons for a frame and lets them go for a frame; the buttons already held stay held.</summary>
+    public void PressPad(PadButtons buttons)
+    {
+        var before = _pad;
+        SetPad(before | buttons, _stick);
+        Step();
+        SetPad(before & ~buttons, _stick);
+        Step();
+    }
+
     public void Dispose() => Host.Dispose();
 }

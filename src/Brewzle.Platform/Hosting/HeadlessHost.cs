@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         IPrefs prefs;
         if (options.DataFolder != null)
         {
-            _storage = HostStorage.Open(data, options.Verbose, options.Errors, WallClock);
+            _storage = HostStorage.Open(data, options.Verbose, options.Errors, WallClock, options.LogFolder);
             (log, prefs) = (_storage.Log, _storage.Prefs);
         }
         else (log, prefs) = (new Log(null, options.Verbose, () => WallClock.Now.DateTime), new MemoryPrefs());

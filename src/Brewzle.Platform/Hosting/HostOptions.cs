@@ -7,6 +7,8 @@ public sealed class HostOptions
     /// <summary>The data folder; null runs on in-memory stored settings and a temporary folder (tests).</summary>
     public string? DataFolder { get; init; }
     public string? CacheFolder { get; init; }
+    /// <summary>The folder of the log file; the data folder when null.</summary>
+    public string? LogFolder { get; init; }
     public bool Verbose { get; init; }
     /// <summary>Where a problem at start that the game survives is reported in one line (the log file cannot be opened).</summary>
     public TextWriter? Errors { get; init; } = Console.Error;

@@ -3,7 +3,7 @@ namespace Brewzle.Platform;
 /// <summary>A failure at start that ends the game: its message is one line for the player, and the exit status is 1.</summary>
 public sealed class StartupException(string message, Exception? inner = null) : Exception(message, inner);
 
-/// <summary>The data folder's files as a host opens them at start: the debug log and the stored settings.</summary>
+/// <summary>The files a host opens at start: the debug log (in the data folder, or a folder of its own) and the stored settings.</summary>
 public sealed class HostStorage : IDisposable
 {
     public const string LogFileName = "brewzle.log";
@@ -17,14 +17,14 @@ public sealed class HostStorage : IDisposable
     public IPrefs Prefs => _prefs;
 
     /// <summary>
-    /// Opens the log and the stored settings in <paramref name="folder"/>. Only a folder that cannot be made throws
-    /// (a <see cref="StartupException"/> naming the path). A log file that cannot be opened or written leaves the log
-    /// in memory; stored settings that cannot be opened or written keep the session's progress in memory
+    /// Opens the stored settings in <paramref name="folder"/> and the log in <paramref name="logFolder"/> (the same
+    /// folder when null). Only a data folder that cannot be made throws (a <see cref="StartupException"/> naming the
+    /// path). A log file that cannot be opened or written, or a log folder that cannot be made, leaves the log in memory; stored settings that cannot be opened or written keep the session's progress in memory
     /// (<see cref="IPrefs.SaveProblem"/>). Each is said in one line on <paramref name="errors"/>, a store that starts
     /// failing during play too. The log's times and the names of moved-aside files are read from
     /// <paramref name="clock"/> (the system's when null).
     /// </summary>
-    public static HostStorage Open(string folder, bool verbose, TextWriter? errors, IWallClock? clock = null)
+    public static HostStorage Open(string folder, bool verbose, TextWriter? errors, IWallClock? clock = null, string? logFolder = null)
     {
         Func<DateTime>? time = clock != null ? () => clock.Now.DateTime : null;
         try { Directory.CreateDirectory(folder); }
@@ -32,7 +32,10 @@ public sealed class HostStorage : IDisposable
         {
             throw new StartupException($"cannot write to the data folder {folder}: {e.Message}", e);
         }
-        var logPath = Path.Combine(folder, LogFileName);
+        logFolder ??= folder;
+        try { Directory.CreateDirectory(logFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { /* the log says so below */ }
+        var logPath = Path.Combine(logFolder, LogFileName);
         var log = new Log(logPath, verbose, time, errors ?? TextWriter.Null);
         if (log.FileProblem != null)
             errors?.WriteLine($"brewzle: cannot open the log file {logPath} ({log.FileProblem}); the log is kept in memory");

@@ -15,6 +15,22 @@ public static class DataFolders
     }
 
     /// <summary>
+    /// The folder of the log: $XDG_STATE_HOME/brewzle (else ~/.local/state/brewzle); on Windows and macOS the data
+    /// folder, which the platform keeps such files in.
+    /// </summary>
+    public static string DefaultStateFolder() =>
+        StateFolder(Environment.GetEnvironmentVariable("XDG_STATE_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), DefaultDataFolder);
+
+    /// <summary>The log's folder for these surroundings; a relative XDG_STATE_HOME is ignored, as the XDG rules ask.</summary>
+    internal static string StateFolder(string? xdgStateHome, string home, bool windowsOrMac, Func<string> dataFolder)
+    {
+        if (windowsOrMac) return dataFolder();
+        if (!string.IsNullOrEmpty(xdgStateHome) && Path.IsPathRooted(xdgStateHome)) return Path.Combine(xdgStateHome, "brewzle");
+        return Path.Combine(home, ".local", "state", "brewzle");
+    }
+
+    /// <summary>
     /// The temporary cache folder: $XDG_CACHE_HOME/brewzle (else ~/.cache/brewzle); the platform's own elsewhere
     /// (~/Library/Caches/brewzle on macOS, the local application-data folder's brewzle\Cache on Windows).
     /// </summary>

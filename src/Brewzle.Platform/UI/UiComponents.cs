@@ -167,7 +167,7 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    internal const int PointerHold = 1, KeyHold = 2;
+    internal const int PointerHold = 1, KeyHold = 2, FocusHold = 4;
     private bool _interactable = true;
     private int _holds;
     private bool _pointerPressed;

@@ -16,7 +16,14 @@ public sealed class UiSystem
 
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        Focus = new UiFocus(engine, this);
+    }
+
+    /// <summary>The button keys and gamepads act on.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Creates a root canvas object covering the whole view.</summary>
     public GameObject CreateCanvas(string name, int sortingOrder = 0)
@@ -154,7 +161,7 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// Frame step 1: hit-tests the pointer and sends pointer and drag events, then the bound keys. A release is
+    /// Frame step 1: hit-tests the pointer and sends pointer and drag events, then the focus's keys, then the bound keys. A release is
     /// handled before a press of the same frame (a new press after a release between two frames).
     /// </summary>
     internal void ProcessPointer()
@@ -179,6 +186,7 @@ public sealed class UiSystem
         if (input.PointerDown) Press(hit);
         else if (_pressActive && moved) Drag();
 
+        Focus.Process(input);
         ProcessKeys(input);
     }
 

@@ -153,6 +153,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_data_folder_the_settings_go_to_XDG_DATA_HOME_and_the_log_to_XDG_STATE_HOME()
+    {
+        using var dir = new TempDir();
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_DATA_HOME"] = dir.File("data"), ["XDG_STATE_HOME"] = dir.File("state"), ["XDG_CACHE_HOME"] = dir.File("cache"),
+        };
+        var (code, _, err) = ChildProcess.Run(env, ChildProcess.GameDll, TimeSpan.FromSeconds(60), "--headless", "--frames", "30", "--scene", "1");
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(dir.File("data/brewzle/prefs.db")));
+        Assert.Contains("loaded", File.ReadAllText(dir.File("state/brewzle/brewzle.log")));
+        Assert.False(File.Exists(dir.File("data/brewzle/brewzle.log")));
+    }
+
+    [Fact]
     public void The_game_runs_headless_and_leaves_a_database_that_other_tools_read()
     {
         using var dir = new TempDir();
