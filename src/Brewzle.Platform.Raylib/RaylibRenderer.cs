@@ -123,8 +123,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture != null) continue;
-            if (!anyScreen || cam.ClearsBackground)
-                RL.DrawRectangle(view.X, view.Y, view.W, view.H, Premultiplied(cam.ClearsBackground ? cam.BackgroundColor : Colour.Black));
+            if (!anyScreen || cam.ClearsBackground) ClearView(view, cam.ClearsBackground ? cam.BackgroundColor : Colour.Black);
             anyScreen = true;
             DrawCamera(reg, cam, view, ref sprites, ref particles, ref drawn);
         }
@@ -743,10 +742,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     // ---- letterbox ------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Fills the view (the scissor's rectangle) with a camera's background. An opaque one is a clear of the
+    /// framebuffer, which costs next to nothing where a rectangle drawn over a large window costs as much as a picture.
+    /// </summary>
+    private static void ClearView(ViewRect view, Colour c)
+    {
+        if (c.a >= 1f)
+        {
+            Flush();
+            RL.ClearBackground(Premultiplied(c));
+        }
+        else RL.DrawRectangle(view.X, view.Y, view.W, view.H, Premultiplied(c));
+    }
+
     private static void DrawSurround(ViewRect view, int fbW, int fbH, Colour surround)
     {
-        var bg = Premultiplied(surround);
-        RL.DrawRectangle(0, 0, fbW, fbH, bg);
+        // the whole framebuffer is cleared to the surround and the view drawn over it
+        Flush();
+        RL.ClearBackground(Premultiplied(surround));
         // A soft shadow where the view meets the surround.
         int sh = Math.Max(4, Math.Min(view.W, view.H) / 40);
         var dark = new Color(0, 0, 0, 150);

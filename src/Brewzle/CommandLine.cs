@@ -65,7 +65,7 @@ public sealed class CommandLine
         new("--scene", "INDEX", "start in the scene with this build index (with --gallery: the page to open, from 1)", (c, v) => c.Scene = NonNegativeInt("--scene", v)),
         new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
         new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3, at most 10000), or --bench play (default 2)", (c, v) => c.Levels = PositiveInt("--levels", v, MaxLevels)),
-        new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup, play (the whole game autoplayed in the window, at --window WxH)", (c, v) => c.Bench = NonEmpty("--bench", v)),
+        new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup, play (the whole game autoplayed in the window); render and play at --window WxH", (c, v) => c.Bench = NonEmpty("--bench", v)),
         new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v, MaxParticles)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
         new("--ads", "MODE", "how the sample ad network answers: " + string.Join(", ", Platform.AdNetworkModes.All.Select(m => m.Name)) + " (default fill; slow: loads outlast the game's 5 s check, noinit: it never finishes starting, off: no network)", (c, v) => c.Ads = AdsMode(v)),

@@ -41,7 +41,7 @@ public static class Program
         if (cl.Bench == "render")
         {
             if (cl.Headless) { stderr.WriteLine("brewzle: --bench render needs a window (drop --headless)"); return 2; }
-            return Bench.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout);
+            return Bench.RenderBench.Run(cl.Particles, cl.Screenshot, cl.ScreenshotAt, cl.Seconds, cl.Verbose, stdout, cl.Window);
         }
         var data = cl.DataDir != null ? Path.GetFullPath(cl.DataDir) : DataFolders.DefaultDataFolder();
         // The log is kept with the platform's state files; a run on a data folder of its own keeps it there.

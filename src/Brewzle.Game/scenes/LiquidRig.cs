@@ -11,6 +11,9 @@ namespace Brewzle.Game.Scenes;
 /// </summary>
 public sealed class LiquidRig
 {
+    /// <summary>The tallest the liquid's field is drawn, in pixels (half of a 1280-pixel-high view).</summary>
+    public const int FieldMaxHeight = 640;
+
     public required GameObject EffectCamera { get; init; }
     public required GameObject Quad { get; init; }
     public required Material Surface { get; init; }
@@ -19,7 +22,9 @@ public sealed class LiquidRig
     /// <param name="quadParent">Where the quad hangs; null for the scene's root.</param>
     public static LiquidRig Build(Engine e, Camera main, Transform cameraParent, Transform? quadParent)
     {
-        var field = RenderTarget.FollowScreen(0.5f, RenderTargetFormat.Rgba16F);
+        // Half the view's resolution, at most FieldMaxHeight pixels high: the field is smooth, and the surface is drawn
+        // from it at the view's own resolution, so a large window looks the same from a field of fewer pixels.
+        var field = RenderTarget.FollowScreen(0.5f, RenderTargetFormat.Rgba16F, maxHeight: FieldMaxHeight);
         var fx = e.CreateObject("1-EffectCamera", cameraParent);
         var surface = Shaders.NewLiquidSurfaceMaterial();
         surface.SetFloat("_Cutoff", 0.42f);

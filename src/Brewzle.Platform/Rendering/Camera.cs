@@ -81,9 +81,13 @@ public sealed class RenderTarget
         Width = width; Height = height; DepthBits = depthBits; Format = format;
     }
 
-    /// <summary>A target that follows the view's size, scaled by <paramref name="scale"/> (0.5 draws at half resolution).</summary>
-    public static RenderTarget FollowScreen(float scale = 1f, RenderTargetFormat format = RenderTargetFormat.Rgba8, int depthBits = 0) =>
-        new(1, 1, depthBits, format) { FollowsScreen = true, ScreenScale = Math.Clamp(scale, 0.05f, 4f) };
+    /// <summary>
+    /// A target that follows the view's size, scaled by <paramref name="scale"/> (0.5 draws at half resolution) and, when
+    /// <paramref name="maxHeight"/> is above 0, never taller than that many pixels (its width in proportion): a large
+    /// window then draws it at a smaller share of its size.
+    /// </summary>
+    public static RenderTarget FollowScreen(float scale = 1f, RenderTargetFormat format = RenderTargetFormat.Rgba8, int depthBits = 0, int maxHeight = 0) =>
+        new(1, 1, depthBits, format) { FollowsScreen = true, ScreenScale = Math.Clamp(scale, 0.05f, 4f), MaxHeight = Math.Max(0, maxHeight) };
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -94,6 +98,8 @@ public sealed class RenderTarget
     public RenderTargetFormat? ActualFormat { get; internal set; }
     public bool FollowsScreen { get; private init; }
     public float ScreenScale { get; private init; } = 1f;
+    /// <summary>The tallest a target that follows the screen becomes, in pixels (0: no limit).</summary>
+    public int MaxHeight { get; private init; }
     /// <summary>Bilinear filtering when the target is drawn scaled (true) or nearest.</summary>
     public bool Smooth { get; set; } = true;
     internal object? gpuHandle;
@@ -103,7 +109,9 @@ public sealed class RenderTarget
     internal bool FitToView(int viewWidth, int viewHeight)
     {
         if (!FollowsScreen) return false;
-        int w = Math.Max(1, (int)MathF.Round(viewWidth * ScreenScale)), h = Math.Max(1, (int)MathF.Round(viewHeight * ScreenScale));
+        float scale = ScreenScale;
+        if (MaxHeight > 0 && viewHeight * scale > MaxHeight) scale = MaxHeight / (float)viewHeight;
+        int w = Math.Max(1, (int)MathF.Round(viewWidth * scale)), h = Math.Max(1, (int)MathF.Round(viewHeight * scale));
         if (w == Width && h == Height) return false;
         Width = w; Height = h;
         return true;

@@ -93,11 +93,12 @@ public static class RenderBench
     }
 
     /// <summary>The command-line entry: prints one line of figures; exit status 0.</summary>
-    public static int Run(int? particles, string? screenshot, float? at, float? seconds, bool verbose, TextWriter stdout)
+    public static int Run(int? particles, string? screenshot, float? at, float? seconds, bool verbose, TextWriter stdout, (int W, int H)? window = null)
     {
-        var r = Measure(particles ?? 200, seconds ?? 4f, screenshot, at ?? 1f, verbose);
+        var (width, height) = window ?? (540, 960);
+        var r = Measure(particles ?? 200, seconds ?? 4f, screenshot, at ?? 1f, verbose, width, height);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render: {r.Particles} particles at 540x960 ({r.InPlay} in play at the end), {r.Frames} frames, frame median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, mean {r.MeanMs:0.00} ms, {r.BytesPerFrame:0} bytes allocated per frame, text font {r.FontSource}"));
+            $"render: {r.Particles} particles at {width}x{height} ({r.InPlay} in play at the end), {r.Frames} frames, frame median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, mean {r.MeanMs:0.00} ms, {r.BytesPerFrame:0} bytes allocated per frame, text font {r.FontSource}"));
         if (r.Screenshot != null) stdout.WriteLine($"screenshot: {r.Screenshot}");
         return 0;
     }

@@ -116,4 +116,17 @@ public class DrawOrderTests
         Assert.Equal((64, 32), (fixedSize.Width, fixedSize.Height));
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTarget(0, 10));
     }
+
+    [Theory]
+    [InlineData(540, 960, 270, 480)]     // under the cap: half the view
+    [InlineData(720, 1280, 360, 640)]    // at the cap
+    [InlineData(1080, 1920, 360, 640)]   // over it: the cap's height, the view's shape
+    [InlineData(999, 1776, 360, 640)]
+    [InlineData(1920, 1080, 960, 540)]   // a wide view under the cap
+    public void A_capped_screen_target_is_never_taller_than_its_cap(int viewW, int viewH, int w, int h)
+    {
+        var rt = RenderTarget.FollowScreen(0.5f, RenderTargetFormat.Rgba16F, maxHeight: 640);
+        rt.FitToView(viewW, viewH);
+        Assert.Equal((w, h), (rt.Width, rt.Height));
+    }
 }
