@@ -15,6 +15,8 @@ public sealed class Rillo_Spawner : Component
     /// <summary>The pour rate: seconds between two drops while the potion's button is held (the level, the benches and the tests read it here).</summary>
     public const float PourInterval = 0.035f;
     private static readonly Wait s_pourEvery = Wait.Seconds(PourInterval);
+    /// <summary>Drag of a pool particle until it first lands (it lets go of it then).</summary>
+    public const float PourDrag = 2.6f;
 
     public List<MetaballParticleClass> metaball = new();
     public string RilloType = "";
@@ -117,7 +119,7 @@ public sealed class Rillo_Spawner : Component
             {
                 p.rb.BodyType = RigidbodyType2D.Dynamic;
                 p.rb.Velocity = Vector2.Zero;
-                p.rb.Drag = 2.6f;
+                p.rb.Drag = PourDrag;
             }
             p.Transform.SetParent(container.Transform);
             p.Transform.LocalScale = new Vector3(size, size, 1f);
