@@ -9,7 +9,8 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Brewzle.Platform;
 
 // Resting bodies. A dynamic body that asks for it (Rigidbody2D.RestWhenStill) and has lain still for RestDelay seconds
-// on something that does not move (a static collider or another resting body) is taken out of the solve: the library
+// on something that does not move (a static collider or another resting body), with something on top of it, is taken
+// out of the solve: the library
 // holds it as a static body, while the game still sees a dynamic body that lies still. Other bodies land and lie on it
 // as on the floor. It wakes when an awake body hits it faster than WakeSpeed, when a body it touched moves off it,
 // when a kinematic body or a collider moved, enabled or removed from code comes near it, and whenever the game moves it,
@@ -116,8 +117,10 @@ public sealed partial class Physics2D
     }
 
     /// <summary>
-    /// A still body may rest when it lies on something that does not move (touching it from below), and touches no
-    /// trigger (whose overlaps go on being found) and no kinematic body, and carries no trigger of its own.
+    /// A still body may rest when it lies under the surface: on something that does not move (touching it from below)
+    /// and under something (touching it from above), so that the top of a pile stays awake and takes what lands on it as
+    /// before. It must touch no trigger (whose overlaps go on being found) and no kinematic body, and carry no trigger of
+    /// its own.
     /// </summary>
     private static bool CanRest(Rigidbody2D rb)
     {
@@ -125,7 +128,7 @@ public sealed partial class Physics2D
         for (int i = 0; i < cols.Count; i++)
             if (cols[i].IsTrigger) return false;
         var b = rb.body!;
-        bool supported = false;
+        bool supported = false, covered = false;
         for (var ce = b.ContactList; ce != null; ce = ce.Next)
         {
             var c = ce.Contact;
@@ -133,12 +136,13 @@ public sealed partial class Physics2D
             if (c.FixtureA.Tag is Collider2D { IsTrigger: true } || c.FixtureB.Tag is Collider2D { IsTrigger: true }) return false;
             var o = ce.Other;
             if (o.BodyType == ABodyType.Kinematic) return false;
-            if (supported || o.BodyType != ABodyType.Static) continue;
+            if (supported && covered) continue;
             c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> _);
             float up = c.FixtureB.Body == b ? normal.Y : -normal.Y; // from the other body towards this one
-            if (up > 0.5f) supported = true;
+            if (up > 0.5f && o.BodyType == ABodyType.Static) supported = true;
+            else if (up < -0.5f) covered = true;
         }
-        return supported;
+        return supported && covered;
     }
 
     /// <summary>A contact that really ended (not one held while its body came to rest or woke).</summary>
