@@ -12,7 +12,8 @@ namespace Brewzle.Platform;
 // on something that does not move (a static collider or another resting body), with something on top of it, is taken
 // out of the solve: the library
 // holds it as a static body, while the game still sees a dynamic body that lies still. Other bodies land and lie on it
-// as on the floor. It wakes when an awake body hits it faster than WakeSpeed, when a body it touched moves off it,
+// as on the floor. It wakes when an awake body hits it faster than WakeSpeed (with the resting bodies right around it),
+// when a body it touched moves off it,
 // when a kinematic body or a collider moved, enabled or removed from code comes near it, and whenever the game moves it,
 // pushes it or changes it. Its contacts stay as they were while it rests: the pairs it touched stay touching (their
 // stays go on), and no exit or enter is reported for its coming to rest or waking, only for what really changed.
@@ -34,10 +35,11 @@ public sealed partial class Physics2D
     public int RestingCount => _restingCount;
 
     private int _restingCount;
+    private float _loadPerStep; // speed gravity gives in one step
     private bool _holding, _restChanged, _heldDirty;
     private (int Pair, ulong Key)[] _held = new (int, ulong)[64];
     private int _heldCount;
-    private readonly List<Rigidbody2D> _wakeQueue = new(64);
+    private readonly List<Rigidbody2D> _wakeQueue = new(64), _hitQueue = new(16);
     private QueryReportFixtureDelegate? _wakeQuery;
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
@@ -88,6 +90,8 @@ public sealed partial class Physics2D
         for (int i = 0; i < _kinematic.Count; i++) WakeAround(_kinematic[i].body!, _kinematic[i].attached, dt);
         var list = bodies;
         float rest2 = RestSpeed * RestSpeed, wake2 = WakeSpeed * WakeSpeed;
+        var g = world.Gravity;
+        _loadPerStep = MathF.Sqrt(g.X * g.X + g.Y * g.Y) * dt;
         for (int i = 0; i < list.Count; i++)
         {
             var rb = list[i];
@@ -96,11 +100,12 @@ public sealed partial class Physics2D
                 // Hit by an awake body, or pressed by a kinematic one.
                 for (var ce = rb.body!.ContactList; ce != null; ce = ce.Next)
                 {
-                    if (!ce.Contact.IsTouching) continue;
+                    var c = ce.Contact;
+                    if (!c.IsTouching || !c.Enabled) continue;
                     var o = ce.Other;
-                    if (o.BodyType == ABodyType.Kinematic || (o.BodyType == ABodyType.Dynamic && o.Awake && o.LinearVelocity.LengthSquared() > wake2))
+                    if (o.BodyType == ABodyType.Kinematic || (o.BodyType == ABodyType.Dynamic && o.Awake && (o.LinearVelocity.LengthSquared() > wake2 || Struck(c, o))))
                     {
-                        _wakeQueue.Add(rb);
+                        _hitQueue.Add(rb);
                         break;
                     }
                 }
@@ -113,7 +118,31 @@ public sealed partial class Physics2D
             rb.stillTime += dt;
             if (rb.stillTime >= RestDelay && CanRest(rb)) Rest(rb);
         }
+        // A hit wakes the body struck and the resting bodies right around it, which the blow would have pushed.
+        for (int i = 0; i < _hitQueue.Count; i++)
+        {
+            var hit = _hitQueue[i];
+            if (!hit.resting || hit.body == null) continue;
+            Wake(hit);
+            hit.body.GetTransform(out ATransform xf);
+            for (int j = 0; j < hit.attached.Count; j++) WakeAround(hit.attached[j].fixtures, ref xf, WakeMargin);
+        }
+        _hitQueue.Clear();
         FlushWakes();
+    }
+
+    /// <summary>
+    /// The step stopped <paramref name="o"/> against a resting body: the push the contact took would have changed its
+    /// speed by more than <see cref="WakeSpeed"/> beyond what holding up a body lying on it takes (the solver's push for
+    /// a body at rest on another comes to about three times its weight over the step; one under a few more takes less
+    /// than four).
+    /// </summary>
+    private bool Struck(Contact c, Body o)
+    {
+        ref readonly var m = ref c.Manifold;
+        float impulse = 0f;
+        for (int k = 0; k < m.PointCount; k++) impulse += m.Points[k].NormalImpulse;
+        return impulse > o.Mass * (WakeSpeed + 4f * _loadPerStep);
     }
 
     /// <summary>
