@@ -12,7 +12,8 @@ namespace Brewzle.Platform;
 // on something that does not move (a static collider or another resting body), with something on top of it, is taken
 // out of the solve: the library
 // holds it as a static body, while the game still sees a dynamic body that lies still. Other bodies land and lie on it
-// as on the floor. It wakes when an awake body hits it faster than WakeSpeed (with the resting bodies right around it),
+// as on the floor. It wakes when an awake body faster than WakeSpeed touches it, or the push it takes from what lies on
+// it jumps (a blow through the bodies above), with the resting bodies right around it;
 // when a body it touched moves off it,
 // when a kinematic body or a collider moved, enabled or removed from code comes near it, and whenever the game moves it,
 // pushes it or changes it. Its contacts stay as they were while it rests: the pairs it touched stay touching (their
@@ -35,7 +36,6 @@ public sealed partial class Physics2D
     public int RestingCount => _restingCount;
 
     private int _restingCount;
-    private float _loadPerStep; // speed gravity gives in one step
     private bool _holding, _restChanged, _heldDirty;
     private (int Pair, ulong Key)[] _held = new (int, ulong)[64];
     private int _heldCount;
@@ -51,6 +51,7 @@ public sealed partial class Physics2D
         var b = rb.body!;
         rb.resting = true;
         rb.slept = true;
+        rb.restLoad = -1f;
         _holding = true;
         try { b.BodyType = ABodyType.Static; }
         finally { _holding = false; }
@@ -75,6 +76,20 @@ public sealed partial class Physics2D
         _restChanged = _heldDirty = true;
     }
 
+    /// <summary>
+    /// Wakes a resting body that was hit, pushed or changed, and the resting bodies right around it, which it would
+    /// have pushed or which lay on it.
+    /// </summary>
+    internal void WakeDisturbed(Rigidbody2D rb)
+    {
+        if (!rb.resting || rb.body == null) return;
+        Wake(rb);
+        rb.body.GetTransform(out ATransform xf);
+        for (int j = 0; j < rb.attached.Count; j++)
+            if (rb.attached[j].fixtureBody == rb.body) WakeAround(rb.attached[j].fixtures, ref xf, WakeMargin);
+        FlushWakes();
+    }
+
     /// <summary>Before a step: the contacts of bodies that came to rest or woke are made again, so that the step solves them.</summary>
     private void BeforeStepRest()
     {
@@ -90,25 +105,27 @@ public sealed partial class Physics2D
         for (int i = 0; i < _kinematic.Count; i++) WakeAround(_kinematic[i].body!, _kinematic[i].attached, dt);
         var list = bodies;
         float rest2 = RestSpeed * RestSpeed, wake2 = WakeSpeed * WakeSpeed;
-        var g = world.Gravity;
-        _loadPerStep = MathF.Sqrt(g.X * g.X + g.Y * g.Y) * dt;
         for (int i = 0; i < list.Count; i++)
         {
             var rb = list[i];
             if (rb.resting)
             {
-                // Hit by an awake body, or pressed by a kinematic one.
+                // Hit by an awake body (or pushed through the bodies lying on it), or pressed by a kinematic one.
+                float load = 0f;
+                bool hit = false;
                 for (var ce = rb.body!.ContactList; ce != null; ce = ce.Next)
                 {
                     var c = ce.Contact;
                     if (!c.IsTouching || !c.Enabled) continue;
                     var o = ce.Other;
-                    if (o.BodyType == ABodyType.Kinematic || (o.BodyType == ABodyType.Dynamic && o.Awake && (o.LinearVelocity.LengthSquared() > wake2 || Struck(c, o))))
-                    {
-                        _hitQueue.Add(rb);
-                        break;
-                    }
+                    if (o.BodyType == ABodyType.Kinematic || (o.BodyType == ABodyType.Dynamic && o.Awake && o.LinearVelocity.LengthSquared() > wake2)) hit = true;
+                    ref readonly var m = ref c.Manifold;
+                    for (int k = 0; k < m.PointCount; k++) load += m.Points[k].NormalImpulse;
                 }
+                // The push it takes from what lies on it grew by more than would change its own speed by WakeSpeed.
+                if (rb.restLoad >= 0f && load - rb.restLoad > rb.Mass * WakeSpeed) hit = true;
+                rb.restLoad = load;
+                if (hit) _hitQueue.Add(rb);
                 continue;
             }
             if (!rb.RestWhenStill || rb.BodyType != RigidbodyType2D.Dynamic || rb.stepAlways) continue;
@@ -119,30 +136,9 @@ public sealed partial class Physics2D
             if (rb.stillTime >= RestDelay && CanRest(rb)) Rest(rb);
         }
         // A hit wakes the body struck and the resting bodies right around it, which the blow would have pushed.
-        for (int i = 0; i < _hitQueue.Count; i++)
-        {
-            var hit = _hitQueue[i];
-            if (!hit.resting || hit.body == null) continue;
-            Wake(hit);
-            hit.body.GetTransform(out ATransform xf);
-            for (int j = 0; j < hit.attached.Count; j++) WakeAround(hit.attached[j].fixtures, ref xf, WakeMargin);
-        }
+        for (int i = 0; i < _hitQueue.Count; i++) WakeDisturbed(_hitQueue[i]);
         _hitQueue.Clear();
         FlushWakes();
-    }
-
-    /// <summary>
-    /// The step stopped <paramref name="o"/> against a resting body: the push the contact took would have changed its
-    /// speed by more than <see cref="WakeSpeed"/> beyond what holding up a body lying on it takes (the solver's push for
-    /// a body at rest on another comes to about three times its weight over the step; one under a few more takes less
-    /// than four).
-    /// </summary>
-    private bool Struck(Contact c, Body o)
-    {
-        ref readonly var m = ref c.Manifold;
-        float impulse = 0f;
-        for (int k = 0; k < m.PointCount; k++) impulse += m.Points[k].NormalImpulse;
-        return impulse > o.Mass * (WakeSpeed + 4f * _loadPerStep);
     }
 
     /// <summary>

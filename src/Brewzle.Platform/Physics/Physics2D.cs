@@ -419,7 +419,7 @@ public sealed partial class Physics2D
     internal void BodyDisabled(Rigidbody2D rb)
     {
         if (rb.body == null) return;
-        Wake(rb);
+        WakeDisturbed(rb);
         rb.StoreState();
         WakeTouching(rb.body);
         rb.body.Enabled = false;
@@ -459,7 +459,7 @@ public sealed partial class Physics2D
         var p = t.Position;
         float a = AngleOf(t.Rotation);
         var pos = new AVec(p.X, p.Y);
-        Wake(rb);
+        WakeDisturbed(rb);
         if (rb.BodyType == RigidbodyType2D.Dynamic) b.Awake = true;
         else
         {

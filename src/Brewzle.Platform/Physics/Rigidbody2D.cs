@@ -33,6 +33,8 @@ public sealed class Rigidbody2D : Component
     internal bool resting;
     /// <summary>Seconds it has lain still.</summary>
     internal float stillTime;
+    /// <summary>While resting: the push its contacts took in the last step (negative before the first).</summary>
+    internal float restLoad;
     private bool _restWhenStill;
     /// <summary>Prepared and written back every step even while asleep or static (see <see cref="RefreshStepAlways"/>).</summary>
     internal bool stepAlways;
@@ -210,7 +212,7 @@ public sealed class Rigidbody2D : Component
 
     private void WakeFromRest()
     {
-        if (resting) Engine.Physics.Wake(this);
+        if (resting) Engine.Physics.WakeDisturbed(this);
     }
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step (kinematic bodies push others on the way).</summary>
