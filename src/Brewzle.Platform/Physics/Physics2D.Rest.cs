@@ -122,9 +122,12 @@ public sealed partial class Physics2D
                     ref readonly var m = ref c.Manifold;
                     for (int k = 0; k < m.PointCount; k++) load += m.Points[k].NormalImpulse;
                 }
-                // The push it takes from what lies on it grew by more than would change its own speed by WakeSpeed.
-                if (rb.restLoad >= 0f && load - rb.restLoad > rb.Mass * WakeSpeed) hit = true;
-                rb.restLoad = load;
+                // The push it takes from what lies on it jumped: by more than half of what it has been taking lately and
+                // more than would change its own speed by WakeSpeed (a blow passed on through the bodies above it; the
+                // push of a still pile above it wavers far less).
+                if (rb.restLoad < 0f) rb.restLoad = load;
+                else if (load - rb.restLoad > rb.Mass * WakeSpeed + 0.5f * rb.restLoad) hit = true;
+                else rb.restLoad += (load - rb.restLoad) * 0.2f;
                 if (hit) _hitQueue.Add(rb);
                 continue;
             }

@@ -33,7 +33,7 @@ public sealed class Rigidbody2D : Component
     internal bool resting;
     /// <summary>Seconds it has lain still.</summary>
     internal float stillTime;
-    /// <summary>While resting: the push its contacts took in the last step (negative before the first).</summary>
+    /// <summary>While resting: the push its contacts have been taking per step lately (negative before the first step).</summary>
     internal float restLoad;
     private bool _restWhenStill;
     /// <summary>Prepared and written back every step even while asleep or static (see <see cref="RefreshStepAlways"/>).</summary>
