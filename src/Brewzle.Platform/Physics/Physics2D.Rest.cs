@@ -23,8 +23,11 @@ public sealed partial class Physics2D
     /// <summary>Speed (units per second) under which a body that may rest counts as still.</summary>
     public float RestSpeed { get; set; } = 0.05f;
 
-    /// <summary>Seconds a body must lie still before it comes to rest.</summary>
-    public float RestDelay { get; set; } = 0.5f;
+    /// <summary>
+    /// Seconds a body must lie still before it comes to rest: long enough that a pile still levelling out slowly is not
+    /// caught in its bumps.
+    /// </summary>
+    public float RestDelay { get; set; } = 1f;
 
     /// <summary>Speed (units per second) of an awake body that wakes a resting body it touches.</summary>
     public float WakeSpeed { get; set; } = 0.5f;
