@@ -9,8 +9,8 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Brewzle.Platform;
 
 // Resting bodies. A dynamic body that asks for it (Rigidbody2D.RestWhenStill) and has lain still for RestDelay seconds
-// on something that does not move (a static collider or another resting body), with something on top of it, is taken
-// out of the solve: the library
+// on something that does not move (a static collider or another resting body), RestDepth bodies deep under the top,
+// is taken out of the solve: the library
 // holds it as a static body, while the game still sees a dynamic body that lies still. Other bodies land and lie on it
 // as on the floor. It wakes when an awake body faster than WakeSpeed touches it, or the push it takes from what lies on
 // it jumps (a blow through the bodies above), with the resting bodies right around it;
@@ -34,6 +34,12 @@ public sealed partial class Physics2D
 
     /// <summary>How near (world units) a moved, enabled or removed collider wakes resting bodies.</summary>
     public float WakeMargin { get; set; } = 0.08f;
+
+    /// <summary>How far (world units) around a resting body that was hit or disturbed the resting bodies wake with it.</summary>
+    public float HitReach { get; set; } = 0.35f;
+
+    /// <summary>How many bodies deep under the top of a pile a body must lie to rest (the top layers stay awake).</summary>
+    public int RestDepth { get; set; } = 1;
 
     /// <summary>Bodies resting now.</summary>
     public int RestingCount => _restingCount;
@@ -89,7 +95,7 @@ public sealed partial class Physics2D
         Wake(rb);
         rb.body.GetTransform(out ATransform xf);
         for (int j = 0; j < rb.attached.Count; j++)
-            if (rb.attached[j].fixtureBody == rb.body) WakeAround(rb.attached[j].fixtures, ref xf, WakeMargin);
+            if (rb.attached[j].fixtureBody == rb.body) WakeAround(rb.attached[j].fixtures, ref xf, HitReach);
         FlushWakes();
     }
 
@@ -149,11 +155,11 @@ public sealed partial class Physics2D
 
     /// <summary>
     /// A still body may rest when it lies under the surface: on something that does not move (touching it from below)
-    /// and under something (touching it from above), so that the top of a pile stays awake and takes what lands on it as
-    /// before. It must touch no trigger (whose overlaps go on being found) and no kinematic body, and carry no trigger of
+    /// and <see cref="RestDepth"/> bodies deep under the top (or under a resting body), so that the top layers of a pile
+    /// stay awake and take what lands on them as before. It must touch no trigger (whose overlaps go on being found) and no kinematic body, and carry no trigger of
     /// its own.
     /// </summary>
-    private static bool CanRest(Rigidbody2D rb)
+    private bool CanRest(Rigidbody2D rb)
     {
         var cols = rb.attached;
         for (int i = 0; i < cols.Count; i++)
@@ -171,9 +177,30 @@ public sealed partial class Physics2D
             c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> _);
             float up = c.FixtureB.Body == b ? normal.Y : -normal.Y; // from the other body towards this one
             if (up > 0.5f && o.BodyType == ABodyType.Static) supported = true;
-            else if (up < -0.5f) covered = true;
+            else if (up < -0.5f && (o.Tag is Rigidbody2D { resting: true } || Covered(o, RestDepth - 1))) covered = true;
         }
         return supported && covered;
+    }
+
+    /// <summary>Whether <paramref name="b"/> lies <paramref name="depth"/> bodies deep under the top (following one body above it at a time), or under a resting one.</summary>
+    private static bool Covered(Body b, int depth)
+    {
+        for (int n = 0; n < depth; n++)
+        {
+            Body? above = null;
+            for (var ce = b.ContactList; ce != null && above == null; ce = ce.Next)
+            {
+                var c = ce.Contact;
+                if (!c.IsTouching || !c.Enabled || ce.Other.BodyType == ABodyType.Kinematic) continue;
+                c.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> _);
+                float up = c.FixtureB.Body == b ? normal.Y : -normal.Y;
+                if (up < -0.5f) above = ce.Other;
+            }
+            if (above == null) return false;
+            if (above.Tag is Rigidbody2D { resting: true }) return true;
+            b = above;
+        }
+        return true;
     }
 
     /// <summary>A contact that really ended (not one held while its body came to rest or woke).</summary>

@@ -21,7 +21,7 @@ public sealed class PhysicsBenchOptions
     public int Seed { get; init; } = 12345;
     /// <summary>Steps run after the last release before the settled window is measured.</summary>
     public int SettleSteps { get; init; } = 250;
-    /// <summary>Whether drops that lie still come to rest, as in the game (<see cref="Rigidbody2D.RestWhenStill"/>); off, every drop is solved every step.</summary>
+    /// <summary>Whether drops that lie still come to rest once the pour is over, as in the game (<see cref="Rigidbody2D.RestWhenStill"/>); off, every drop is solved every step.</summary>
     public bool Rest { get; init; } = true;
     /// <summary>Steps measured once the pile has settled.</summary>
     public int MeasureSteps { get; init; } = 300;
@@ -138,8 +138,8 @@ public sealed class GamePour
         Left = LevelSpout.Build(e, "FirstPotionSpawner", at with { X = -at.X }, options.ParticlesPerSpout, parent: level.Transform);
         Right = LevelSpout.Build(e, "SecondPotionSpawner", at, options.ParticlesPerSpout, parent: level.Transform);
         _drops = Left.WaterDropsObjects.Concat(Right.WaterDropsObjects).ToArray();
-        foreach (var p in _drops)
-            if (p.rb != null) p.rb.RestWhenStill = options.Rest;
+        // As in the level: the pile stays in the solve while a spout pours, and may rest once the pour has stopped.
+        Rillo_Spawner.LetPileRest(e, false);
         _drags = new (float, float)[_drops.Length];
     }
 
@@ -166,8 +166,15 @@ public sealed class GamePour
         }
     }
 
-    /// <summary>Releases every drop left.</summary>
-    public void ReleaseAll() => Release(PourSteps);
+    /// <summary>Releases every drop left; the pour is over, and the pile may rest (when the options let it).</summary>
+    public void ReleaseAll()
+    {
+        Release(PourSteps);
+        if (Options.Rest && !_poured) Rillo_Spawner.LetPileRest(Engine, true);
+        _poured = true;
+    }
+
+    private bool _poured;
 
     private void Poured(int step, int offset, int index, MetaballParticleClass? p)
     {

@@ -8,7 +8,8 @@ namespace Brewzle.Tests.Liquid;
 
 /// <summary>
 /// In the real level the settled pile rests under its surface, and whatever disturbs it wakes it as a pile would be
-/// disturbed: the paddle pressed into it, more poured onto it, a creature dropped in. What the level's rules see (the
+/// disturbed: the paddle pressed into it, more poured onto it (the whole pile stays in the solve while a spout pours), a
+/// creature dropped in. What the level's rules see (the
 /// drops counted, the fill line's test, no overflow) is what it was with every drop left dynamic.
 /// </summary>
 [Collection("Game")]
@@ -20,10 +21,13 @@ public class RestingPileTests
     private static LevelRun Settled(bool rest, int seed = 4242)
     {
         var r = LevelRun.Numbered(seed, before: e => e.Prefs.SetInt("PotSelected", 0));
-        if (!rest)
-            foreach (var p in Drops(r)) p.rb!.RestWhenStill = false;
         r.Pour("LeftPourButton", 60);
         r.Pour("RightPourButton", 60);
+        // The pour over, the level lets the pile rest; the other run keeps every drop in the solve.
+        r.D.StepSeconds(0.1f);
+        Assert.All(Drops(r), p => Assert.True(p.rb!.RestWhenStill));
+        if (!rest)
+            foreach (var p in Drops(r)) p.rb!.RestWhenStill = false;
         r.D.StepSeconds(8f);
         return r;
     }
@@ -69,20 +73,20 @@ public class RestingPileTests
     }
 
     [Fact]
-    public void More_poured_onto_a_resting_pile_wakes_it_where_it_lands_and_is_counted()
+    public void More_poured_onto_a_resting_pile_wakes_it_all_and_is_counted()
     {
         using var r = Settled(rest: true);
         var drops = Drops(r);
         var rested = drops.Where(p => p.rb!.IsResting).ToHashSet();
         Assert.True(rested.Count > 20, $"only {rested.Count} drops came to rest");
-        var woke = new HashSet<MetaballParticleClass>();
+        // While a spout pours, the whole pile is back in the solve and none of it rests.
+        bool allAwake = true;
         Assert.True(r.D.HoldUntil("LeftPourButton", () =>
         {
-            foreach (var p in rested)
-                if (!p.rb!.IsResting) woke.Add(p);
+            if (r.Left.currIndex > 62) allAwake &= drops.All(p => !p.rb!.IsResting && !p.rb.RestWhenStill);
             return r.Left.currIndex >= 75;
         }));
-        Assert.True(woke.Count > 0, "no resting drop woke under the stream");
+        Assert.True(allAwake, "a drop rested while the spout poured");
         r.D.StepSeconds(3f);
         Assert.Equal(135, r.Gp.activeDrops);
         Assert.Equal(75, r.Left.metaball.Count);
