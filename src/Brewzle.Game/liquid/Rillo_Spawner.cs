@@ -15,6 +15,8 @@ public sealed class Rillo_Spawner : Component
     /// <summary>The pour rate: seconds between two drops while the potion's button is held (the level, the benches and the tests read it here).</summary>
     public const float PourInterval = 0.035f;
     private static readonly Wait s_pourEvery = Wait.Seconds(PourInterval);
+    /// <summary>Drag of a pool particle until it first lands (it lets go of it then).</summary>
+    public const float PourDrag = 2.6f;
 
     public List<MetaballParticleClass> metaball = new();
     public string RilloType = "";
@@ -62,6 +64,7 @@ public sealed class Rillo_Spawner : Component
     private bool _canInvokeAttheEnd = true;
     private bool pointerState;
     private bool canSpawn;
+    private bool _pouring; // the held pour may release drops (as last seen by the fixed step)
     public int currIndex;
     private int _lastSorting;
     private bool _checkOnFillRunning, _breakCheckOnFill, _checkOnFillComplete;
@@ -117,7 +120,7 @@ public sealed class Rillo_Spawner : Component
             {
                 p.rb.BodyType = RigidbodyType2D.Dynamic;
                 p.rb.Velocity = Vector2.Zero;
-                p.rb.Drag = 2.6f;
+                p.rb.Drag = PourDrag;
             }
             p.Transform.SetParent(container.Transform);
             p.Transform.LocalScale = new Vector3(size, size, 1f);
@@ -152,6 +155,31 @@ public sealed class Rillo_Spawner : Component
     {
         if (!pointerState || currIndex >= totatDrops) canSpawn = false;
         else if (!IsSpawning) SpawnWater();
+        bool pouring = canSpawn;
+        if (pouring != _pouring)
+        {
+            _pouring = pouring;
+            LetPileRest(Engine, !AnyPouring(Engine));
+        }
+    }
+
+    /// <summary>
+    /// Lets the drops of every spout's pool come to rest once they lie still (<see cref="Rigidbody2D.RestWhenStill"/>),
+    /// or wakes them and keeps them all in the solve. While any spout pours, the whole pile stays in the solve: the
+    /// stream lands on liquid that gives way under it as a whole, so it splashes and levels as it always has.
+    /// </summary>
+    public static void LetPileRest(Engine e, bool rest)
+    {
+        foreach (var s in e.FindObjectsOfType<Rillo_Spawner>())
+            foreach (var p in s.WaterDropsObjects)
+                if (p != null && !p.IsDestroyed && p.rb != null && p.rb.RestWhenStill != rest) p.rb.RestWhenStill = rest;
+    }
+
+    private static bool AnyPouring(Engine e)
+    {
+        foreach (var s in e.FindObjectsOfType<Rillo_Spawner>())
+            if (s._pouring) return true;
+        return false;
     }
 
     private void SpawnWater()

@@ -382,7 +382,8 @@ public static class LevelBuilder
         template.Tag = "Metaball_liquid";
         template.Layer = WaterLayer;
         var sr = template.AddComponent<SpriteRenderer>(r => { r.Sprite = art.Get(ArtNames.LiquidParticle); r.Material = blob; r.Size = new Vector2(BlobSize, BlobSize); r.Color = colour; });
-        var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; });
+        // A drop that lies still in the pile comes to rest (out of the solve) until something disturbs it.
+        var rb = template.AddComponent<Rigidbody2D>(r => { r.Mass = 0.05f; r.GravityScale = 1f; r.Constraints = RigidbodyConstraints2D.FreezeRotation; r.RestWhenStill = true; });
         template.AddComponent<CircleCollider2D>(c => { c.Radius = ParticleRadius / ParticleScale; c.SharedMaterial = new PhysicsMaterial2D { Friction = 0f, Bounciness = 0f }; });
         var tr = template.AddComponent<TrailRenderer>(t => { t.StartWidth = trailWidth; t.EndWidth = trailWidth * 0.55f; t.Time = TrailTime; t.Material = blob; t.InheritSpriteColor = true; });
         var m = template.AddComponent<MetaballParticleClass>(p => { p.sr = sr; p.rb = rb; p.tr = tr; });

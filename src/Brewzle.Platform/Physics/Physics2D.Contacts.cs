@@ -28,6 +28,7 @@ public sealed partial class Physics2D
         public ulong Key;
         public bool Trigger;
         public int Touching; // touching contacts between the two (chains and split polygons give several)
+        public int Held; // of those, ones the library took down while a body came to rest or woke, not yet made again
         public int Pending; // reports of this pair not yet dispatched
         public int BeganStep; // step of the last enter
         public int PointCount;
@@ -131,7 +132,12 @@ public sealed partial class Physics2D
     private void OnEndContact(Contact c)
     {
         if (c.FixtureA.Tag is Collider2D ca && c.FixtureB.Tag is Collider2D cb && ca != cb)
-            Untouch(ca.uid < cb.uid ? KeyOf(ca, cb) : KeyOf(cb, ca));
+        {
+            ulong key = ca.uid < cb.uid ? KeyOf(ca, cb) : KeyOf(cb, ca);
+            if (_holding) { Hold(key); return; }
+            Untouch(key);
+        }
+        if (_restingCount > 0) EndedContact(c);
     }
 
     private void Touch(Collider2D x, Collider2D y, bool trigger, Contact? contact)
@@ -148,10 +154,13 @@ public sealed partial class Physics2D
             n.B = b;
             n.Key = key;
             n.Touching = 0;
+            n.Held = 0;
             n.Pending = 0;
             n.StayIndex = -1;
         }
         ref var p = ref _pairs[i];
+        // A contact held while a body came to rest or woke, made again: the pair never stopped touching.
+        if (p.Held > 0) { p.Held--; return; }
         if (p.Touching++ > 0) return;
         _touchingPairs++;
         p.Trigger = trigger;

@@ -239,23 +239,25 @@ public sealed partial class Physics2D
                 // A sleeping or static body has nothing to prepare (its velocity is zero) unless it moves, is kinematic,
                 // has frozen axes or is swept.
                 var rb = list[i];
-                if (!rb.stepAlways && (rb.BodyType == RigidbodyType2D.Static || !rb.body!.Awake)) continue;
+                if (!rb.stepAlways && (rb.BodyType == RigidbodyType2D.Static || rb.resting || !rb.body!.Awake)) continue;
                 rb.BeforeStep(dt, g, _stepIndex);
                 continuous |= rb.CollisionDetection == CollisionDetectionMode2D.Continuous && rb.BodyType != RigidbodyType2D.Static;
             }
             lock (PhysicsGate.Lock)
             {
+                BeforeStepRest();
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && ContinuousPhysics;
                 world.Step(dt);
                 _kinematic.Clear();
                 for (int i = 0; i < list.Count; i++)
                 {
                     var rb = list[i];
-                    if (!rb.stepAlways && (rb.BodyType == RigidbodyType2D.Static || (rb.slept && !rb.body!.Awake))) continue;
+                    if (!rb.stepAlways && (rb.BodyType == RigidbodyType2D.Static || rb.resting || (rb.slept && !rb.body!.Awake))) continue;
                     WriteBack(rb);
                     if (rb.BodyType == RigidbodyType2D.Kinematic) _kinematic.Add(rb);
                 }
                 KinematicPass();
+                AfterStepRest(dt);
             }
             _pending = true;
             StepCount++;
@@ -417,6 +419,7 @@ public sealed partial class Physics2D
     internal void BodyDisabled(Rigidbody2D rb)
     {
         if (rb.body == null) return;
+        WakeDisturbed(rb);
         rb.StoreState();
         WakeTouching(rb.body);
         rb.body.Enabled = false;
@@ -456,9 +459,15 @@ public sealed partial class Physics2D
         var p = t.Position;
         float a = AngleOf(t.Rotation);
         var pos = new AVec(p.X, p.Y);
+        WakeDisturbed(rb);
         if (rb.BodyType == RigidbodyType2D.Dynamic) b.Awake = true;
-        else WakeTouching(b);
+        else
+        {
+            WakeTouching(b);
+            WakeAround(b, rb.attached, 0f);
+        }
         b.SetTransform(ref pos, a);
+        if (rb.BodyType != RigidbodyType2D.Dynamic) WakeAround(b, rb.attached, 0f);
         rb.z = p.Z;
         rb.writtenPos = new Vector2(p.X, p.Y);
         rb.writtenAngle = a;
@@ -536,11 +545,12 @@ public sealed partial class Physics2D
         Bind(c);
     }
 
-    private static void RemoveFixtures(Collider2D c)
+    private void RemoveFixtures(Collider2D c)
     {
         if (!c.fixturesAdded || c.fixtureBody == null) return;
         var b = c.fixtureBody;
         WakeTouching(b);
+        WakeAround(c);
         foreach (var f in c.fixtures) b.Remove(f);
         c.fixturesAdded = false;
         c.rb?.ApplyMass();
@@ -607,6 +617,8 @@ public sealed partial class Physics2D
             foreach (var f in c.fixtures) target.Add(f);
             c.fixturesAdded = true;
             rb?.ApplyMass();
+            // The library makes no contacts between a static or kinematic collider and a resting body.
+            if (target.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) WakeAround(c);
         }
         int l = LayerOf(c);
         c.ApplyFilter(l, _layerMasks[l]);
@@ -654,7 +666,9 @@ public sealed partial class Physics2D
         var p = t.Position;
         var pos = new AVec(p.X, p.Y);
         WakeTouching(c.ownBody);
+        WakeAround(c);
         c.ownBody.SetTransform(ref pos, AngleOf(t.Rotation));
+        WakeAround(c);
     }
 
     /// <summary>Wakes the bodies resting on <paramref name="b"/> before it moves or loses shapes (the library leaves them asleep).</summary>

@@ -29,6 +29,13 @@ public sealed class Rigidbody2D : Component
     internal Vector2 writtenPos, preVelocity;
     internal float writtenAngle;
     internal bool slept;
+    /// <summary>Taken out of the solve while it lies still (see <see cref="RestWhenStill"/>); the library holds it as a static body.</summary>
+    internal bool resting;
+    /// <summary>Seconds it has lain still.</summary>
+    internal float stillTime;
+    /// <summary>While resting: the push its contacts have been taking per step lately (negative before the first step).</summary>
+    internal float restLoad;
+    private bool _restWhenStill;
     /// <summary>Prepared and written back every step even while asleep or static (see <see cref="RefreshStepAlways"/>).</summary>
     internal bool stepAlways;
     /// <summary>The step whose start <see cref="preVelocity"/> was taken at; bodies not prepared then were still.</summary>
@@ -43,6 +50,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             if (_type == value) return;
+            WakeFromRest();
             _type = value;
             RefreshStepAlways();
             if (body == null) return;
@@ -65,6 +73,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _velocity = value;
+            if (value != Vector2.Zero) WakeFromRest();
             if (body != null && _type != RigidbodyType2D.Static) body.LinearVelocity = new AVec(value.X, value.Y);
         }
     }
@@ -76,6 +85,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             _angularVelocity = value;
+            if (value != 0f) WakeFromRest();
             if (body != null && _type != RigidbodyType2D.Static) body.AngularVelocity = value * Mathf.Deg2Rad;
         }
     }
@@ -177,13 +187,38 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    public bool IsAwake => body != null && body.Awake;
-    public void WakeUp() { if (body != null) body.Awake = true; }
-    public void Sleep() { if (body != null) body.Awake = false; }
+    public bool IsAwake => body != null && !resting && body.Awake;
+    public void WakeUp() { WakeFromRest(); if (body != null) body.Awake = true; }
+    public void Sleep() { if (body != null && !resting) body.Awake = false; }
+
+    /// <summary>
+    /// Lets the body come to rest once it has lain still on something that does not move: it is then no longer solved
+    /// until something disturbs it (see <see cref="Physics2D.RestSpeed"/>). It stays a dynamic body to the game
+    /// throughout; <see cref="IsResting"/> tells. Off by default; switching it off wakes a resting body.
+    /// </summary>
+    public bool RestWhenStill
+    {
+        get => _restWhenStill;
+        set
+        {
+            _restWhenStill = value;
+            if (!value) WakeFromRest();
+            stillTime = 0f;
+        }
+    }
+
+    /// <summary>Lying at rest, out of the solve (see <see cref="RestWhenStill"/>).</summary>
+    public bool IsResting => resting;
+
+    private void WakeFromRest()
+    {
+        if (resting) Engine.Physics.WakeDisturbed(this);
+    }
 
     /// <summary>Moves the body to <paramref name="position"/> during the next step (kinematic bodies push others on the way).</summary>
     public void MovePosition(Vector2 position)
     {
+        WakeFromRest();
         _moving = true;
         _moveTarget = position;
         stepAlways = true;
@@ -192,6 +227,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turns the body to <paramref name="angle"/> degrees during the next step.</summary>
     public void MoveRotation(float angle)
     {
+        WakeFromRest();
         _turning = true;
         _turnTarget = angle * Mathf.Deg2Rad;
         stepAlways = true;
@@ -200,6 +236,7 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body == null || _type != RigidbodyType2D.Dynamic) return;
+        WakeFromRest();
         var f = new AVec(force.X, force.Y);
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(ref f);
         else body.ApplyForce(ref f);
@@ -208,6 +245,7 @@ public sealed class Rigidbody2D : Component
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body == null || _type != RigidbodyType2D.Dynamic) return;
+        WakeFromRest();
         var f = new AVec(force.X, force.Y);
         var p = new AVec(position.X, position.Y);
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(ref f, ref p);
@@ -218,6 +256,7 @@ public sealed class Rigidbody2D : Component
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body == null || _type != RigidbodyType2D.Dynamic) return;
+        WakeFromRest();
         if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
         else body.ApplyTorque(torque);
     }
@@ -286,7 +325,7 @@ public sealed class Rigidbody2D : Component
     internal void ApplyMass()
     {
         var b = body;
-        if (b == null || _type != RigidbodyType2D.Dynamic) return;
+        if (b == null || _type != RigidbodyType2D.Dynamic || resting) return;
         if (_useAutoMass)
         {
             b.ResetMassData();
@@ -306,9 +345,12 @@ public sealed class Rigidbody2D : Component
     /// Bodies that sleeping or being static does not excuse from the step's work: kinematic ones (their trigger pass),
     /// ones with a move to make, frozen axes to hold or continuous detection.
     /// </summary>
-    private void RefreshStepAlways() =>
+    private void RefreshStepAlways()
+    {
         stepAlways = _moving || _turning || _type == RigidbodyType2D.Kinematic
                      || (_constraints & RigidbodyConstraints2D.FreezePosition) != 0 || _detection == CollisionDetectionMode2D.Continuous;
+        if (stepAlways) WakeFromRest();
+    }
 
     /// <summary>Before a step: gravity scale, moves, frozen axes; remembers the velocity for contact reports.</summary>
     internal void BeforeStep(float dt, AVec gravity, int step)
@@ -401,6 +443,8 @@ public sealed class Rigidbody2D : Component
         body = null;
         attached = new List<Collider2D>(1);
         listIndex = -1;
+        resting = false;
+        stillTime = 0f;
         _moving = _turning = false;
         RefreshStepAlways();
     }

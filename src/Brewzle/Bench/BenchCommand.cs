@@ -15,7 +15,7 @@ public static class BenchCommand
             case "art":
                 return ArtTools.Bench(o);
             case "physics":
-                return PhysicsBench.Print(cl.Particles ?? 100, o);
+                return PhysicsBench.Print(cl.Particles, o);
             case "liquid":
                 return LiquidBench.Run(cl, o, err);
             case "startup":

@@ -11,14 +11,17 @@ namespace Brewzle.Bench;
 
 /// <summary>
 /// <c>--bench liquid [--particles N]</c>: the real level (main scene, level 1) with N particles in each spout's
-/// pool. Both potions are poured through their spouts into the pot; every physics step of the game is timed, and
-/// beside it a copy of the same world on the bare physics library (no engine layer), brought to the game's state at
-/// the end of the frame before, is stepped once, so both step the same scene in the same run. Once the pile has settled the bench also times
-/// the frames and counts the managed allocations. Headless with <c>--headless</c>, else in the window.
+/// pool. The level's pot makes way for a vessel that holds both pools (<see cref="BenchVessel"/>; the level's freezing
+/// trigger moves to its floor, the overflow is off); both potions are poured through their spouts into it. Every physics
+/// step of the game is timed, and beside it a copy of the same world on the bare physics library (no engine layer),
+/// brought to the game's state at the end of the frame before, is stepped once, so both step the same scene in the same
+/// run. Once the pile has settled the bench times it twice, with the frames and their managed allocations: as the game
+/// runs it (its freezing trigger and resting drops), then with every drop made dynamic again and left so (the solver's
+/// own cost). It checks that every drop is inside the vessel at the end. Headless with <c>--headless</c>, else in the window.
 /// </summary>
 public static class LiquidBench
 {
-    private const float SettleSeconds = 3f;
+    private const float SettleSeconds = 3f, DynamicSettleSeconds = 2f;
     private const int MeasuredFrames = 600;
     /// <summary>
     /// Wall-clock seconds without a method compiled that the settled measurement waits for (at most
@@ -34,26 +37,24 @@ public static class LiquidBench
     private sealed class Driver : Component
     {
         public Gameplay? gp;
-        public bool switchOffOverflow;
-        public float pourStarted = -1f, pourEnded = -1f;
+        public BenchVessel? vessel;
+        public float pourStarted = -1f, pourEnded = -1f, releasedAt = -1f;
         public bool done;
-        public int awakeAtStart;
+        /// <summary>The settled phase being measured: 0 as the game runs it, 1 with every drop dynamic.</summary>
+        public int phase;
+        public readonly Phase[] phases = { new(), new() };
         public bool warming;
         public double warmedSeconds = -1;
         public bool jitQuiet;
         public double warmLimit = WarmLimitSeconds;
         private long _warmStart, _lastJitChange, _jitCount = -1;
         public StepTimer pourGame = null!, pourRaw = null!;
-        public readonly StepTimer settledGame = new(MeasuredFrames * 4), settledRaw = new(MeasuredFrames * 4);
-        public readonly double[] frames = new double[MeasuredFrames];
-        public readonly long[] frameBytes = new long[MeasuredFrames];
-        public int frameCount;
         public Shadow? shadow;
         private bool _measuring, _stepOpen;
         private long _lastStamp, _lastBytes;
 
-        private StepTimer? GameTimer => _measuring ? settledGame : pourEnded < 0f && pourStarted >= 0f ? pourGame : null;
-        private StepTimer? RawTimer => _measuring ? settledRaw : pourEnded < 0f && pourStarted >= 0f ? pourRaw : null;
+        private StepTimer? GameTimer => _measuring ? phases[phase].game : pourEnded < 0f && pourStarted >= 0f ? pourGame : null;
+        private StepTimer? RawTimer => _measuring ? phases[phase].raw : pourEnded < 0f && pourStarted >= 0f ? pourRaw : null;
         private bool CopyFirst => (Engine.Physics.StepCount / Block & 1) == 0;
 
         protected override void Start() => StartRoutine(AfterSteps());
@@ -122,9 +123,10 @@ public static class LiquidBench
             if (_measuring)
             {
                 // The copy's work in this frame is not the game's.
-                frames[frameCount] = (stamp - _lastStamp - shadow!.Ticks) * 1000.0 / Stopwatch.Frequency;
-                frameBytes[frameCount] = bytes - _lastBytes - shadow.Bytes;
-                if (++frameCount == frames.Length) { _measuring = false; done = true; Engine.App.Quit(); }
+                var ph = phases[phase];
+                ph.frames[ph.frameCount] = (stamp - _lastStamp - shadow!.Ticks) * 1000.0 / Stopwatch.Frequency;
+                ph.frameBytes[ph.frameCount] = bytes - _lastBytes - shadow.Bytes;
+                if (++ph.frameCount == ph.frames.Length) EndPhase();
                 shadow.Ticks = shadow.Bytes = 0;
                 _lastStamp = Stopwatch.GetTimestamp();
                 _lastBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -140,7 +142,13 @@ public static class LiquidBench
                 int steps = (int)((pool * 0.06f + 1f) / Time.FixedDeltaTime);
                 pourGame = new StepTimer(steps);
                 pourRaw = new StepTimer(steps);
-                if (switchOffOverflow && Engine.FindObjectOfType<OutOfFlow>() is { } sensor) sensor.Enabled = false;
+                vessel = PlaceVessel(Engine, 2 * pool);
+            }
+            if (phase == 1)
+            {
+                if (Time.Time < releasedAt + DynamicSettleSeconds) return;
+                StartMeasuring();
+                return;
             }
             bool pouring = false;
             foreach (var p in gp.potion)
@@ -153,7 +161,14 @@ public static class LiquidBench
             if (pourEnded < 0f) pourEnded = Time.Time;
             if (Time.Time < pourEnded + SettleSeconds) return;
             if (!WarmedUp()) return;
-            awakeAtStart = AwakeBodies(Engine.Physics.world);
+            StartMeasuring();
+        }
+
+        private void StartMeasuring()
+        {
+            var ph = phases[phase];
+            ph.awakeAtStart = AwakeBodies(Engine.Physics.world);
+            ph.restingAtStart = Engine.Physics.RestingCount;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             _measuring = true;
@@ -161,6 +176,68 @@ public static class LiquidBench
             _lastStamp = Stopwatch.GetTimestamp();
             _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         }
+
+        private void EndPhase()
+        {
+            _measuring = false;
+            var ph = phases[phase];
+            ph.awakeAtEnd = AwakeBodies(Engine.Physics.world);
+            ph.restingAtEnd = Engine.Physics.RestingCount;
+            ph.inside = Inside();
+            ph.frozen = Drops().Count(p => p.rb!.BodyType == RigidbodyType2D.Static);
+            ph.contacts = Engine.Physics.world.ContactCount;
+            if (phase == 1)
+            {
+                done = true;
+                Engine.App.Quit();
+                return;
+            }
+            // Every drop dynamic again, none left to rest: the pile as the solver sees it when nothing is taken out.
+            foreach (var p in Drops())
+            {
+                if (p.rb == null) continue;
+                p.rb.RestWhenStill = false;
+                p.rb.BodyType = RigidbodyType2D.Dynamic;
+                p.rb.WakeUp();
+            }
+            phase = 1;
+            releasedAt = Time.Time;
+        }
+
+        public IEnumerable<MetaballParticleClass> Drops() => gp!.potion.SelectMany(p => p.potionSpawner.WaterDropsObjects);
+
+        public int Inside() => Drops().Count(p => p.GameObject.ActiveInHierarchy && vessel!.Holds(new System.Numerics.Vector2(p.Transform.Position.X, p.Transform.Position.Y)));
+    }
+
+    /// <summary>Figures of one settled phase.</summary>
+    private sealed class Phase
+    {
+        public readonly StepTimer game = new(MeasuredFrames * 4), raw = new(MeasuredFrames * 4);
+        public readonly double[] frames = new double[MeasuredFrames];
+        public readonly long[] frameBytes = new long[MeasuredFrames];
+        public int frameCount, awakeAtStart, awakeAtEnd, restingAtStart, restingAtEnd, inside, frozen, contacts;
+    }
+
+    /// <summary>
+    /// Puts the vessel for <paramref name="drops"/> drops where the level's pot stands (its floor at the pot's floor or
+    /// deeper): the pot's inside, rims and overflow make way, and the freezing trigger moves to the vessel's floor with
+    /// the height it has over the pot's.
+    /// </summary>
+    private static BenchVessel PlaceVessel(Engine e, int drops)
+    {
+        var pot = e.FindObjectOfType<GamePlayPot>()!;
+        var design = pot.design ?? Game.Art.PotDesigns.Get(pot.index);
+        float floor = pot.Transform.Position.Y + design.InnerBottom;
+        foreach (var name in new[] { "Collider", "Rim", "OutOfFlow", "PotFront", "PotBack" })
+            pot.Transform.Find(name)?.GameObject.SetActive(false);
+        var vessel = BenchVessel.Build(e, pot.Transform.Parent, drops, LevelBuilder.SpoutY - 0.15f, floor);
+        if (pot.Transform.Find("Optimizer") is { } optimizer && optimizer.GameObject.GetComponent<BoxCollider2D>() is { } box)
+        {
+            float h = box.Size.Y;
+            box.Size = new System.Numerics.Vector2(2f * vessel.HalfWidth, h);
+            optimizer.Position = new System.Numerics.Vector3(0f, vessel.FloorY + h / 2f, 0f);
+        }
+        return vessel;
     }
 
     /// <summary>
@@ -325,19 +402,14 @@ public static class LiquidBench
                     e.Prefs.SetInt("Restart", 1); // straight into level 1
                     var go = e.CreateObject("LiquidBench");
                     e.DontDestroyOnLoad(go);
-                    // The pot holds both pools of 100; larger pools spill, and the spilt drops are kept in the scene.
-                    driver = go.AddComponent<Driver>(d =>
-                    {
-                        d.switchOffOverflow = pool > LevelBuilder.PoolSize;
-                        d.warmLimit = warmLimitSeconds;
-                    });
+                    driver = go.AddComponent<Driver>(d => d.warmLimit = warmLimitSeconds);
                 },
             };
             if (cl.Headless)
             {
                 using var host = new HeadlessHost(new BrewzleGame(), options);
                 if (!SetPool(host.Engine, pool, err)) return 1;
-                long limit = (long)((1.2f + pool * 0.06f + SettleSeconds + 30f) / host.FrameTime);
+                long limit = (long)((1.2f + pool * 0.06f + SettleSeconds + DynamicSettleSeconds + 60f) / host.FrameTime);
                 // The frames that wait for the compiler do not count against the limit (the wait has its own).
                 for (long i = 0; i < limit && !driver!.done; i++)
                 {
@@ -371,33 +443,56 @@ public static class LiquidBench
         return true;
     }
 
+    /// <summary>Box2D v3's awake pile of the same size (one thread, 4 substeps, 50 Hz), ms per step; 0 when not measured.</summary>
+    private static double Box2DPile(int drops) => PhysicsBench.Box2D.TryGetValue(drops, out var b) ? b.Pile : 0;
+    private static double Box2DPour(int drops) => PhysicsBench.Box2D.TryGetValue(drops, out var b) ? b.Pour : 0;
+
     private static int Report(TextWriter o, TextWriter err, string mode, int pool, Engine e, Driver d)
     {
-        if (!d.done || d.gp == null)
+        if (!d.done || d.gp == null || d.vessel == null)
         {
             err.WriteLine("brewzle: --bench liquid: the pour did not finish");
             return 1;
         }
         var ci = CultureInfo.InvariantCulture;
-        var drops = d.gp.potion.SelectMany(p => p.potionSpawner.WaterDropsObjects).ToArray();
-        int live = drops.Count(p => p.GameObject.ActiveInHierarchy);
-        int frozen = drops.Count(p => p.rb!.BodyType == RigidbodyType2D.Static);
-        var frames = (double[])d.frames.Clone();
-        Array.Sort(frames);
-        o.WriteLine(string.Create(ci, $"bench liquid: {mode}, level 1, 2 x {pool} particles poured through the spouts into the pot; 50 Hz steps, continuous collision off"));
+        int total = 2 * pool;
+        var v = d.vessel;
+        o.WriteLine(string.Create(ci, $"bench liquid: {mode}, level 1, 2 x {pool} particles poured through the spouts into a vessel that holds them all ({2 * v.HalfWidth:F1} wide, floor at {v.FloorY:F2}, rim at {v.RimY:F2}; the pot's freezing trigger on its floor, the overflow off); 50 Hz steps, continuous collision off"));
         o.WriteLine(string.Create(ci, $"  each game step is paired with one step of a copy of the same world on raw Aether (no engine layer; the triggers as its sensors), which takes the game's state at the end of each frame (the state the game steps from next); the copy steps before the game in one block of {Block} steps, after it in the next"));
-        Pair("pouring", d.pourGame.Stats(), d.pourRaw.Stats());
+        o.WriteLine("  Box2D v3 figures: same scene, one thread, 4 substeps, 50 Hz");
+        Pair("pouring", d.pourGame.Stats(), d.pourRaw.Stats(), Box2DPour(total), null);
         string warm = d.jitQuiet ? $"then {d.warmedSeconds:0.0} s of real time until no method had been compiled for {JitQuietSeconds} s" : $"the compiler still busy after {d.warmedSeconds:0.0} s of real time";
-        o.WriteLine(string.Create(ci, $"  settled (from {SettleSeconds} s after the pour, which took {d.pourEnded - d.pourStarted:0.00} s, {warm}): {live} particles in the scene, {frozen} frozen by the pot's freezing trigger, {d.gp.activeDrops} counted; awake {d.awakeAtStart} at the start, {AwakeBodies(e.Physics.world)} at the end{(d.switchOffOverflow ? "; overflow sensor off, spilt drops stay" : "")}"));
-        Pair("settled", d.settledGame.Stats(), d.settledRaw.Stats());
-        o.WriteLine(string.Create(ci, $"  settled frame ({frames.Length} frames, the copy's work taken out): median {Pct(frames, 0.5):F3} ms, p99 {Pct(frames, 0.99):F3} ms; allocated {d.frameBytes.Average():F1} B/frame (largest {d.frameBytes.Max()} B)"));
+        o.WriteLine(string.Create(ci, $"  the pour took {d.pourEnded - d.pourStarted:0.00} s; {d.gp.activeDrops} counted"));
+        string[] names = { "settled, as the game runs it (its freezing trigger, resting drops)", "settled, every drop dynamic (none frozen, none resting)" };
+        string[] when = { $"from {SettleSeconds} s after the pour, {warm}", $"from {DynamicSettleSeconds} s after every drop was made dynamic again" };
+        string[] tags = { "game", "dynamic" };
+        for (int k = 0; k < 2; k++)
+        {
+            var ph = d.phases[k];
+            o.WriteLine(string.Create(ci, $"  {names[k]} ({when[k]}): {ph.inside} of {total} particles inside the vessel, {ph.frozen} frozen; awake {ph.awakeAtStart} at the start, {ph.awakeAtEnd} at the end; resting {ph.restingAtStart} at the start, {ph.restingAtEnd} at the end; {ph.contacts} contacts"));
+            Pair(tags[k], ph.game.Stats(), ph.raw.Stats(), Box2DPile(total), k == 0 ? d.phases[1].raw.Stats() : null);
+            var frames = (double[])ph.frames.Clone();
+            Array.Sort(frames);
+            o.WriteLine(string.Create(ci, $"  {tags[k],-8} frame ({frames.Length} frames, the copy's work taken out): median {Pct(frames, 0.5):F3} ms, p99 {Pct(frames, 0.99):F3} ms; allocated {ph.frameBytes.Average():F1} B/frame (largest {ph.frameBytes.Max()} B)"));
+        }
+        int inside = d.phases.Min(p => p.inside);
+        if (inside != total)
+        {
+            err.WriteLine($"brewzle: --bench liquid: FAILED: only {inside} of {total} particles were inside the vessel at the end");
+            o.WriteLine($"  FAILED: only {inside} of {total} particles inside the vessel");
+            return 1;
+        }
+        o.WriteLine($"  all {total} particles inside the vessel at the end of both settled phases");
         return 0;
 
-        void Pair(string phase, StepStats game, StepStats raw)
+        void Pair(string phase, StepStats game, StepStats raw, double box2D, StepStats? awakeRaw)
         {
-            o.WriteLine(string.Create(ci, $"  {phase,-8} game physics step: median {game.MedianMs:F3} ms, p99 {game.P99Ms:F3} ms, {game.BytesPerStep:F1} B/step over {game.Steps} steps"));
-            o.WriteLine(string.Create(ci, $"  {phase,-8} raw Aether step : median {raw.MedianMs:F3} ms, p99 {raw.P99Ms:F3} ms, {raw.BytesPerStep:F1} B/step"));
-            o.WriteLine(string.Create(ci, $"  {phase,-8} ratio game/raw  : median {game.MedianMs / raw.MedianMs:F3}, p99 {game.P99Ms / raw.P99Ms:F3}"));
+            o.WriteLine(string.Create(ci, $"  {phase,-8} game physics step: mean {game.MeanMs:F3}, p50 {game.MedianMs:F3}, p99 {game.P99Ms:F3} ms, {game.BytesPerStep:F1} B/step over {game.Steps} steps"));
+            o.WriteLine(string.Create(ci, $"  {phase,-8} raw Aether step : mean {raw.MeanMs:F3}, p50 {raw.MedianMs:F3}, p99 {raw.P99Ms:F3} ms, {raw.BytesPerStep:F1} B/step"));
+            string line = string.Create(ci, $"  {phase,-8} ratio game/raw  : mean {game.MeanMs / raw.MeanMs:F3}, p50 {game.MedianMs / raw.MedianMs:F3}, p99 {game.P99Ms / raw.P99Ms:F3}");
+            if (awakeRaw is { Steps: > 0 } a) line += string.Create(ci, $"; game / raw Aether's awake pile: mean {game.MeanMs / a.MeanMs:F3}, p50 {game.MedianMs / a.MedianMs:F3}");
+            if (box2D > 0) line += string.Create(ci, $"; game / Box2D ({box2D:F2} ms): mean {game.MeanMs / box2D:F2}, p50 {game.MedianMs / box2D:F2}, p99 {game.P99Ms / box2D:F2}");
+            o.WriteLine(line);
         }
     }
 

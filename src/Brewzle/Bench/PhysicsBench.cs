@@ -19,10 +19,10 @@ public sealed class PhysicsBenchOptions
     /// <summary>Drops released by each of the two spouts (the size of each spout's pool).</summary>
     public int ParticlesPerSpout { get; init; } = 100;
     public int Seed { get; init; } = 12345;
-    /// <summary>Index of the game's pot poured into.</summary>
-    public int Pot { get; init; }
     /// <summary>Steps run after the last release before the settled window is measured.</summary>
-    public int SettleSteps { get; init; } = 150;
+    public int SettleSteps { get; init; } = 250;
+    /// <summary>Whether drops that lie still come to rest once the pour is over, as in the game (<see cref="Rigidbody2D.RestWhenStill"/>); off, every drop is solved every step.</summary>
+    public bool Rest { get; init; } = true;
     /// <summary>Steps measured once the pile has settled.</summary>
     public int MeasureSteps { get; init; } = 300;
 }
@@ -111,7 +111,7 @@ public sealed class PourLog
 }
 
 /// <summary>
-/// The game's pour on a bare engine stepped without frames: the game's pot (<see cref="LevelBuilder.BuildPot"/>) under
+/// The game's pour on a bare engine stepped without frames: a vessel that holds the whole pour (<see cref="BenchVessel"/>) under
 /// the level's two spouts (<see cref="LevelSpout"/>, pools copied from the level's drop template), released by the
 /// spouts' own pour (<see cref="Rillo_Spawner.PourNext"/>) at the pour rate (<see cref="Rillo_Spawner.PourInterval"/>),
 /// and physics steps as the frame loop runs them: the world step, then the contact callbacks, in which a drop counts
@@ -131,20 +131,21 @@ public sealed class GamePour
         Engine = new Engine(new EngineOptions { Seed = options.Seed });
         var e = Engine;
         var level = e.CreateObject("GamePour");
-        Pot = PotDesigns.Get(options.Pot);
-        LevelBuilder.BuildPot(e, level.Transform, "Pot", Pot, new Vector3(0, LevelBuilder.PotY, 0));
-        foreach (Body b in e.Physics.world.BodyList) Log.Pot.Add(new BodyState(b));
-        // Where the level's spouts pour from once its pipes have slid in.
+        // Where the level's spouts pour from once its pipes have slid in, over a vessel that holds the whole pour.
         var at = new Vector3(LevelBuilder.SpoutX, LevelBuilder.SpoutY - 0.15f, 0);
+        Vessel = BenchVessel.Build(e, level.Transform, 2 * options.ParticlesPerSpout, at.Y, LevelBuilder.PotY + PotDesigns.Get(0).InnerBottom);
+        foreach (Body b in e.Physics.world.BodyList) Log.Pot.Add(new BodyState(b));
         Left = LevelSpout.Build(e, "FirstPotionSpawner", at with { X = -at.X }, options.ParticlesPerSpout, parent: level.Transform);
         Right = LevelSpout.Build(e, "SecondPotionSpawner", at, options.ParticlesPerSpout, parent: level.Transform);
         _drops = Left.WaterDropsObjects.Concat(Right.WaterDropsObjects).ToArray();
+        // As in the level: the pile stays in the solve while a spout pours, and may rest once the pour has stopped.
+        Rillo_Spawner.LetPileRest(e, false);
         _drags = new (float, float)[_drops.Length];
     }
 
     public PhysicsBenchOptions Options { get; }
     public Engine Engine { get; }
-    public PotDesign Pot { get; }
+    public BenchVessel Vessel { get; }
     public Rillo_Spawner Left { get; }
     public Rillo_Spawner Right { get; }
     public PourLog Log { get; } = new();
@@ -165,8 +166,15 @@ public sealed class GamePour
         }
     }
 
-    /// <summary>Releases every drop left.</summary>
-    public void ReleaseAll() => Release(PourSteps);
+    /// <summary>Releases every drop left; the pour is over, and the pile may rest (when the options let it).</summary>
+    public void ReleaseAll()
+    {
+        Release(PourSteps);
+        if (Options.Rest && !_poured) Rillo_Spawner.LetPileRest(Engine, true);
+        _poured = true;
+    }
+
+    private bool _poured;
 
     private void Poured(int step, int offset, int index, MetaballParticleClass? p)
     {
@@ -190,7 +198,15 @@ public sealed class GamePour
         _steps++;
     }
 
-    public int AwakeCount() => _drops.Count(p => p.rb?.body is { Enabled: true, Awake: true });
+    public int AwakeCount() => _drops.Count(p => p.rb?.body is { Enabled: true, Awake: true, BodyType: BodyType.Dynamic });
+
+    public int RestingCount() => _drops.Count(p => p.rb is { IsResting: true });
+
+    /// <summary>Released drops that lie inside the vessel.</summary>
+    public int Inside() => _drops.Count(p => p.Active && p.rb?.body is { Enabled: true } b && Vessel.Holds(new Vector2(b.Position.X, b.Position.Y)));
+
+    /// <summary>The first drop's body: what the game's drop is made of.</summary>
+    public Body? SampleDrop => Array.Find(_drops, p => p.rb?.body != null)?.rb?.body;
 
     public ulong Hash() => PourHash.Of(_drops.Select(p => p.rb?.body is { } b ? new Vector2(b.Position.X, b.Position.Y) : Vector2.Zero));
 }
@@ -269,36 +285,50 @@ public sealed class RawPour
         _steps++;
     }
 
-    public int AwakeCount() => _drops.Count(b => b is { Enabled: true, Awake: true });
+    public int AwakeCount() => _drops.Count(b => b is { Enabled: true, Awake: true, BodyType: BodyType.Dynamic });
+
+    public int Inside(BenchVessel vessel) => _drops.Count(b => b is { Enabled: true } && vessel.Holds(new Vector2(b.Position.X, b.Position.Y)));
 
     public ulong Hash() => PourHash.Of(_drops.Select(b => b is null ? Vector2.Zero : new Vector2(b.Position.X, b.Position.Y)));
 }
 
 /// <summary>
-/// Pours the game's drops into the game's pot through the engine layer and, from the log of a first pour, on the bare
-/// library, and compares their step times (median, p99) and allocations while pouring and once the pile has settled.
-/// Both get the same bodies and the same changes in the same order, so they move the very same way; their steps run in
-/// interleaved blocks (alternating which goes first) so that the machine's load falls on both alike.
+/// Pours the game's drops into a vessel that holds them all, three ways: on the bare library from the log of a first
+/// pour, through the engine layer with every drop left dynamic (the same bodies and the same changes in the same order,
+/// so they move the very same way as the bare library's), and through the engine layer as the game runs it (drops that
+/// lie still come to rest). It compares their step times (mean, median, p99) and allocations while pouring and once the
+/// pile has settled; their steps run in interleaved blocks (rotating which goes first) so that the machine's load falls
+/// on all alike.
 /// </summary>
 public static class PhysicsBench
 {
-    public sealed record Variant(string Name, StepStats Pour, StepStats Settled, int Awake, ulong Hash);
-    public sealed record Result(GamePour Pour, Variant Raw, Variant Engine, bool Repeatable);
+    public sealed record Variant(string Name, StepStats Pour, StepStats Settled, int Awake, int Resting, int Inside, int Contacts, int Touching, ulong Hash);
+    public sealed record Result(GamePour Pour, Variant Raw, Variant Engine, Variant Game, bool Repeatable, string Drop);
+
+    /// <summary>Box2D v3's figures for the same scene (one thread, 4 substeps, 50 Hz), by drops in all: pour, awake pile (ms per step).</summary>
+    public static readonly IReadOnlyDictionary<int, (double Pour, double Pile)> Box2D = new Dictionary<int, (double, double)>
+    {
+        [200] = (0.09, 0.18), [1000] = (0.49, 0.58), [2000] = (1.03, 1.95),
+    };
+
+    /// <summary>Drops per spout measured when no size is asked: 200, 1,000 and 2,000 drops in all.</summary>
+    public static readonly int[] DefaultSizes = { 100, 500, 1000 };
 
     public static Result Run(PhysicsBenchOptions options)
     {
-        // Warm both paths up on a smaller pour so that compilation does not land in the figures.
-        var warm = new PhysicsBenchOptions { ParticlesPerSpout = Math.Min(options.ParticlesPerSpout, 60), SettleSteps = 50, MeasureSteps = 50, Seed = options.Seed + 1, Pot = options.Pot };
+        // Warm every path up on a smaller pour so that compilation does not land in the figures.
+        var warm = new PhysicsBenchOptions { ParticlesPerSpout = Math.Min(options.ParticlesPerSpout, 60), SettleSteps = 60, MeasureSteps = 50, Seed = options.Seed + 1 };
         Measure(warm);
         return Measure(options);
     }
 
     private const int Block = 25;
 
-    /// <summary>Pours once for the log, then times the game's pour again beside the copy.</summary>
+    /// <summary>Pours once for the log, then times the three pours side by side.</summary>
     private static Result Measure(PhysicsBenchOptions o)
     {
-        var first = new GamePour(o);
+        var dynamicOnly = new PhysicsBenchOptions { ParticlesPerSpout = o.ParticlesPerSpout, Seed = o.Seed, SettleSteps = o.SettleSteps, MeasureSteps = o.MeasureSteps, Rest = false };
+        var first = new GamePour(dynamicOnly);
         int pourSteps = first.PourSteps, total = pourSteps + o.SettleSteps + o.MeasureSteps;
         for (int i = 0; i < total; i++)
         {
@@ -307,61 +337,106 @@ public static class PhysicsBench
             first.Step();
         }
 
-        var eng = new GamePour(o);
+        var eng = new GamePour(dynamicOnly);
+        var game = new GamePour(o);
         var raw = new RawPour(first.Log, first.Total);
         var rawPour = new StepTimer(pourSteps);
         var engPour = new StepTimer(pourSteps);
-        Interleave(0, pourSteps, _ => { raw.Release(); rawPour.Begin(); raw.Step(); rawPour.End(); },
-            i => { eng.Release(i); engPour.Begin(); eng.Step(); engPour.End(); });
+        var gamePour = new StepTimer(pourSteps);
+        Interleave(0, pourSteps,
+            _ => { raw.Release(); rawPour.Begin(); raw.Step(); rawPour.End(); },
+            i => { eng.Release(i); engPour.Begin(); eng.Step(); engPour.End(); },
+            i => { game.Release(i); gamePour.Begin(); game.Step(); gamePour.End(); });
         raw.Release();
-        for (int i = 0; i < o.SettleSteps; i++) raw.Step();
         eng.ReleaseAll();
-        for (int i = 0; i < o.SettleSteps; i++) eng.Step();
+        game.ReleaseAll();
+        for (int i = 0; i < o.SettleSteps; i++) { raw.Step(); eng.Step(); game.Step(); }
         var rawSettled = new StepTimer(o.MeasureSteps);
         var engSettled = new StepTimer(o.MeasureSteps);
-        Interleave(0, o.MeasureSteps, _ => { rawSettled.Begin(); raw.Step(); rawSettled.End(); },
-            _ => { engSettled.Begin(); eng.Step(); engSettled.End(); });
-        return new Result(eng,
-            new Variant("raw Aether", rawPour.Stats(), rawSettled.Stats(), raw.AwakeCount(), raw.Hash()),
-            new Variant("engine layer", engPour.Stats(), engSettled.Stats(), eng.AwakeCount(), eng.Hash()),
-            first.Hash() == eng.Hash());
+        var gameSettled = new StepTimer(o.MeasureSteps);
+        Interleave(0, o.MeasureSteps,
+            _ => { rawSettled.Begin(); raw.Step(); rawSettled.End(); },
+            _ => { engSettled.Begin(); eng.Step(); engSettled.End(); },
+            _ => { gameSettled.Begin(); game.Step(); gameSettled.End(); });
+        return new Result(game,
+            new Variant("raw Aether", rawPour.Stats(), rawSettled.Stats(), raw.AwakeCount(), 0, raw.Inside(game.Vessel), raw.World.ContactCount, Touching(raw.World), raw.Hash()),
+            new Variant("engine, all dynamic", engPour.Stats(), engSettled.Stats(), eng.AwakeCount(), eng.RestingCount(), eng.Inside(), eng.Engine.Physics.world.ContactCount, Touching(eng.Engine.Physics.world), eng.Hash()),
+            new Variant("engine, the game's", gamePour.Stats(), gameSettled.Stats(), game.AwakeCount(), game.RestingCount(), game.Inside(), game.Engine.Physics.world.ContactCount, Touching(game.Engine.Physics.world), game.Hash()),
+            first.Hash() == eng.Hash(), DropDescription(eng.SampleDrop));
     }
 
-    /// <summary>Runs steps from..to of both variants in blocks, alternating which block goes first.</summary>
-    private static void Interleave(int from, int to, Action<int> raw, Action<int> eng)
+    /// <summary>What the game's drop is made of, read from its body in the world.</summary>
+    private static string DropDescription(Body? d)
+    {
+        var f = d?.FixtureList.Count > 0 ? d.FixtureList[0] : null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"circle radius {(f?.Shape as nkast.Aether.Physics2D.Collision.Shapes.CircleShape)?.Radius ?? float.NaN:0.###}, friction {f?.Friction ?? float.NaN}, restitution {f?.Restitution ?? float.NaN}, fixed rotation {d?.FixedRotation}, mass {d?.Mass ?? float.NaN:0.####}");
+    }
+
+    private static int Touching(World w)
+    {
+        int n = 0;
+        foreach (var c in w.ContactList)
+            if (c.IsTouching) n++;
+        return n;
+    }
+
+    /// <summary>Runs steps from..to of each variant in blocks, rotating which goes first.</summary>
+    private static void Interleave(int from, int to, params Action<int>[] variants)
     {
         for (int start = from, block = 0; start < to; start += Block, block++)
         {
             int end = Math.Min(to, start + Block);
-            if ((block & 1) == 0)
+            for (int k = 0; k < variants.Length; k++)
             {
-                for (int i = start; i < end; i++) raw(i);
-                for (int i = start; i < end; i++) eng(i);
-            }
-            else
-            {
-                for (int i = start; i < end; i++) eng(i);
-                for (int i = start; i < end; i++) raw(i);
+                var run = variants[(block + k) % variants.Length];
+                for (int i = start; i < end; i++) run(i);
             }
         }
     }
 
-    /// <summary>Runs the benchmark and prints both variants and their ratio.</summary>
-    public static int Print(int particlesPerSpout, TextWriter output)
+    /// <summary>Runs the benchmark at each size and prints the variants, their ratios to the bare library and to Box2D's figures.</summary>
+    public static int Print(int? particlesPerSpout, TextWriter output)
     {
-        Game.GameStatics.Reset();
-        var options = new PhysicsBenchOptions { ParticlesPerSpout = particlesPerSpout };
-        var r = Run(options);
         var ci = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(ci, $"bench physics: {r.Pour.Total} drops of the game (radius {LevelBuilder.ParticleRadius}) poured from the level's two spouts every {Rillo_Spawner.PourInterval} s into the {r.Pour.Pot.Title} ({2 * r.Pour.Pot.OpeningHalfWidth:F2} wide at the rim), 50 Hz steps, continuous collision off"));
-        foreach (var v in new[] { r.Raw, r.Engine })
+        int failed = 0;
+        bool header = true;
+        foreach (int perSpout in particlesPerSpout is int n ? new[] { n } : DefaultSizes)
         {
-            output.WriteLine($"  {v.Name,-13} pouring: {v.Pour}");
-            output.WriteLine($"  {v.Name,-13} settled: {v.Settled}; awake at the end {v.Awake}");
+            Game.GameStatics.Reset();
+            var r = Run(new PhysicsBenchOptions { ParticlesPerSpout = perSpout });
+            var v = r.Pour.Vessel;
+            if (header)
+            {
+                header = false;
+                output.WriteLine(string.Create(ci, $"bench physics: the game's drop ({r.Drop}, drag {Rillo_Spawner.PourDrag} until it first lands, then none) poured from the level's two spouts every {Rillo_Spawner.PourInterval} s into a vessel sized to hold them all; 50 Hz steps, continuous collision off"));
+                output.WriteLine("  Box2D v3 figures: same scene, one thread, 4 substeps, 50 Hz (pour / awake pile, ms per step)");
+            }
+            output.WriteLine(string.Create(ci, $"{r.Pour.Total} drops: vessel {2 * v.HalfWidth:F1} wide, floor at {v.FloorY:F2}, rim at {v.RimY:F2}; pour {r.Pour.PourSteps} steps, settled measured {r.Engine.Settled.Steps} steps from {r.Pour.Options.SettleSteps} steps after the last release"));
+            Box2D.TryGetValue(r.Pour.Total, out var box);
+            foreach (var x in new[] { r.Raw, r.Engine, r.Game })
+            {
+                output.WriteLine(string.Create(ci, $"  {x.Name,-20} pouring: {Line(x.Pour, r.Raw.Pour, box.Pour)}"));
+                output.WriteLine(string.Create(ci, $"  {x.Name,-20} settled: {Line(x.Settled, r.Raw.Settled, box.Pile)}"));
+                output.WriteLine(string.Create(ci, $"  {x.Name,-20} at the end: {x.Inside} of {r.Pour.Total} inside, {x.Awake} awake, {x.Resting} resting; {x.Contacts} contacts, {x.Touching} touching"));
+                if (x.Inside != r.Pour.Total)
+                {
+                    output.WriteLine($"  FAILED: {x.Name}: only {x.Inside} of {r.Pour.Total} drops are inside the vessel");
+                    failed++;
+                }
+            }
+            output.WriteLine($"  final positions of the bare library and the engine with every drop dynamic {(r.Raw.Hash == r.Engine.Hash ? "identical" : "differ")} (raw {r.Raw.Hash:X16}, engine {r.Engine.Hash:X16}); the engine's pour {(r.Repeatable ? "repeats" : "does not repeat")} bit for bit");
         }
-        output.WriteLine(string.Create(ci, $"  ratio engine/raw: pouring median {Ratio(r.Engine.Pour.MedianMs, r.Raw.Pour.MedianMs):F3}, p99 {Ratio(r.Engine.Pour.P99Ms, r.Raw.Pour.P99Ms):F3}; settled median {Ratio(r.Engine.Settled.MedianMs, r.Raw.Settled.MedianMs):F3}, p99 {Ratio(r.Engine.Settled.P99Ms, r.Raw.Settled.P99Ms):F3}"));
-        output.WriteLine($"  final positions {(r.Raw.Hash == r.Engine.Hash ? "identical" : "differ")} (raw {r.Raw.Hash:X16}, engine {r.Engine.Hash:X16}); the game's pour {(r.Repeatable ? "repeats" : "does not repeat")} bit for bit");
-        return 0;
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>A phase's figures with their ratios to the bare library's and to Box2D's (when known).</summary>
+    private static string Line(StepStats s, StepStats raw, double box2D)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        string line = string.Create(ci, $"mean {s.MeanMs:F3}, p50 {s.MedianMs:F3}, p99 {s.P99Ms:F3} ms, {s.BytesPerStep:F0} B/step; x raw Aether: mean {Ratio(s.MeanMs, raw.MeanMs):F2}, p50 {Ratio(s.MedianMs, raw.MedianMs):F2}");
+        if (box2D > 0) line += string.Create(ci, $"; x Box2D ({box2D:F2} ms): mean {s.MeanMs / box2D:F2}, p50 {s.MedianMs / box2D:F2}, p99 {s.P99Ms / box2D:F2}");
+        return line;
     }
 
     private static double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;

@@ -25,8 +25,9 @@ public class DeterminismTests
         var again = PourAndSettle(4242);
         Assert.Equal(first, again);
         // Pinned with the level's pour at LevelBuilder.PourSpeed (14 units per second down the spout) and its pools of
-        // LevelBuilder.PoolSize drops (the hash takes in the drops still waiting in the bottles too).
-        Assert.Equal((0x3EF8573BD105C536UL, 60, 60), first);
+        // LevelBuilder.PoolSize drops (the hash takes in the drops still waiting in the bottles too), the drops that lie
+        // still under the surface coming to rest (Rigidbody2D.RestWhenStill).
+        Assert.Equal((0x1054B1939F89E1F3UL, 60, 60), first);
         Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
     }
 }

@@ -7,7 +7,7 @@ using Brewzle.Platform;
 namespace Brewzle.Tests.Physics;
 
 /// <summary>
-/// The benchmark's pour of the game's drops into the game's pot, small: determinism, sameness with the bare library,
+/// The benchmark's pour of the game's drops into its vessel, small: determinism, sameness with the bare library,
 /// no allocation once settled. (The drops count themselves on the level's controller, a static instance.)
 /// </summary>
 [Collection("Game")]
@@ -42,7 +42,8 @@ public class PourTests
     [Fact]
     public void TheEngineLayerMovesBodiesExactlyAsTheBareLibraryDoes()
     {
-        var game = Pour(Small, 60);
+        // Every drop left dynamic: the bare library has no resting bodies.
+        var game = Pour(new PhysicsBenchOptions { ParticlesPerSpout = 60, Rest = false }, 60);
         // The game changed drags on the way (a drop lets go of its drag when it first lands): the copy replays them.
         Assert.True(game.Log.Drags.Count >= 60, $"only {game.Log.Drags.Count} drags changed");
         Assert.Equal(120, game.Log.Releases.Count);
