@@ -131,13 +131,17 @@ public sealed class Scheduler
         {
             if (r.finished) return;
             bool more;
+            var sites = _engine.Loop?.Sites;
+            long at = sites?.Enter() ?? 0;
             try { more = r.body.MoveNext(); }
             catch (Exception e)
             {
+                sites?.Exit("Routine", r.owner.GetType(), at);
                 _engine.Log.Exception(e, $"routine of {r.owner}");
                 Finish(r);
                 return;
             }
+            sites?.Exit("Routine", r.owner.GetType(), at);
             if (!more) { Finish(r); return; }
             if (r.finished) return; // stopped from inside its own step
             var w = r.body.Current;

@@ -28,7 +28,20 @@ public static class PlayBench
 
     public sealed record Figures(
         int Frames, int Switches, Percentiles Period, Percentiles FittingPeriod, Percentiles Work, Percentiles Submitted, Percentiles OurBytes, Percentiles PhysicsBytes,
-        long PeakResident, string View, int Won, int Failed, bool Finished);
+        long PeakResident, string View, int Won, int Failed, bool Finished)
+    {
+        /// <summary>The game's and engine's bytes per frame of the steady frames (no scene switched, no popup opened or closed in them).</summary>
+        public Percentiles SteadyBytes { get; init; }
+        /// <summary>The same for the steady frames of each phase of play.</summary>
+        public IReadOnlyDictionary<Phase, Percentiles> BytesByPhase { get; init; } = new Dictionary<Phase, Percentiles>();
+    }
+
+    /// <summary>What a frame showed: the menu, a level while a potion pours, a level otherwise (the liquid settling or
+    /// settled), the creature stage, or a popup over any of them.</summary>
+    public enum Phase { Other, Menu, Pouring, Settled, Creatures, Popup }
+
+    /// <summary>A frame's tag: its <see cref="Phase"/>, and this bit when the topmost popup changed in it (one opened or closed).</summary>
+    public const int PopupChanged = 0x100;
 
     /// <summary>How many values, their median, 99th percentile, the largest and the share of them over a threshold.</summary>
     public readonly record struct Percentiles(int Count, double P50, double P99, double Max, double Over)
@@ -59,12 +72,14 @@ public static class PlayBench
         var folder = Path.Combine(dataFolder, "bench-play");
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Figures f;
-        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose); }
+        var sites = cl.AllocSites ? new AllocationSites() : null;
+        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose, sites); }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         Print(f, levels, o);
+        if (sites != null) PrintSites(sites, o);
         if (!f.Finished || f.Failed > 0 || f.Won != levels + 1)
         {
             err.WriteLine($"brewzle: --bench play: the autoplay did not play every level ({f.Won} won, {f.Failed} failed{(f.Finished ? "" : ", unfinished")})");
@@ -74,15 +89,22 @@ public static class PlayBench
     }
 
     /// <summary>Plays the game in a <paramref name="width"/> x <paramref name="height"/> window and returns the figures.</summary>
-    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose)
+    /// <param name="sites">Counts where the frames allocate, when given.</param>
+    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose, AllocationSites? sites = null)
     {
         Autoplayer? player = null;
+        var tagger = new PhaseTagger();
         var options = new HostOptions
         {
             Seed = seed, DataFolder = dataFolder, Verbose = verbose, AudioBackend = new NullAudioBackend(),
-            BeforeFirstScene = e => player = Autoplayer.Attach(e, levels, TextWriter.Null),
+            BeforeFirstScene = e =>
+            {
+                player = Autoplayer.Attach(e, levels, TextWriter.Null);
+                tagger.Attach(e);
+                e.Loop.Sites = sites;
+            },
         };
-        var win = new WindowOptions { Width = width, Height = height, Mute = true, RecordFrames = true };
+        var win = new WindowOptions { Width = width, Height = height, Mute = true, RecordFrames = true, FrameTag = tagger.Tag };
         using var host = new RaylibWindowHost(new BrewzleGame(), options, win);
         host.Run();
         using var self = Process.GetCurrentProcess();
@@ -102,6 +124,8 @@ public static class PlayBench
         var submitted = new List<double>();
         var ours = new List<double>();
         var physics = new List<double>();
+        var steady = new List<double>();
+        var byPhase = new Dictionary<Phase, List<double>>();
         int switches = 0;
         for (int i = from; i < samples.Count; i++)
         {
@@ -118,9 +142,18 @@ public static class PlayBench
             submitted.Add(s.Submitted * 1000.0);
             ours.Add(s.AllocatedBytes - s.PhysicsBytes);
             physics.Add(s.PhysicsBytes);
+            if ((s.Tag & PopupChanged) != 0) continue;
+            steady.Add(s.AllocatedBytes - s.PhysicsBytes);
+            var phase = (Phase)(s.Tag & 0xFF);
+            if (!byPhase.TryGetValue(phase, out var list)) byPhase[phase] = list = new List<double>();
+            list.Add(s.AllocatedBytes - s.PhysicsBytes);
         }
         return new Figures(work.Count, switches, Percentiles.Of(period, LateMs), Percentiles.Of(fitting, LateMs), Percentiles.Of(work, LateMs),
-            Percentiles.Of(submitted, LateMs), Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), peakResident, view, won, failed, finished);
+            Percentiles.Of(submitted, LateMs), Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), peakResident, view, won, failed, finished)
+        {
+            SteadyBytes = Percentiles.Of(steady, 0),
+            BytesByPhase = byPhase.ToDictionary(kv => kv.Key, kv => Percentiles.Of(kv.Value, 0)),
+        };
     }
 
     public static void Print(Figures f, int levels, TextWriter o)
@@ -135,9 +168,70 @@ public static class PlayBench
         Row("  until handed over", f.Submitted);
         o.WriteLine(string.Create(ci, $"  allocated per frame, game and engine: median {f.OurBytes.P50:0} B, p99 {f.OurBytes.P99:0} B, largest {f.OurBytes.Max:0} B; {f.OurBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, physics library: median {f.PhysicsBytes.P50:0} B, p99 {f.PhysicsBytes.P99:0} B, largest {f.PhysicsBytes.Max:0} B; {f.PhysicsBytes.Over * 100:0.0} % of frames allocate"));
+        o.WriteLine(string.Create(ci, $"  allocated per steady frame (no scene switch, no popup opening or closing), game and engine:"));
+        o.WriteLine(string.Create(ci, $"                           frames   median      p99  largest   allocate"));
+        BytesRow("all steady", f.SteadyBytes);
+        foreach (var phase in new[] { Phase.Menu, Phase.Pouring, Phase.Settled, Phase.Creatures, Phase.Popup, Phase.Other })
+            if (f.BytesByPhase.TryGetValue(phase, out var p)) BytesRow(PhaseName(phase), p);
         o.WriteLine(string.Create(ci, $"  peak resident memory: {f.PeakResident / (1024.0 * 1024.0):0} MiB"));
+
+        void BytesRow(string name, Percentiles p) =>
+            o.WriteLine(string.Create(ci, $"    {name,-18} {p.Count,8} {p.P50,6:0} B {p.P99,6:0} B {p.Max,6:0} B {p.Over * 100,8:0.0} %"));
 
         void Row(string name, Percentiles p) =>
             o.WriteLine(string.Create(ci, $"  {name,-24} {p.P50,7:0.00} ms {p.P99,7:0.00} ms {p.Max,7:0.00} ms {p.Over * 100,8:0.0} %"));
+    }
+
+    /// <summary>The sites that allocated in the most frames, with their bytes.</summary>
+    public static void PrintSites(AllocationSites sites, TextWriter o)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        o.WriteLine("  where the game and engine allocate (frames from the tutorial's first on, scene switches included):");
+        o.WriteLine("                                                     frames      calls        bytes  largest");
+        foreach (var (site, t) in sites.Top(40))
+            o.WriteLine(string.Create(ci, $"    {site.ToString(),-46} {t.Frames,8} {t.Calls,10} {t.Bytes,12} {t.Largest,8}"));
+    }
+
+    public static string PhaseName(Phase p) => p switch
+    {
+        Phase.Menu => "menu",
+        Phase.Pouring => "pouring",
+        Phase.Settled => "level, not pouring",
+        Phase.Creatures => "creature stage",
+        Phase.Popup => "popup",
+        _ => "other",
+    };
+
+    /// <summary>Tells the frames of a run apart by what they show (asked at each frame's end; allocates nothing).</summary>
+    public sealed class PhaseTagger
+    {
+        private Engine? _engine;
+        private Popup? _topmost;
+
+        public void Attach(Engine e) => _engine = e;
+
+        public int Tag()
+        {
+            var e = _engine;
+            if (e == null) return 0;
+            var top = Popup.Topmost(e);
+            bool changed = top != _topmost;
+            _topmost = top;
+            return (int)PhaseOf(e, top) | (changed ? PopupChanged : 0);
+        }
+
+        private static Phase PhaseOf(Engine e, Popup? top)
+        {
+            if (top != null) return Phase.Popup;
+            var gp = Gameplay.instance;
+            if (gp != null && !gp.IsDestroyed && gp.GameObject.ActiveInHierarchy)
+            {
+                if (gp.screen2 != null && gp.screen2.ActiveInHierarchy) return Phase.Creatures;
+                foreach (var potion in gp.potion)
+                    if (potion.potionSpawner is { IsDestroyed: false, CanSpawn: true }) return Phase.Pouring;
+                return Phase.Settled;
+            }
+            return e.Scenes.Active?.BuildIndex == SceneCatalog.Main ? Phase.Menu : Phase.Other;
+        }
     }
 }
