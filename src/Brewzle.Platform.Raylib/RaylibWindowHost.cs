@@ -43,6 +43,10 @@ public sealed class WindowOptions
     public bool RecordFrames { get; init; }
     /// <summary>With <see cref="RecordFrames"/>: what the frame showed, asked at its end (e.g. a phase of play), kept as <see cref="FrameSample.Tag"/>.</summary>
     public Func<int>? FrameTag { get; init; }
+    /// <summary>With <see cref="RecordFrames"/>: the frame's bytes allocated by a program that plays the run (counted apart), asked at its end.</summary>
+    public Func<long>? PlayerBytes { get; init; }
+    /// <summary>Called after each frame (and its record), outside the frame's counted work and bytes.</summary>
+    public Action<RaylibWindowHost>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -50,10 +54,10 @@ public sealed class WindowOptions
 /// start), how long its work took until it was handed to the screen (<see cref="Submitted"/>) and until the screen
 /// had it (<see cref="Work"/>: a software GL driver draws during the hand-over; the wait for the next frame is not
 /// included), the managed bytes the main thread allocated in it and the part of them allocated in the physics world's
-/// steps, the scene that was active at its end, whether a scene switched in it and the tag the run gave it
-/// (<see cref="WindowOptions.FrameTag"/>).
+/// steps and bodies, the scene that was active at its end, whether a scene switched in it, the tag the run gave it
+/// (<see cref="WindowOptions.FrameTag"/>) and the part of its bytes allocated by the program playing the run.
 /// </summary>
-public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched, int Tag = 0);
+public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched, int Tag = 0, long PlayerBytes = 0);
 
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
@@ -109,6 +113,8 @@ public sealed class RaylibWindowHost : IDisposable
     public IReadOnlyList<FrameSample> Samples => _samples;
     /// <summary>Bytes of pictures whose pixels were let go once they were on the GPU.</summary>
     public long ReleasedPictureBytes => _renderer.ReleasedBytes;
+    /// <summary>What the renderer holds on the GPU now.</summary>
+    public GpuMemory GpuMemory => _renderer.Memory;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
     /// <summary>The ad network's banner in framebuffer pixels, below the view, while one shows.</summary>
@@ -334,7 +340,7 @@ public sealed class RaylibWindowHost : IDisposable
                 double work = sw.Elapsed.TotalSeconds;
                 var active = Engine.Scenes.Active;
                 _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, submitted, work,
-                    allocated, Engine.Loop.LastPhysicsAllocatedBytes, active?.BuildIndex ?? -1, active != scene, _win.FrameTag?.Invoke() ?? 0));
+                    allocated, Engine.Loop.LastPhysicsAllocatedBytes, active?.BuildIndex ?? -1, active != scene, _win.FrameTag?.Invoke() ?? 0, _win.PlayerBytes?.Invoke() ?? 0));
             }
             // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
             if (_win.Benchmark && !_shotThisFrame)
@@ -344,6 +350,7 @@ public sealed class RaylibWindowHost : IDisposable
             }
             _shotThisFrame = false;
             frame++;
+            _win.AfterFrame?.Invoke(this);
             _pacer.Wait();
         }
         _closing = true;

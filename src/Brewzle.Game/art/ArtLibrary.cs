@@ -88,8 +88,21 @@ public sealed class ArtLibrary
 
     public static ArtSpec? Spec(string name) => ArtCatalog.Specs.TryGetValue(name, out var s) ? s : null;
 
-    /// <summary>The density for a view: 1 up to a 1080-pixel-wide view, 2 beyond.</summary>
-    public static float DensityFor(int viewWidth, float windowScale = 1f) => viewWidth * windowScale > 1100 ? 2f : 1f;
+    /// <summary>The densities pictures are drawn at.</summary>
+    public static readonly float[] Densities = { 0.5f, 0.75f, 1f, 1.5f, 2f };
+
+    /// <summary>
+    /// The density for a view: the smallest of <see cref="Densities"/> that draws the pictures at least at the view's
+    /// own size (a 1080-pixel-wide view is the reference; a few pixels over one step stay on it), so no picture holds
+    /// more texels than the view can show.
+    /// </summary>
+    public static float DensityFor(int viewWidth, float windowScale = 1f)
+    {
+        float need = viewWidth * windowScale / 1080f;
+        foreach (var d in Densities)
+            if (need <= d * 1.02f) return d;
+        return Densities[^1];
+    }
 
     /// <summary>The picture called <paramref name="name"/>, made now if it was not made yet.</summary>
     public Sprite Get(string name)

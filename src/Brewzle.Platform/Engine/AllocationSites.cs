@@ -8,11 +8,15 @@ namespace Brewzle.Platform;
 /// </summary>
 public sealed class AllocationSites
 {
-    /// <summary>One site: a phase of the frame and the type whose code ran in it (null: the phase itself).</summary>
-    public readonly record struct Site(string Phase, Type? Type)
+    /// <summary>One site: a phase of the frame and the type whose code ran in it (null: the phase itself), in the
+    /// <see cref="Context"/> it ran in.</summary>
+    public readonly record struct Site(string Phase, Type? Type, int Context)
     {
         public override string ToString() => Type == null ? Phase : $"{Phase} {Type.Name}";
     }
+
+    /// <summary>What the run is doing (the caller's own numbering, e.g. a phase of play); sites are told apart by it.</summary>
+    public int Context { get; set; }
 
     /// <summary>What a site allocated: bytes in all, in how many calls, and in how many frames it allocated at all.</summary>
     public sealed class Tally
@@ -35,6 +39,18 @@ public sealed class AllocationSites
 
     public IReadOnlyDictionary<Site, Tally> Sites => _sites;
 
+    /// <summary>Types whose sites are also counted apart (e.g. a player program that drives the run), in <see cref="TakeApart"/>.</summary>
+    public Func<Type, bool>? Apart { get; set; }
+    private long _apart;
+
+    /// <summary>The bytes of the sites counted apart since the last call.</summary>
+    public long TakeApart()
+    {
+        long n = _apart;
+        _apart = 0;
+        return n;
+    }
+
     /// <summary>Opens a site; pass what it returns to <see cref="Exit"/>.</summary>
     public long Enter()
     {
@@ -50,7 +66,8 @@ public sealed class AllocationSites
         long own = total - _inner[_depth];
         _depth--;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        if (own > 0 && Counting) Record(new Site(phase, type), own);
+        if (own > 0 && type != null && Apart != null && Apart(type)) _apart += own;
+        if (own > 0 && Counting) Record(new Site(phase, type, Context), own);
         // the enclosing site counts neither this one's bytes nor the bookkeeping's
         if (_depth >= 0) _inner[_depth] += total + (GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -33,9 +33,15 @@ public sealed class FrameLoop
     /// <summary>Physics steps run in the last frame (for diagnostics and benchmarks).</summary>
     public int LastFixedSteps { get; private set; }
 
-    /// <summary>Managed bytes allocated on this thread by the physics world's steps in the last frame, their contact
-    /// callbacks not included (for benchmarks: the physics library's own allocations, told apart from the game's).</summary>
+    /// <summary>Managed bytes allocated on this thread in the last frame by the physics world's steps (their contact
+    /// callbacks not included) and by its bodies and shapes as they were made, added or taken away with their
+    /// components (for benchmarks: the physics library's own allocations, told apart from the game's).</summary>
     public long LastPhysicsAllocatedBytes { get; private set; }
+
+    // the physics library's bytes of the frame so far
+    private long _physicsBytes;
+
+    internal void AddPhysicsBytes(long bytes) => _physicsBytes += bytes;
 
     /// <summary>Counts the bytes each callback and phase allocates (a diagnostic; null: off).</summary>
     public AllocationSites? Sites { get; set; }
@@ -55,6 +61,7 @@ public sealed class FrameLoop
         t.frameDelta = dt;
         t.Time += dt;
 
+        _physicsBytes = 0;
         var sites = Sites;
         if (sites != null) sites.frame = t.FrameCount;
         long at = sites?.Enter() ?? 0;
@@ -71,7 +78,6 @@ public sealed class FrameLoop
         // 2. fixed steps
         _accumulator += dt;
         int steps = 0;
-        long physicsBytes = 0;
         float fdt = t.FixedDeltaTime;
         while (_accumulator >= fdt - 1e-6f)
         {
@@ -83,7 +89,7 @@ public sealed class FrameLoop
                 RunList(_e.fixedUpdates, static c => c.InvokeFixedUpdate(), "FixedUpdate");
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 _e.Physics.Step(fdt);
-                physicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                _physicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 at = sites?.Enter() ?? 0;
                 _e.Physics.DispatchContacts();
                 sites?.Exit("Contacts", null, at);
@@ -96,7 +102,6 @@ public sealed class FrameLoop
         }
         if (_accumulator < 0f) _accumulator = 0f;
         LastFixedSteps = steps;
-        LastPhysicsAllocatedBytes = physicsBytes;
 
         // 3. frame step
         at = sites?.Enter() ?? 0;
@@ -139,6 +144,8 @@ public sealed class FrameLoop
         _e.Scenes.SwitchIfReady();
         _e.Input.EndFrame();
         sites?.Exit("EndOfFrame", null, at);
+        LastPhysicsAllocatedBytes = _physicsBytes;
+        _physicsBytes = 0;
     }
 
     private void RunList(ComponentList list, Action<Component> call, string what)
