@@ -88,6 +88,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ForceState();
 
         var reg = e.Rendering;
+        foreach (var t in reg.TakeLetGo()) Unload(t);
         reg.CollectCameras(_cameras);
         PrepareTargets(reg, view);
 
@@ -636,6 +637,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Uploaded(tex);
         Release(t);
         return tex;
+    }
+
+    /// <summary>Bytes of pictures whose GPU copy was let go (<see cref="RenderRegistry.LetGo"/>), since the renderer was made.</summary>
+    public long UnloadedBytes { get; private set; }
+
+    /// <summary>Lets the GPU copy of a picture that can make its pixels again go.</summary>
+    private void Unload(Texture t)
+    {
+        if (t.gpuOwner != this || t.gpuHandle is not Texture2D tex || t.Source == null) return;
+        RL.UnloadTexture(tex);
+        Unloaded(tex);
+        UnloadedBytes += BytesOf(tex);
+        t.GpuLetGo();
     }
 
     /// <summary>Uploads a picture with its smaller copies, made here into a buffer that goes straight after.</summary>

@@ -374,7 +374,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// </summary>
     private void ReturnReleasedMemory()
     {
-        long released = _renderer.ReleasedBytes;
+        long released = _renderer.ReleasedBytes + _renderer.UnloadedBytes;
         if (released - _releasedAtCollect < CollectAfterBytes) return;
         _releasedAtCollect = released;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

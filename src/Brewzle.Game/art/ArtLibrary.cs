@@ -117,14 +117,25 @@ public sealed class ArtLibrary
 
     public bool IsMade(string name) => _made.TryGetValue(name, out var l) && l.IsValueCreated;
 
-    /// <summary>Makes the named pictures (all when null) on worker threads and waits for them.</summary>
+    /// <summary>The pictures made so far.</summary>
+    public IEnumerable<Sprite> Made
+    {
+        get
+        {
+            foreach (var kv in _made)
+                if (kv.Value.IsValueCreated) yield return kv.Value.Value;
+        }
+    }
+
+    /// <summary>Makes the named pictures (all when null) on worker threads and waits for them; pictures that were let go
+    /// (neither their pixels nor a GPU copy kept) have their pixels made again.</summary>
     public void WarmUp(IEnumerable<string>? names = null)
     {
         var list = Order(names ?? Names);
-        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n).Texture.PreparePixels());
     }
 
-    /// <summary>Makes the named pictures on worker threads, reporting progress 0..1.</summary>
+    /// <summary>Makes the named pictures on worker threads (the pixels of those let go again), reporting progress 0..1.</summary>
     /// <param name="threads">Pictures drawn at once (each with its thread's scratch); all cores when 0.</param>
     public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default, int threads = 0)
     {
@@ -136,7 +147,7 @@ public sealed class ArtLibrary
             progress?.Report(0f);
             Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, n =>
             {
-                Get(n);
+                Get(n).Texture.PreparePixels();
                 progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
             });
             if (list.Length == 0) progress?.Report(1f);

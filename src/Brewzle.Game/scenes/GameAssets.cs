@@ -62,6 +62,22 @@ public static class GameAssets
 
     public static Sprite Picture(Engine engine, string name) => Art(engine).Get(name);
 
+    /// <summary>Pictures every scene may show: the shell's, the ad network's and the debug console's.</summary>
+    public static IEnumerable<string> Persistent => SplashScene.LaterPictures;
+
+    /// <summary>
+    /// The scene being built shows only <paramref name="names"/> (and the <see cref="Persistent"/> pictures): every
+    /// other picture made so far lets its pixels and its GPU copy go. One shown again later is made again (on worker
+    /// threads by the scene's preparation that names it, else when it is first drawn).
+    /// </summary>
+    public static void KeepOnly(Engine engine, IEnumerable<string> names)
+    {
+        var keep = new HashSet<string>(names, StringComparer.Ordinal);
+        keep.UnionWith(Persistent);
+        foreach (var sprite in Art(engine).Made)
+            if (!keep.Contains(sprite.Name)) engine.Rendering.LetGo(sprite.Texture);
+    }
+
     public static AudioClip Clip(string name) => Sounds.Get(name);
 
     /// <summary>The named clip, an unknown name logged to the engine's log.</summary>

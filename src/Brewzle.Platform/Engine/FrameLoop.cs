@@ -130,7 +130,11 @@ public sealed class FrameLoop
         // 5. draw
         at = sites?.Enter() ?? 0;
         if (Draw != null) Draw(_e);
-        else foreach (var (path, _) in _e.Rendering.TakeCaptures()) _e.Log.Info($"No window: capture {path} not taken");
+        else
+        {
+            foreach (var (path, _) in _e.Rendering.TakeCaptures()) _e.Log.Info($"No window: capture {path} not taken");
+            _e.Rendering.TakeLetGo();
+        }
         sites?.Exit("Draw", null, at);
 
         // 6. end of frame

@@ -160,7 +160,9 @@ public sealed class Scheduler
                     var other = (Routine)w;
                     if (other.finished) continue;
                     r.waitingFor = WaitKind.Routine;
+                    long site = sites?.Enter() ?? 0;
                     (other.waiters ??= new List<Routine>(1)).Add(r);
+                    sites?.Exit("Routine", r.owner.GetType(), site);
                     return;
                 default:
                     _engine.Log.Error($"Routine of {r.owner} yielded an unknown wait (null); it is stopped");
