@@ -70,11 +70,14 @@ public static class GameAssets
     /// other picture made so far lets its pixels and its GPU copy go. One shown again later is made again (on worker
     /// threads by the scene's preparation that names it, else when it is first drawn).
     /// </summary>
-    public static void KeepOnly(Engine engine, IEnumerable<string> names)
+    public static void KeepOnly(Engine engine, IEnumerable<string> names) => KeepOnly(engine, Art(engine), names);
+
+    /// <summary><see cref="KeepOnly(Engine, IEnumerable{string})"/> over the pictures of <paramref name="art"/>.</summary>
+    public static void KeepOnly(Engine engine, ArtLibrary art, IEnumerable<string> names)
     {
         var keep = new HashSet<string>(names, StringComparer.Ordinal);
         keep.UnionWith(Persistent);
-        foreach (var sprite in Art(engine).Made)
+        foreach (var sprite in art.Made)
             if (!keep.Contains(sprite.Name)) engine.Rendering.LetGo(sprite.Texture);
     }
 
