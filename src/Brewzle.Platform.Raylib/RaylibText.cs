@@ -140,6 +140,12 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         else RL.ImageAlphaPremultiply(ref atlas);
         var tex = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
+        // each glyph's own picture went into the atlas: only its metrics are read from here on
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };

@@ -227,7 +227,7 @@ public sealed class ArtLibrary
                 _cache?.Write(spec.Name, w, h, pixels);
             }
             // the window lets the pixels go once the GPU has them; a reader after that gets them drawn again
-            var tex = new Texture(spec.Name, w, h, pixels) { Source = () => Render(spec, density).Pixels };
+            var tex = new Texture(spec.Name, w, h, pixels) { Source = () => Render(spec, density).Pixels, Mipmaps = !FillsTheView(spec) };
             return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)
@@ -236,6 +236,12 @@ public sealed class ArtLibrary
             return Placeholder();
         }
     }
+
+    /// <summary>
+    /// A picture as large as the whole view (a backdrop, a full-screen card) is drawn at about its own size, never well
+    /// below it: it needs no smaller copies (the GPU would not read them).
+    /// </summary>
+    public static bool FillsTheView(ArtSpec spec) => spec.Width >= 1080 && spec.Height >= 1920;
 
     /// <summary>Texels per unit of a sprite made at <paramref name="density"/>.</summary>
     public static float PixelsPerUnit(ArtSpace space, float density) => space == ArtSpace.World ? ReferencePixelsPerUnit * density : UiPixelsPerUnit * density;
