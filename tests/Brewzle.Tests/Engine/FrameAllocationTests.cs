@@ -66,7 +66,8 @@ public class FrameAllocationTests
     {
         // on the stored settings of a real run (reading them allocates, as a file's reads do)
         using var dir = new Support.TempDir();
-        using var d = what == "menu" ? Menu(dir.Path) : RoadDriver.Level(3, dataFolder: dir.Path);
+        // the wheel was spun an hour ago: its timer ticks
+        using var d = what == "menu" ? Menu(dir.Path) : RoadDriver.Level(3, p => p.SetInt(Constant.TimeInSec, 3600), dataFolder: dir.Path);
         Action steady;
         if (what == "menu")
         {
@@ -106,6 +107,8 @@ public class FrameAllocationTests
         Assert.True(d.Engine.Time.FrameCount - from >= 20);
         var offending = sites.Sites.Where(kv => !Allowed(kv.Key)).Select(kv => $"{kv.Key} {kv.Value.Bytes} B in {kv.Value.Frames} frames").ToList();
         Assert.True(offending.Count == 0, $"steady frames ({what}) allocated: " + string.Join("; ", offending));
+        // the one allowance is for something that happened
+        Assert.Contains(sites.Sites.Keys, s => s.Type == typeof(AwayTimeSystem));
     }
 
     /// <summary>Waits for the level's pipes, then pours the first potion to <paramref name="first"/> drops and the second to <paramref name="second"/>.</summary>
@@ -122,7 +125,7 @@ public class FrameAllocationTests
 
     private static GameDriver Menu(string dataFolder)
     {
-        var d = RoadDriver.Start(SceneCatalog.Main, p => RoadDriver.Veteran(p, 3), dataFolder: dataFolder);
+        var d = RoadDriver.Start(SceneCatalog.Main, p => { RoadDriver.Veteran(p, 3); p.SetInt(Constant.TimeInSec, 3600); }, dataFolder: dataFolder);
         d.Step();
         return d;
     }
