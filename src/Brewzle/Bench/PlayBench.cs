@@ -135,16 +135,13 @@ public static class PlayBench
     /// managed heap and what the GC has committed; what the renderer holds on the GPU.</summary>
     public sealed record MemoryBreakdown(long Resident, long Anonymous, long FileBacked, long ManagedHeap, long ManagedCommitted, GpuMemory Gpu, Phase Phase, int Scene);
 
-    /// <summary>Samples the process's memory every few frames and keeps the breakdown at the largest resident size seen.</summary>
+    /// <summary>Samples the process's memory after every frame and keeps the breakdown at the largest resident size seen.</summary>
     public sealed class MemoryWatch
     {
-        private const int Every = 10;
-        private int _frames;
         public MemoryBreakdown? Peak { get; private set; }
 
         public void Sample(RaylibWindowHost host, Phase phase)
         {
-            if (_frames++ % Every != 0) return;
             var (rss, _, _) = ReadStatus();
             if (Peak != null && rss <= Peak.Resident) return;
             Peak = Now(host, phase);
