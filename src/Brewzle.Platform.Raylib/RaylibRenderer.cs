@@ -10,6 +10,10 @@ namespace Brewzle.Platform.Raylib;
 /// <summary>The letterboxed view inside the window's framebuffer, in framebuffer pixels from the top-left.</summary>
 public readonly record struct ViewRect(int X, int Y, int W, int H);
 
+/// <summary>What a renderer holds on the GPU: pictures, render targets and font atlases with their bytes, and the bytes
+/// of the fonts' glyph pictures it keeps in memory besides.</summary>
+public readonly record struct GpuMemory(int Pictures, long PictureBytes, int Targets, long TargetBytes, int Fonts, long FontAtlasBytes, long FontGlyphBytes);
+
 /// <summary>
 /// Draws a frame of the engine with raylib: cameras with a target texture first (by depth), then the screen's
 /// cameras (by depth) inside the letterboxed view, each drawing its world renderers in sorting order; then the UI
@@ -84,6 +88,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ForceState();
 
         var reg = e.Rendering;
+        foreach (var t in reg.TakeLetGo()) Unload(t);
         reg.CollectCameras(_cameras);
         PrepareTargets(reg, view);
 
@@ -556,6 +561,35 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// <summary>Bytes of pictures let go once uploaded (their GPU copy is then the only one), since the renderer was made.</summary>
     public long ReleasedBytes { get; private set; }
 
+    /// <summary>Pictures on the GPU and their bytes (their smaller copies included).</summary>
+    private long _pictureBytes;
+    private int _pictures;
+
+    private static long BytesOf(Texture2D t) => t.Mipmaps > 1 ? MipChain.Bytes(t.Width, t.Height) : (long)t.Width * t.Height * 4;
+
+    private void Uploaded(Texture2D t) { _pictureBytes += BytesOf(t); _pictures++; }
+
+    private void Unloaded(Texture2D t) { _pictureBytes -= BytesOf(t); _pictures--; }
+
+    /// <summary>What the renderer holds on the GPU (a software GL driver keeps it in the process's own memory) and the
+    /// fonts' glyph pictures it keeps in memory.</summary>
+    public GpuMemory Memory
+    {
+        get
+        {
+            long targets = 0;
+            int count = 0;
+            foreach (var t in _ownedTargets)
+                if (t.gpuHandle is TargetGpu g)
+                {
+                    targets += (long)g.W * g.H * (g.Raw ? 8 : 4) + (g.Rt.Depth.Id != 0 ? (long)g.W * g.H * 4 : 0);
+                    count++;
+                }
+            var (faces, atlas, glyphs) = _text.Memory;
+            return new GpuMemory(_pictures, _pictureBytes, count, targets, faces, atlas, glyphs);
+        }
+    }
+
     internal Texture2D Upload(Texture t)
     {
         if (t.gpuOwner != this) { t.gpuHandle = null; t.gpuOwner = this; }
@@ -565,7 +599,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (t.HasPixels && t.Source != null) Release(t);
             return existing;
         }
-        if (t.gpuHandle is Texture2D old) RL.UnloadTexture(old);
+        if (t.gpuHandle is Texture2D old) { RL.UnloadTexture(old); Unloaded(old); }
         var pixels = t.Pixels;
         int version = t.Version;
         Texture2D tex;
@@ -599,8 +633,22 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         t.gpuHandle = tex;
         t.gpuVersion = version;
+        Uploaded(tex);
         Release(t);
         return tex;
+    }
+
+    /// <summary>Bytes of pictures whose GPU copy was let go (<see cref="RenderRegistry.LetGo"/>), since the renderer was made.</summary>
+    public long UnloadedBytes { get; private set; }
+
+    /// <summary>Lets the GPU copy of a picture that can make its pixels again go.</summary>
+    private void Unload(Texture t)
+    {
+        if (t.gpuOwner != this || t.gpuHandle is not Texture2D tex || t.Source == null) return;
+        RL.UnloadTexture(tex);
+        Unloaded(tex);
+        UnloadedBytes += BytesOf(tex);
+        t.GpuLetGo();
     }
 
     /// <summary>Uploads a picture with its smaller copies, made here into a buffer that goes straight after.</summary>

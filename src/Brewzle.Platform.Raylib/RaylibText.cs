@@ -50,6 +50,24 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
     public override float PixelSize => _font.BaseSize;
     public override float LineHeight => _font.BaseSize * (_pixelFont ? 1.2f : 1.08f);
 
+    /// <summary>Bytes of the face's atlas on the GPU and of its glyphs' pictures kept in memory.</summary>
+    public (long Atlas, long Glyphs) Bytes
+    {
+        get
+        {
+            var t = _font.Texture;
+            long atlas = (long)t.Width * t.Height * (t.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+            long glyphs = 0;
+            if (_ownsFont)
+                for (int i = 0; i < _font.GlyphCount; i++)
+                {
+                    var img = _font.Glyphs[i].Image;
+                    if (img.Data != null) glyphs += (long)img.Width * img.Height * (img.Format == PixelFormat.UncompressedGrayscale ? 1 : img.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4);
+                }
+            return (atlas, glyphs);
+        }
+    }
+
     public override float Advance(int codepoint) => _advance.Length == 0 ? 0f : _advance[IndexOf(codepoint)];
 
     private int IndexOf(int codepoint)
@@ -122,6 +140,12 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         else RL.ImageAlphaPremultiply(ref atlas);
         var tex = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
+        // each glyph's own picture went into the atlas: only its metrics are read from here on
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
@@ -254,6 +278,19 @@ internal sealed class RaylibText : IDisposable
     public string? SystemFile => _files[1] ?? _files[0];
 
     public void BeginFrame() => _loadsThisFrame = 0;
+
+    /// <summary>The faces loaded, the bytes of their atlases on the GPU and of their glyphs' pictures in memory.</summary>
+    public (int Faces, long Atlas, long Glyphs) Memory
+    {
+        get
+        {
+            int n = 0;
+            long atlas = 0, glyphs = 0;
+            foreach (var d in _sized.Values)
+                foreach (var f in d.Values) { var (a, g) = f.Bytes; atlas += a; glyphs += g; n++; }
+            return (n, atlas, glyphs);
+        }
+    }
 
     private static int[] BuildCodepoints()
     {

@@ -41,6 +41,12 @@ public sealed class WindowOptions
     public bool EndAfterScreenshot { get; init; }
     /// <summary>Record every frame's start, work and allocations (<see cref="RaylibWindowHost.Samples"/>), at the frame cap as it is.</summary>
     public bool RecordFrames { get; init; }
+    /// <summary>With <see cref="RecordFrames"/>: what the frame showed, asked at its end (e.g. a phase of play), kept as <see cref="FrameSample.Tag"/>.</summary>
+    public Func<int>? FrameTag { get; init; }
+    /// <summary>With <see cref="RecordFrames"/>: the frame's bytes allocated by a program that plays the run (counted apart), asked at its end.</summary>
+    public Func<long>? PlayerBytes { get; init; }
+    /// <summary>Called after each frame (and its record), outside the frame's counted work and bytes.</summary>
+    public Action<RaylibWindowHost>? AfterFrame { get; init; }
 }
 
 /// <summary>
@@ -48,9 +54,10 @@ public sealed class WindowOptions
 /// start), how long its work took until it was handed to the screen (<see cref="Submitted"/>) and until the screen
 /// had it (<see cref="Work"/>: a software GL driver draws during the hand-over; the wait for the next frame is not
 /// included), the managed bytes the main thread allocated in it and the part of them allocated in the physics world's
-/// steps, the scene that was active at its end and whether a scene switched in it.
+/// steps and bodies, the scene that was active at its end, whether a scene switched in it, the tag the run gave it
+/// (<see cref="WindowOptions.FrameTag"/>) and the part of its bytes allocated by the program playing the run.
 /// </summary>
-public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched);
+public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched, int Tag = 0, long PlayerBytes = 0);
 
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
@@ -106,6 +113,8 @@ public sealed class RaylibWindowHost : IDisposable
     public IReadOnlyList<FrameSample> Samples => _samples;
     /// <summary>Bytes of pictures whose pixels were let go once they were on the GPU.</summary>
     public long ReleasedPictureBytes => _renderer.ReleasedBytes;
+    /// <summary>What the renderer holds on the GPU now.</summary>
+    public GpuMemory GpuMemory => _renderer.Memory;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
     /// <summary>The ad network's banner in framebuffer pixels, below the view, while one shows.</summary>
@@ -304,16 +313,21 @@ public sealed class RaylibWindowHost : IDisposable
             float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
             if (!_win.Benchmark) _pacer.Rate = Engine.Screen.TargetFrameRate;
             var scene = Engine.Scenes.Active;
+            var sites = Engine.Loop.Sites;
+            long at = sites?.Enter() ?? 0;
             PollWindow();
             TrackWindowSize();
             ReadInput();
+            sites?.Exit("Host", null, at);
             RL.BeginDrawing();
             // Draw in framebuffer pixels: drop raylib's logical-to-framebuffer scale.
             Rlgl.LoadIdentity();
             Engine.Loop.RunFrame(dt);
             double submitted = sw.Elapsed.TotalSeconds;
+            at = sites?.Enter() ?? 0;
             RL.EndDrawing();
             ReturnReleasedMemory();
+            sites?.Exit("Host", null, at);
             if (frame == 0 && _reportFirstFrame)
             {
                 using var self = Process.GetCurrentProcess();
@@ -322,10 +336,11 @@ public sealed class RaylibWindowHost : IDisposable
             }
             if (_win.RecordFrames)
             {
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                double work = sw.Elapsed.TotalSeconds;
                 var active = Engine.Scenes.Active;
-                _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, submitted, sw.Elapsed.TotalSeconds,
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, Engine.Loop.LastPhysicsAllocatedBytes,
-                    active?.BuildIndex ?? -1, active != scene));
+                _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, submitted, work,
+                    allocated, Engine.Loop.LastPhysicsAllocatedBytes, active?.BuildIndex ?? -1, active != scene, _win.FrameTag?.Invoke() ?? 0, _win.PlayerBytes?.Invoke() ?? 0));
             }
             // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
             if (_win.Benchmark && !_shotThisFrame)
@@ -335,6 +350,7 @@ public sealed class RaylibWindowHost : IDisposable
             }
             _shotThisFrame = false;
             frame++;
+            _win.AfterFrame?.Invoke(this);
             _pacer.Wait();
         }
         _closing = true;
@@ -358,7 +374,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// </summary>
     private void ReturnReleasedMemory()
     {
-        long released = _renderer.ReleasedBytes;
+        long released = _renderer.ReleasedBytes + _renderer.UnloadedBytes;
         if (released - _releasedAtCollect < CollectAfterBytes) return;
         _releasedAtCollect = released;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -40,6 +40,8 @@ public sealed class CommandLine
     /// <summary>The instant the local wall clock starts at (then running), or null for the system's clock.</summary>
     public DateTimeOffset? Clock { get; private set; }
     public string? SelfTest { get; private set; }
+    /// <summary>With --bench play: also print where the frames allocate.</summary>
+    public bool AllocSites { get; private set; }
 
     /// <summary>Most levels one --autoplay run plays.</summary>
     public const int MaxLevels = 10_000;
@@ -66,6 +68,7 @@ public sealed class CommandLine
         new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
         new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3, at most 10000), or --bench play (default 2)", (c, v) => c.Levels = PositiveInt("--levels", v, MaxLevels)),
         new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup, play (the whole game autoplayed in the window); render and play at --window WxH", (c, v) => c.Bench = NonEmpty("--bench", v)),
+        new("--alloc-sites", null, "with --bench play: also print the callbacks and engine phases that allocate, by the frames they allocate in", (c, _) => c.AllocSites = true),
         new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v, MaxParticles)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
         new("--ads", "MODE", "how the sample ad network answers: " + string.Join(", ", Platform.AdNetworkModes.All.Select(m => m.Name)) + " (default fill; slow: loads outlast the game's 5 s check, noinit: it never finishes starting, off: no network)", (c, v) => c.Ads = AdsMode(v)),
@@ -121,6 +124,7 @@ public sealed class CommandLine
             throw new UsageException($"--scene: there is no scene {scene} (0 splash, 1 menu and levels, 2 tutorial)");
         if (c.Levels != null && !c.Autoplay && c.Bench != "play") throw new UsageException("--levels needs --autoplay or --bench play");
         if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
+        if (c.AllocSites && c.Bench != "play") throw new UsageException("--alloc-sites needs --bench play");
         if (c.IconSize != null && c.ExportIcon == null) throw new UsageException("--size needs --export-icon");
         if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window (drop --headless)");

@@ -88,8 +88,21 @@ public sealed class ArtLibrary
 
     public static ArtSpec? Spec(string name) => ArtCatalog.Specs.TryGetValue(name, out var s) ? s : null;
 
-    /// <summary>The density for a view: 1 up to a 1080-pixel-wide view, 2 beyond.</summary>
-    public static float DensityFor(int viewWidth, float windowScale = 1f) => viewWidth * windowScale > 1100 ? 2f : 1f;
+    /// <summary>The densities pictures are drawn at.</summary>
+    public static readonly float[] Densities = { 0.5f, 0.75f, 1f, 1.5f, 2f };
+
+    /// <summary>
+    /// The density for a view: the smallest of <see cref="Densities"/> that draws the pictures at least at the view's
+    /// own size (a 1080-pixel-wide view is the reference; a few pixels over one step stay on it), so no picture holds
+    /// more texels than the view can show.
+    /// </summary>
+    public static float DensityFor(int viewWidth, float windowScale = 1f)
+    {
+        float need = viewWidth * windowScale / 1080f;
+        foreach (var d in Densities)
+            if (need <= d * 1.02f) return d;
+        return Densities[^1];
+    }
 
     /// <summary>The picture called <paramref name="name"/>, made now if it was not made yet.</summary>
     public Sprite Get(string name)
@@ -104,14 +117,25 @@ public sealed class ArtLibrary
 
     public bool IsMade(string name) => _made.TryGetValue(name, out var l) && l.IsValueCreated;
 
-    /// <summary>Makes the named pictures (all when null) on worker threads and waits for them.</summary>
+    /// <summary>The pictures made so far.</summary>
+    public IEnumerable<Sprite> Made
+    {
+        get
+        {
+            foreach (var kv in _made)
+                if (kv.Value.IsValueCreated) yield return kv.Value.Value;
+        }
+    }
+
+    /// <summary>Makes the named pictures (all when null) on worker threads and waits for them; pictures that were let go
+    /// (neither their pixels nor a GPU copy kept) have their pixels made again.</summary>
     public void WarmUp(IEnumerable<string>? names = null)
     {
         var list = Order(names ?? Names);
-        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n));
+        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n).Texture.PreparePixels());
     }
 
-    /// <summary>Makes the named pictures on worker threads, reporting progress 0..1.</summary>
+    /// <summary>Makes the named pictures on worker threads (the pixels of those let go again), reporting progress 0..1.</summary>
     /// <param name="threads">Pictures drawn at once (each with its thread's scratch); all cores when 0.</param>
     public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default, int threads = 0)
     {
@@ -123,7 +147,7 @@ public sealed class ArtLibrary
             progress?.Report(0f);
             Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, n =>
             {
-                Get(n);
+                Get(n).Texture.PreparePixels();
                 progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
             });
             if (list.Length == 0) progress?.Report(1f);
@@ -203,7 +227,7 @@ public sealed class ArtLibrary
                 _cache?.Write(spec.Name, w, h, pixels);
             }
             // the window lets the pixels go once the GPU has them; a reader after that gets them drawn again
-            var tex = new Texture(spec.Name, w, h, pixels) { Source = () => Render(spec, density).Pixels };
+            var tex = new Texture(spec.Name, w, h, pixels) { Source = () => Render(spec, density).Pixels, Mipmaps = !FillsTheView(spec) };
             return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)
@@ -212,6 +236,12 @@ public sealed class ArtLibrary
             return Placeholder();
         }
     }
+
+    /// <summary>
+    /// A picture as large as the whole view (a backdrop, a full-screen card) is drawn at about its own size, never well
+    /// below it: it needs no smaller copies (the GPU would not read them).
+    /// </summary>
+    public static bool FillsTheView(ArtSpec spec) => spec.Width >= 1080 && spec.Height >= 1920;
 
     /// <summary>Texels per unit of a sprite made at <paramref name="density"/>.</summary>
     public static float PixelsPerUnit(ArtSpace space, float density) => space == ArtSpace.World ? ReferencePixelsPerUnit * density : UiPixelsPerUnit * density;

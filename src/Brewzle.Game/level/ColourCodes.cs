@@ -107,10 +107,27 @@ public sealed class ColourReadout : Component
     /// <summary>The pot's match now, or null before a drop is in.</summary>
     public float? Match { get; private set; }
 
+    // the setting as last read (read again when a panel switches it), and the texts shown with what they show
+    private int _codesRead = -1;
+    private bool _codesOn;
+    private int _codeShown = -1, _percentShown = -1;
+
+    private bool CodesOn()
+    {
+        if (_codesRead != Setting.colourCodesChanges)
+        {
+            _codesRead = Setting.colourCodesChanges;
+            _codesOn = Setting.ColourCodes(Engine.Prefs);
+        }
+        return _codesOn;
+    }
+
+    protected override void OnEnable() => _codesRead = -1;
+
     protected override void LateUpdate()
     {
         var gp = Gameplay.instance;
-        bool on = gp != null && Setting.ColourCodes(Engine.Prefs) && gp.screen1 is { ActiveInHierarchy: true } && !gp.IsPotionBlended;
+        bool on = gp != null && CodesOn() && gp.screen1 is { ActiveInHierarchy: true } && !gp.IsPotionBlended;
         if (readout != null && readout.ActiveSelf != on) readout.SetActive(on);
         if (!on || gp == null) { Match = null; return; }
         int drops = (gp.potion[0].potionSpawner?.metaball.Count ?? 0) + (gp.potion[1].potionSpawner?.metaball.Count ?? 0);
@@ -119,13 +136,15 @@ public sealed class ColourReadout : Component
             Match = null;
             Set(potCode, "Pot ------");
             Set(matchText, "--");
+            _codeShown = _percentShown = -1;
             if (gaugeFill != null) gaugeFill.RectTransform.SizeDelta = new Vector2(0f, gaugeFill.RectTransform.SizeDelta.Y);
             return;
         }
         float match = ColourCodes.Match(gp.blendedColor, gp.requiredPotionMixture);
         Match = match;
-        Set(potCode, "Pot " + ColourCodes.Code(gp.blendedColor));
-        Set(matchText, ColourCodes.Percent(MathF.Floor(match)));
+        int rgb = InitObject.HexRgb(gp.blendedColor), percent = (int)MathF.Floor(match);
+        if (rgb != _codeShown) { _codeShown = rgb; Set(potCode, "Pot " + ColourCodes.Code(gp.blendedColor)); }
+        if (percent != _percentShown) { _percentShown = percent; Set(matchText, ColourCodes.Percent(percent)); }
         if (gaugeFill != null)
         {
             float k = Math.Clamp((match - GaugeFrom) / (100f - GaugeFrom), 0f, 1f);

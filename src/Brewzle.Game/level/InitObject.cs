@@ -54,7 +54,14 @@ public sealed class InitObject : Component
     /// <summary>RRGGBB in upper-case hex: each channel × 255, rounded half to even, clamped to 0..255.</summary>
     public static string HexCode(Colour c)
     {
+        int rgb = HexRgb(c);
+        return $"{rgb >> 16:X2}{(rgb >> 8) & 0xFF:X2}{rgb & 0xFF:X2}";
+    }
+
+    /// <summary>The red, green and blue bytes <see cref="HexCode"/> writes, as 0xRRGGBB.</summary>
+    public static int HexRgb(Colour c)
+    {
         static int B(float v) => Math.Clamp((int)Math.Round(v * 255.0, MidpointRounding.ToEven), 0, 255);
-        return $"{B(c.r):X2}{B(c.g):X2}{B(c.b):X2}";
+        return (B(c.r) << 16) | (B(c.g) << 8) | B(c.b);
     }
 }

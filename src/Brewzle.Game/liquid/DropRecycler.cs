@@ -15,6 +15,14 @@ public sealed class DropRecycler : Component
     private readonly Queue<MetaballParticleClass> _released = new();
     private readonly HashSet<MetaballParticleClass> _out = new();
 
+    /// <summary>Room for the whole pool, so following the drops never grows the lists in a frame of the pour.</summary>
+    protected override void Start()
+    {
+        int n = spawner?.WaterDropsObjects.Length ?? 0;
+        _out.EnsureCapacity(n);
+        _released.EnsureCapacity(n);
+    }
+
     protected override void Update()
     {
         if (spawner == null) return;

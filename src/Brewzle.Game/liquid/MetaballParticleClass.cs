@@ -10,8 +10,6 @@ namespace Rillo;
 /// </summary>
 public sealed class MetaballParticleClass : Component
 {
-    private static readonly Wait s_colourEvery = Wait.Seconds(0.1f);
-
     public GameObject? MObject;
     public Rigidbody2D? rb;
     public TrailRenderer? tr;
@@ -43,16 +41,26 @@ public sealed class MetaballParticleClass : Component
         canChangeColor = false;
         GameObject.Name = "Collider";
         if (Gameplay.instance != null) Gameplay.instance.activeDrops += 1;
-        StartRoutine(SetColor());
+        SetColor();
     }
 
-    /// <summary>Keeps the sprite at the level's blended colour, every 0.1 s, until the object is deactivated.</summary>
-    public IEnumerator<Wait> SetColor()
+    /// <summary>When the sprite next takes the level's blended colour; never while it does not follow it.</summary>
+    private float _colourAt = float.PositiveInfinity;
+
+    /// <summary>Gives the sprite the level's blended colour now and then every 0.1 s, until the object is deactivated.</summary>
+    public void SetColor()
     {
-        while (true)
-        {
-            if (sr != null && Gameplay.instance != null) sr.Color = Gameplay.instance.blendedColor;
-            yield return s_colourEvery;
-        }
+        if (sr != null && Gameplay.instance != null) sr.Color = Gameplay.instance.blendedColor;
+        _colourAt = Time.Time + ColourEvery;
     }
+
+    /// <summary>Seconds between two colour updates of a counted drop.</summary>
+    public const float ColourEvery = 0.1f;
+
+    protected override void Update()
+    {
+        if (Time.Time >= _colourAt) SetColor();
+    }
+
+    protected override void OnDisable() => _colourAt = float.PositiveInfinity;
 }

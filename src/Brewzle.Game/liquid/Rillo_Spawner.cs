@@ -128,6 +128,8 @@ public sealed class Rillo_Spawner : Component
             p.GameObject.Name = "WaterDrop";
         }
         totatDrops = WaterDropsObjects.Length;
+        // room for every drop the pot may count, so counting one never grows the list in a frame of the pour
+        metaball.EnsureCapacity(totatDrops);
         StartRoutine(ActiveWater());
     }
 

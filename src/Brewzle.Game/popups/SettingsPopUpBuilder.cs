@@ -22,7 +22,7 @@ public sealed class SettingsPopUpBuilder : PopupBuilder<SettingsPopUp>
         panel.soundToggle!.GameObject.AddComponent<DefaultFocus>();
         var share = UiKit.Button(e, d, "SharePictureButton", ArtNames.ButtonBlue, UiKit.Bottom, new Vector2(0, 102), new Vector2(480, 120), null, ArtNames.IconShare, "Share", 54);
         // The shared picture is never drawn on screen: it is made when it is first shared.
-        var sharer = share.GameObject.AddComponent<ShareButton>(s => s.makePicture = () => GameAssets.Picture(e, ArtNames.SharePicture));
+        var sharer = share.GameObject.AddComponent<ShareButton>(s => s.makePicture = () => GameAssets.SharePicture(e));
         share.OnClick.AddListener(sharer.OnShareButtonPressed);
         UiKit.IconButton(e, d, "SettingsCloseButton", ArtNames.IconClose, UiKit.TopRight, new Vector2(-70, -70), 120, popup.ClosePopUp, ArtNames.ButtonRound);
         card.close = popup.ClosePopUp;

@@ -24,7 +24,10 @@ public sealed class Setting : Component
     /// <summary>Index 0: off, index 1: on.</summary>
     public Sprite?[] toggleSprite = new Sprite?[2];
 
-    static Setting() => GameStatics.OnReset(() => { soundState = 1; vibrationState = 0; });
+    /// <summary>Goes up each time a panel switches the colour codes assist: a reader that keeps the setting reads it again.</summary>
+    public static int colourCodesChanges;
+
+    static Setting() => GameStatics.OnReset(() => { soundState = 1; vibrationState = 0; colourCodesChanges = 0; });
 
     /// <summary>Shown and applied as the panel is made (before the scene's first sounds), and again when it starts.</summary>
     protected override void Awake() => InitSettings();
@@ -48,6 +51,7 @@ public sealed class Setting : Component
         AudioManager.AM?.PlayClip(ClipType.Click);
         bool on = !ColourCodes(Engine.Prefs);
         Engine.Prefs.SetInt(Constant.ColourCodes, on ? 1 : 0);
+        colourCodesChanges++;
         Log.Info($"Colour codes {(on ? "on" : "off")}");
         // Every panel of the scene shows the new state (the menu's and the pause popup's).
         foreach (var panel in Engine.FindObjectsOfType<Setting>(includeInactive: true)) panel.InitColourCodes();

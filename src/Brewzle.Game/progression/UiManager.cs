@@ -41,6 +41,8 @@ public sealed class UiManager : Component
         AudioManager.AM?.PlayClip(ClipType.Click);
         GamePlayScreen(true);
         MenuScreen(false);
+        // the menu does not show again in this visit of the scene
+        Scenes.GameAssets.LetGo(Engine, Scenes.LevelScene.MenuOnlyPictures(Scenes.LevelScene.ChosenPot(Engine.Prefs)));
     }
 
     public void MoreGame()

@@ -62,6 +62,39 @@ public static class GameAssets
 
     public static Sprite Picture(Engine engine, string name) => Art(engine).Get(name);
 
+    /// <summary>The picture handed to the share sheet: written to a file, not shown, so it keeps its full size (at the
+    /// reference density at least) in a small window too.</summary>
+    public static Sprite SharePicture(Engine engine) => ArtFor(Math.Max(1f, Art(engine).Density), engine.Log).Get(ArtNames.SharePicture);
+
+    /// <summary>Pictures every scene may show: the shell's, the ad network's and the debug console's.</summary>
+    public static IEnumerable<string> Persistent => SplashScene.LaterPictures;
+
+    /// <summary>
+    /// The scene being built shows only <paramref name="names"/> (and the <see cref="Persistent"/> pictures): every
+    /// other picture made so far lets its pixels and its GPU copy go. One shown again later is made again (on worker
+    /// threads by the scene's preparation that names it, else when it is first drawn).
+    /// </summary>
+    public static void KeepOnly(Engine engine, IEnumerable<string> names) => KeepOnly(engine, Art(engine), names);
+
+    /// <summary>The scene no longer shows <paramref name="names"/> (those made so far let their pixels and GPU copy go),
+    /// but for the <see cref="Persistent"/> pictures.</summary>
+    public static void LetGo(Engine engine, IEnumerable<string> names)
+    {
+        var art = Art(engine);
+        var keep = new HashSet<string>(Persistent, StringComparer.Ordinal);
+        foreach (var name in names)
+            if (!keep.Contains(name) && art.IsMade(name)) engine.Rendering.LetGo(art.Get(name).Texture);
+    }
+
+    /// <summary><see cref="KeepOnly(Engine, IEnumerable{string})"/> over the pictures of <paramref name="art"/>.</summary>
+    public static void KeepOnly(Engine engine, ArtLibrary art, IEnumerable<string> names)
+    {
+        var keep = new HashSet<string>(names, StringComparer.Ordinal);
+        keep.UnionWith(Persistent);
+        foreach (var sprite in art.Made)
+            if (!keep.Contains(sprite.Name)) engine.Rendering.LetGo(sprite.Texture);
+    }
+
     public static AudioClip Clip(string name) => Sounds.Get(name);
 
     /// <summary>The named clip, an unknown name logged to the engine's log.</summary>

@@ -34,14 +34,25 @@ public static class LevelScene
     /// <summary>The stored pot choice, within the pots there are.</summary>
     public static int ChosenPot(IPrefs prefs) => Math.Clamp(prefs.GetInt(Constant.PotSelected, 0), 0, PotDesigns.Count - 1);
 
-    /// <summary>Every picture the scene builds with the pot <paramref name="potIndex"/>: what it prepares while it loads.</summary>
-    public static IEnumerable<string> Pictures(int potIndex, bool tutorial)
+    /// <summary>
+    /// Every picture the scene shows with the pot <paramref name="potIndex"/>: what it prepares while it loads. The
+    /// menu's own are left out when the scene opens straight into its level (<paramref name="menu"/> false): the menu
+    /// does not show in that visit.
+    /// </summary>
+    public static IEnumerable<string> Pictures(int potIndex, bool tutorial, bool menu = true)
     {
         var parts = Shell.Pictures.Concat(LevelBuilder.Pictures(potIndex, tutorial)).Concat(BarPictures)
             .Concat(new ScenePopups(tutorial).All.SelectMany(p => p.Pictures))
-            .Concat(tutorial ? Guide.GameplayPictures : Menu.Pictures(potIndex).Concat(Guide.MenuPictures));
+            .Concat(tutorial ? Guide.GameplayPictures : menu ? Menu.Pictures(potIndex).Concat(Guide.MenuPictures) : Array.Empty<string>());
         return parts.Distinct();
     }
+
+    /// <summary>The pictures only the menu shows (not the level, its bar or the scene's popups).</summary>
+    public static IEnumerable<string> MenuOnlyPictures(int potIndex) =>
+        Pictures(potIndex, tutorial: false).Except(Pictures(potIndex, tutorial: false, menu: false));
+
+    /// <summary>Whether the main scene opens at its menu (not straight into its level: the stored restart flag).</summary>
+    public static bool OpensAtMenu(IPrefs prefs) => prefs.GetInt("Restart", 0) != 1;
 
     public static void Build(Engine e, bool tutorial)
     {

@@ -30,14 +30,23 @@ public static class SceneCatalog
         });
         engine.Scenes.Register(new SceneDefinition
         {
-            BuildIndex = Main, Name = "Main", Build = e => LevelScene.Build(e, tutorial: false),
-            Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: false)),
+            BuildIndex = Main, Name = "Main", Build = e => Build(e, tutorial: false),
+            Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: false, menu: LevelScene.OpensAtMenu(e.Prefs))),
         });
         engine.Scenes.Register(new SceneDefinition
         {
-            BuildIndex = Tutorial, Name = "Tutorial", Build = e => LevelScene.Build(e, tutorial: true),
+            BuildIndex = Tutorial, Name = "Tutorial", Build = e => Build(e, tutorial: true),
             Prepare = e => Warm(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial: true)),
         });
+    }
+
+    /// <summary>Builds the menu and level scene (or the tutorial's); the pictures only other scenes show go.</summary>
+    private static void Build(Engine e, bool tutorial)
+    {
+        // read before the scene's start clears the restart flag
+        bool menu = tutorial || LevelScene.OpensAtMenu(e.Prefs);
+        LevelScene.Build(e, tutorial);
+        GameAssets.KeepOnly(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial, menu));
     }
 
     /// <summary>

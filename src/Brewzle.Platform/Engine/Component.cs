@@ -92,12 +92,57 @@ public abstract class Component
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
-    internal void InvokeCollisionEnter(Collision2D collision) => OnCollisionEnter2D(collision);
-    internal void InvokeCollisionStay(Collision2D collision) => OnCollisionStay2D(collision);
-    internal void InvokeCollisionExit(Collision2D collision) => OnCollisionExit2D(collision);
-    internal void InvokeTriggerEnter(Collider2D other) => OnTriggerEnter2D(other);
-    internal void InvokeTriggerStay(Collider2D other) => OnTriggerStay2D(other);
-    internal void InvokeTriggerExit(Collider2D other) => OnTriggerExit2D(other);
+    internal void InvokeCollisionEnter(Collision2D collision)
+    {
+        var sites = Sites;
+        if (sites == null) { OnCollisionEnter2D(collision); return; }
+        long at = sites.Enter();
+        try { OnCollisionEnter2D(collision); }
+        finally { sites.Exit("Contact", GetType(), at); }
+    }
+    internal void InvokeCollisionStay(Collision2D collision)
+    {
+        var sites = Sites;
+        if (sites == null) { OnCollisionStay2D(collision); return; }
+        long at = sites.Enter();
+        try { OnCollisionStay2D(collision); }
+        finally { sites.Exit("Contact", GetType(), at); }
+    }
+    internal void InvokeCollisionExit(Collision2D collision)
+    {
+        var sites = Sites;
+        if (sites == null) { OnCollisionExit2D(collision); return; }
+        long at = sites.Enter();
+        try { OnCollisionExit2D(collision); }
+        finally { sites.Exit("Contact", GetType(), at); }
+    }
+    internal void InvokeTriggerEnter(Collider2D other)
+    {
+        var sites = Sites;
+        if (sites == null) { OnTriggerEnter2D(other); return; }
+        long at = sites.Enter();
+        try { OnTriggerEnter2D(other); }
+        finally { sites.Exit("Contact", GetType(), at); }
+    }
+    internal void InvokeTriggerStay(Collider2D other)
+    {
+        var sites = Sites;
+        if (sites == null) { OnTriggerStay2D(other); return; }
+        long at = sites.Enter();
+        try { OnTriggerStay2D(other); }
+        finally { sites.Exit("Contact", GetType(), at); }
+    }
+    internal void InvokeTriggerExit(Collider2D other)
+    {
+        var sites = Sites;
+        if (sites == null) { OnTriggerExit2D(other); return; }
+        long at = sites.Enter();
+        try { OnTriggerExit2D(other); }
+        finally { sites.Exit("Contact", GetType(), at); }
+    }
+
+    /// <summary>The engine's count of where the frames allocate, while it is switched on.</summary>
+    private AllocationSites? Sites => Engine.Loop.Sites;
     internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void InvokeApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void InvokeApplicationQuit() => OnApplicationQuit();

@@ -169,14 +169,14 @@ public sealed class Engine
         if (!c.awoken)
         {
             c.awoken = true;
-            try { c.EngineAwake(); c.InvokeAwake(); }
+            try { PhysicsPart(c, static c => c.EngineAwake()); c.InvokeAwake(); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.Awake"); }
             if (c.destroyed || !go.ActiveInHierarchy) return;
         }
         if (!c.Enabled || c.live) return;
         c.live = true;
         Physics.ReceiversChanged(go);
-        try { c.EngineEnable(); c.InvokeOnEnable(); }
+        try { PhysicsPart(c, static c => c.EngineEnable()); c.InvokeOnEnable(); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnEnable"); }
         if (!c.live) return;
         if (c.started) RegisterFrameCallbacks(c);
@@ -190,10 +190,28 @@ public sealed class Engine
             c.live = false;
             Physics.ReceiversChanged(c.GameObject);
             UnregisterFrameCallbacks(c);
-            try { c.InvokeOnDisable(); c.EngineDisable(); }
+            try { c.InvokeOnDisable(); PhysicsPart(c, static c => c.EngineDisable()); }
             catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDisable"); }
         }
         if (stopRoutines) Routines.StopAll(c);
+    }
+
+    /// <summary>
+    /// Runs the engine's own part of a component's wake, enable, disable or destroy; for a body or a collider that is
+    /// the physics world's (bodies and shapes made, added and taken away), whose bytes count as the physics library's.
+    /// </summary>
+    private void PhysicsPart(Component c, Action<Component> part)
+    {
+        if (c is not (Rigidbody2D or Collider2D)) { part(c); return; }
+        var sites = Loop?.Sites;
+        long site = sites?.Enter() ?? 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try { part(c); }
+        finally
+        {
+            Loop?.AddPhysicsBytes(GC.GetAllocatedBytesForCurrentThread() - before);
+            sites?.Exit("Physics", null, site);
+        }
     }
 
     private void RegisterFrameCallbacks(Component c)
@@ -279,7 +297,7 @@ public sealed class Engine
         try
         {
             if (c.awoken) c.InvokeOnDestroy();
-            c.EngineDestroy();
+            PhysicsPart(c, static c => c.EngineDestroy());
         }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDestroy"); }
     }

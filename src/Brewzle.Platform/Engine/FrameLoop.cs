@@ -33,9 +33,18 @@ public sealed class FrameLoop
     /// <summary>Physics steps run in the last frame (for diagnostics and benchmarks).</summary>
     public int LastFixedSteps { get; private set; }
 
-    /// <summary>Managed bytes allocated on this thread by the physics world's steps in the last frame, their contact
-    /// callbacks not included (for benchmarks: the physics library's own allocations, told apart from the game's).</summary>
+    /// <summary>Managed bytes allocated on this thread in the last frame by the physics world's steps (their contact
+    /// callbacks not included) and by its bodies and shapes as they were made, added or taken away with their
+    /// components (for benchmarks: the physics library's own allocations, told apart from the game's).</summary>
     public long LastPhysicsAllocatedBytes { get; private set; }
+
+    // the physics library's bytes of the frame so far
+    private long _physicsBytes;
+
+    internal void AddPhysicsBytes(long bytes) => _physicsBytes += bytes;
+
+    /// <summary>Counts the bytes each callback and phase allocates (a diagnostic; null: off).</summary>
+    public AllocationSites? Sites { get; set; }
 
     internal void ResetElapsed() { _resetElapsed = true; _accumulator = 0f; }
 
@@ -52,16 +61,23 @@ public sealed class FrameLoop
         t.frameDelta = dt;
         t.Time += dt;
 
+        _physicsBytes = 0;
+        var sites = Sites;
+        if (sites != null) sites.frame = t.FrameCount;
+        long at = sites?.Enter() ?? 0;
+
         // 1. input
         ReadInput?.Invoke(_e.Input);
         _e.Input.BeginFrame();
         DispatchAppEvents();
+        sites?.Exit("Input", null, at);
+        at = sites?.Enter() ?? 0;
         _e.Ui.ProcessPointer();
+        sites?.Exit("UiPointer", null, at);
 
         // 2. fixed steps
         _accumulator += dt;
         int steps = 0;
-        long physicsBytes = 0;
         float fdt = t.FixedDeltaTime;
         while (_accumulator >= fdt - 1e-6f)
         {
@@ -73,51 +89,81 @@ public sealed class FrameLoop
                 RunList(_e.fixedUpdates, static c => c.InvokeFixedUpdate(), "FixedUpdate");
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 _e.Physics.Step(fdt);
-                physicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                _physicsBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                at = sites?.Enter() ?? 0;
                 _e.Physics.DispatchContacts();
+                sites?.Exit("Contacts", null, at);
             }
             finally { t.inFixedStep = false; }
+            at = sites?.Enter() ?? 0;
             _e.Routines.ResumeFixed();
+            sites?.Exit("Routines", null, at);
             steps++;
         }
         if (_accumulator < 0f) _accumulator = 0f;
         LastFixedSteps = steps;
-        LastPhysicsAllocatedBytes = physicsBytes;
 
         // 3. frame step
+        at = sites?.Enter() ?? 0;
         _e.RunPendingStarts();
+        sites?.Exit("Start", null, at);
         RunList(_e.updates, static c => c.InvokeUpdate(), "Update");
+        at = sites?.Enter() ?? 0;
         _e.Routines.ResumeFrame();
+        sites?.Exit("Routines", null, at);
+        at = sites?.Enter() ?? 0;
         _e.Invoker.RunDue();
+        sites?.Exit("Invoke", null, at);
+        at = sites?.Enter() ?? 0;
         _e.Tweens.Update();
+        sites?.Exit("Tweens", null, at);
+        at = sites?.Enter() ?? 0;
         _e.Audio.Update();
+        sites?.Exit("Audio", null, at);
+        at = sites?.Enter() ?? 0;
         _e.Scenes.Advance();
+        sites?.Exit("Scenes", null, at);
 
         // 4. late frame step
         RunList(_e.lateUpdates, static c => c.InvokeLateUpdate(), "LateUpdate");
 
         // 5. draw
+        at = sites?.Enter() ?? 0;
         if (Draw != null) Draw(_e);
-        else foreach (var (path, _) in _e.Rendering.TakeCaptures()) _e.Log.Info($"No window: capture {path} not taken");
+        else
+        {
+            foreach (var (path, _) in _e.Rendering.TakeCaptures()) _e.Log.Info($"No window: capture {path} not taken");
+            _e.Rendering.TakeLetGo();
+        }
+        sites?.Exit("Draw", null, at);
 
         // 6. end of frame
+        at = sites?.Enter() ?? 0;
         _e.Routines.ResumeEndOfFrame();
+        sites?.Exit("Routines", null, at);
 
         // 7. removals and scene switch
+        at = sites?.Enter() ?? 0;
         _e.FlushDestroyed();
         _e.Scenes.SwitchIfReady();
         _e.Input.EndFrame();
+        sites?.Exit("EndOfFrame", null, at);
+        LastPhysicsAllocatedBytes = _physicsBytes;
+        _physicsBytes = 0;
     }
 
     private void RunList(ComponentList list, Action<Component> call, string what)
     {
         int n = list.Count;
+        var sites = Sites;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c == null || !c.live) continue;
+            long at = sites?.Enter() ?? 0;
             try { call(c); }
             catch (Exception e) { _e.Log.Exception(e, $"{c.GetType().Name}.{what}"); }
+            sites?.Exit(what, c.GetType(), at);
         }
         list.Compact();
     }

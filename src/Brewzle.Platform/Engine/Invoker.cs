@@ -75,8 +75,11 @@ public sealed class Invoker
             if (e.target.destroyed) { e.cancelled = true; continue; }
             if (e.queuedFrame >= frame || now < e.due) continue;
             if (e.rate > 0f) e.due += e.rate; else e.cancelled = true;
+            var sites = _engine.Loop?.Sites;
+            long at = sites?.Enter() ?? 0;
             try { e.action(); }
             catch (Exception ex) { _engine.Log.Exception(ex, $"invoked {e.target.GetType().Name}.{e.name}"); }
+            sites?.Exit("Invoke", e.target.GetType(), at);
         }
         _running = false;
         _entries.RemoveAll(static e => e.cancelled);

@@ -131,13 +131,17 @@ public sealed class Scheduler
         {
             if (r.finished) return;
             bool more;
+            var sites = _engine.Loop?.Sites;
+            long at = sites?.Enter() ?? 0;
             try { more = r.body.MoveNext(); }
             catch (Exception e)
             {
+                sites?.Exit("Routine", r.owner.GetType(), at);
                 _engine.Log.Exception(e, $"routine of {r.owner}");
                 Finish(r);
                 return;
             }
+            sites?.Exit("Routine", r.owner.GetType(), at);
             if (!more) { Finish(r); return; }
             if (r.finished) return; // stopped from inside its own step
             var w = r.body.Current;
@@ -156,7 +160,9 @@ public sealed class Scheduler
                     var other = (Routine)w;
                     if (other.finished) continue;
                     r.waitingFor = WaitKind.Routine;
+                    long site = sites?.Enter() ?? 0;
                     (other.waiters ??= new List<Routine>(1)).Add(r);
+                    sites?.Exit("Routine", r.owner.GetType(), site);
                     return;
                 default:
                     _engine.Log.Error($"Routine of {r.owner} yielded an unknown wait (null); it is stopped");

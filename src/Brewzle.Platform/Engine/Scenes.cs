@@ -61,6 +61,17 @@ public sealed class SceneManager
     public bool PrepareSynchronously { get; set; }
     public int LoadsInFlight => _loads.Count;
 
+    /// <summary>
+    /// Making a scene's pictures and sounds on workers leaves much garbage (the drawing's scratch, large arrays that
+    /// only a full collection takes back): it goes before the scene is built, while the loading screen shows, so it
+    /// does not add to what is resident when the new scene's pictures go to the GPU.
+    /// </summary>
+    private static void CollectGarbageOfPreparation()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
     public void Register(SceneDefinition def) => _defs[def.BuildIndex] = def;
     public bool IsRegistered(int index) => _defs.ContainsKey(index);
 
@@ -88,7 +99,11 @@ public sealed class SceneManager
                 float p = 0f;
                 var progress = new Progress(v => Volatile.Write(ref p, Math.Clamp(v, 0f, 1f)));
                 op.prepProgress = () => Volatile.Read(ref p);
-                op.preparation = Task.Run(() => work(progress));
+                op.preparation = Task.Run(() =>
+                {
+                    work(progress);
+                    CollectGarbageOfPreparation();
+                });
             }
         }
         _loads.Add(op);

@@ -93,6 +93,31 @@ public sealed class RenderRegistry
         return list;
     }
 
+    private readonly List<Texture> _letGo = new();
+    private readonly List<Texture> _letGoTaken = new();
+
+    /// <summary>
+    /// The picture is not needed for now (e.g. its scene is no longer shown): its pixels go at once and the renderer
+    /// lets its GPU copy go before the next frame is drawn. Drawn again, it is uploaded again, its pixels made again
+    /// by its source first (see <see cref="Texture.PreparePixels"/> to do that beforehand). Only pictures that can make
+    /// their pixels again are let go; others are left as they are.
+    /// </summary>
+    public void LetGo(Texture texture)
+    {
+        if (texture.Source == null) return;
+        texture.ReleasePixels();
+        if (texture.gpuHandle != null) _letGo.Add(texture);
+    }
+
+    /// <summary>The pictures let go since the last frame (the window's renderer unloads them before drawing).</summary>
+    internal List<Texture> TakeLetGo()
+    {
+        _letGoTaken.Clear();
+        _letGoTaken.AddRange(_letGo);
+        _letGo.Clear();
+        return _letGoTaken;
+    }
+
     public Camera? MainCamera
     {
         get

@@ -104,6 +104,24 @@ public sealed class Texture
     /// <summary>The pixels are in memory (not let go).</summary>
     public bool HasPixels => Volatile.Read(ref _pixels) != null;
 
+    /// <summary>A renderer holds a copy of the picture (a hint: the renderer's thread sets it).</summary>
+    public bool OnGpu => Volatile.Read(ref gpuHandle) != null;
+
+    /// <summary>
+    /// Makes the pixels again now when they were let go and the GPU has no copy either (e.g. on a worker while the
+    /// scene that shows the picture again loads), so that its upload does not have to make them.
+    /// </summary>
+    public void PreparePixels()
+    {
+        if (!HasPixels && !OnGpu && Source != null) _ = Pixels;
+    }
+
+    /// <summary>The renderer let its copy go: a later upload takes smaller copies made beforehand again.</summary>
+    internal void GpuLetGo()
+    {
+        lock (_gate) { _mipmapsTaken = false; gpuHandle = null; gpuVersion = -1; }
+    }
+
     /// <summary>Lets the pixels go when they can be made again (they were not replaced or changed since they were
     /// given); the GPU's copy is then the only one.</summary>
     internal bool ReleasePixels()

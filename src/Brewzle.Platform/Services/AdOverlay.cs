@@ -25,10 +25,23 @@ public sealed class AdCard
     /// <summary>Whole seconds left on the card's countdown (to the reward, or to the close button).</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, (IsRewarded ? AdNetwork.RewardedSeconds : AdNetwork.InterstitialCloseSeconds) - Elapsed) - 1e-4f);
 
-    /// <summary>The countdown's text on the card.</summary>
-    public string CountdownText => IsRewarded
-        ? (Earned ? "Reward earned" : $"Reward in {SecondsLeft.ToString(CultureInfo.InvariantCulture)} s")
-        : (CanClose ? "" : $"Close in {SecondsLeft.ToString(CultureInfo.InvariantCulture)} s");
+    /// <summary>The countdown's text on the card (made again only when it changes).</summary>
+    public string CountdownText
+    {
+        get
+        {
+            // the second shown, or -1 once the countdown is over
+            int key = IsRewarded ? (Earned ? -1 : SecondsLeft) : (CanClose ? -1 : SecondsLeft);
+            if (_countdown != null && key == _countdownKey) return _countdown;
+            _countdownKey = key;
+            return _countdown = IsRewarded
+                ? (Earned ? "Reward earned" : $"Reward in {SecondsLeft.ToString(CultureInfo.InvariantCulture)} s")
+                : (CanClose ? "" : $"Close in {SecondsLeft.ToString(CultureInfo.InvariantCulture)} s");
+        }
+    }
+
+    private string? _countdown;
+    private int _countdownKey;
 
     internal int openedFrame;
     /// <summary>The frame in which the card opened.</summary>

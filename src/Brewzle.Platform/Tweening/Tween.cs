@@ -115,6 +115,17 @@ public abstract class Tween
 
     internal bool TargetGone => _owner != null && (_owner.IsDestroyed || _owner.GameObject.IsDestroyed);
 
+    /// <summary>Whose code the tween runs, for counting where the frames allocate: the type that asked for its
+    /// completion callback or wrote its value, else its target's.</summary>
+    internal virtual Type SiteType => Outermost(_done?.Method.DeclaringType) ?? _owner?.GetType() ?? key.GetType();
+
+    /// <summary>The type that declared a lambda (the compiler nests its closures in it).</summary>
+    private protected static Type? Outermost(Type? t)
+    {
+        while (t?.DeclaringType != null && t.Name.Contains('<')) t = t.DeclaringType;
+        return t;
+    }
+
     internal void KillSilently() => _state = State.Killed;
 
     /// <summary>Advances to the runner's current time.</summary>
@@ -304,6 +315,8 @@ internal sealed class FloatTween : Tween
     }
 
     private protected override void Apply(float k) => _write(Mix(_from, _to, k));
+
+    internal override Type SiteType => Outermost(_write.Method.DeclaringType) ?? base.SiteType;
 }
 
 /// <summary>

@@ -80,7 +80,16 @@ public sealed class TweenRunner
         try
         {
             // tweens made during this pass (completion callbacks) start in the next frame's pass
-            for (int i = 0; i < n; i++) _tweens[i].Step();
+            var sites = _engine.Loop.Sites;
+            for (int i = 0; i < n; i++)
+            {
+                var t = _tweens[i];
+                if (sites == null) { t.Step(); continue; }
+                var type = t.SiteType;
+                long at = sites.Enter();
+                t.Step();
+                sites.Exit("Tween", type, at);
+            }
         }
         finally { _updating = false; }
         Compact();

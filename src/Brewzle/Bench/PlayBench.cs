@@ -9,15 +9,17 @@ using Brewzle.Platform.Raylib;
 namespace Brewzle.Bench;
 
 /// <summary>
-/// <c>--bench play [--window WxH] [--levels N]</c>: the whole game from a first start (consent, tutorial, then N
-/// levels) played by the autoplayer in a window at the game's own frame cap, and every frame recorded. It prints the
-/// frame period (start to start) and the frame's work (until the screen has the picture, and until it was handed over:
-/// a software GL driver draws in between; the wait for the next frame left out): median, 99th percentile and the share
-/// over <see cref="LateMs"/>; the managed bytes allocated per frame
-/// on the main thread by the game and engine apart from those allocated inside the physics library's steps (median,
-/// 99th percentile, share of frames that allocate); and the process's peak resident memory. The frames are counted
-/// from the tutorial's first one on; frames in which a scene switched (the new scene is built in them) are left out
-/// and counted.
+/// <c>--bench play [--window WxH] [--levels N] [--alloc-sites]</c>: the whole game from a first start (consent, tutorial,
+/// then N levels) played by the autoplayer in a window at the game's own frame cap, and every frame recorded. It prints
+/// the frame period (start to start) and the frame's work (until the screen has the picture, and until it was handed
+/// over: a software GL driver draws in between; the wait for the next frame left out): median, 99th percentile and the
+/// share over <see cref="LateMs"/>; the managed bytes allocated per frame on the main thread by the game and engine,
+/// apart from those of the physics library (its steps, and its bodies and shapes as they are made) and of the
+/// autoplayer itself (median, 99th percentile, share of frames that allocate), over all frames and over the steady
+/// ones (no scene switch, no popup opening or closing) by phase of play; and where the memory is (resident at its
+/// peak, the managed heap, the pictures on the GPU). The frames are counted from the tutorial's first one on; frames
+/// in which a scene switched (the new scene is built in them) are left out and counted. With --alloc-sites it also
+/// prints the callbacks and engine phases that allocated, by the frames they allocated in.
 /// </summary>
 public static class PlayBench
 {
@@ -28,7 +30,25 @@ public static class PlayBench
 
     public sealed record Figures(
         int Frames, int Switches, Percentiles Period, Percentiles FittingPeriod, Percentiles Work, Percentiles Submitted, Percentiles OurBytes, Percentiles PhysicsBytes,
-        long PeakResident, string View, int Won, int Failed, bool Finished);
+        long PeakResident, string View, int Won, int Failed, bool Finished)
+    {
+        /// <summary>The game's and engine's bytes per frame of the steady frames (no scene switched, no popup opened or closed in them).</summary>
+        public Percentiles SteadyBytes { get; init; }
+        /// <summary>The autoplayer's own bytes per frame (counted apart from the game's).</summary>
+        public Percentiles PlayerBytes { get; init; }
+        /// <summary>The same for the steady frames of each phase of play.</summary>
+        public IReadOnlyDictionary<Phase, Percentiles> BytesByPhase { get; init; } = new Dictionary<Phase, Percentiles>();
+        /// <summary>Where the memory was when the most was resident (of the samples), and at the end of the run.</summary>
+        public MemoryBreakdown? PeakMemory { get; init; }
+        public MemoryBreakdown? EndMemory { get; init; }
+    }
+
+    /// <summary>What a frame showed: the menu, a level while a potion pours, a level otherwise (the liquid settling or
+    /// settled), the creature stage, or a popup over any of them.</summary>
+    public enum Phase { Other, Menu, Pouring, Settled, Creatures, Popup }
+
+    /// <summary>A frame's tag: its <see cref="Phase"/>, and this bit when the topmost popup changed in it (one opened or closed).</summary>
+    public const int PopupChanged = 0x100;
 
     /// <summary>How many values, their median, 99th percentile, the largest and the share of them over a threshold.</summary>
     public readonly record struct Percentiles(int Count, double P50, double P99, double Max, double Over)
@@ -59,12 +79,14 @@ public static class PlayBench
         var folder = Path.Combine(dataFolder, "bench-play");
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Figures f;
-        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose); }
+        var sites = new AllocationSites();
+        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose, sites); }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         Print(f, levels, o);
+        if (cl.AllocSites) PrintSites(sites, o);
         if (!f.Finished || f.Failed > 0 || f.Won != levels + 1)
         {
             err.WriteLine($"brewzle: --bench play: the autoplay did not play every level ({f.Won} won, {f.Failed} failed{(f.Finished ? "" : ", unfinished")})");
@@ -74,20 +96,87 @@ public static class PlayBench
     }
 
     /// <summary>Plays the game in a <paramref name="width"/> x <paramref name="height"/> window and returns the figures.</summary>
-    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose)
+    /// <param name="sites">Counts where the frames allocate, when given, and the autoplayer's own bytes apart.</param>
+    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose, AllocationSites? sites = null)
     {
         Autoplayer? player = null;
+        var tagger = new PhaseTagger();
         var options = new HostOptions
         {
             Seed = seed, DataFolder = dataFolder, Verbose = verbose, AudioBackend = new NullAudioBackend(),
-            BeforeFirstScene = e => player = Autoplayer.Attach(e, levels, TextWriter.Null),
+            BeforeFirstScene = e =>
+            {
+                player = Autoplayer.Attach(e, levels, TextWriter.Null);
+                tagger.Attach(e);
+                e.Loop.Sites = sites;
+            },
         };
-        var win = new WindowOptions { Width = width, Height = height, Mute = true, RecordFrames = true };
+        if (sites != null) sites.Apart = static t => t == typeof(Autoplayer);
+        var memory = new MemoryWatch();
+        var win = new WindowOptions
+        {
+            Width = width, Height = height, Mute = true, RecordFrames = true, FrameTag = tagger.Tag,
+            PlayerBytes = sites == null ? null : sites.TakeApart,
+            AfterFrame = h =>
+            {
+                memory.Sample(h, tagger.Last);
+                if (sites != null) sites.Context = (int)tagger.Last;
+            },
+        };
         using var host = new RaylibWindowHost(new BrewzleGame(), options, win);
         host.Run();
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        return Summarise(host.Samples, self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}", player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false);
+        return Summarise(host.Samples, self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}", player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false)
+            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last) };
+    }
+
+    /// <summary>Where the memory of the process is at a moment: resident in all, anonymous and file-backed; the
+    /// managed heap and what the GC has committed; what the renderer holds on the GPU.</summary>
+    public sealed record MemoryBreakdown(long Resident, long Anonymous, long FileBacked, long ManagedHeap, long ManagedCommitted, GpuMemory Gpu, Phase Phase, int Scene);
+
+    /// <summary>Samples the process's memory after every frame and keeps the breakdown at the largest resident size seen.</summary>
+    public sealed class MemoryWatch
+    {
+        public MemoryBreakdown? Peak { get; private set; }
+
+        public void Sample(RaylibWindowHost host, Phase phase)
+        {
+            var (rss, _, _) = ReadStatus();
+            if (Peak != null && rss <= Peak.Resident) return;
+            Peak = Now(host, phase);
+        }
+
+        public MemoryBreakdown Now(RaylibWindowHost host, Phase phase)
+        {
+            var (rss, anon, file) = ReadStatus();
+            var gc = GC.GetGCMemoryInfo();
+            return new MemoryBreakdown(rss, anon, file, gc.HeapSizeBytes, gc.TotalCommittedBytes, host.GpuMemory, phase, host.Engine.Scenes.Active?.BuildIndex ?? -1);
+        }
+
+        /// <summary>VmRSS, RssAnon and RssFile of /proc/self/status in bytes (zeros where there is none).</summary>
+        public static (long Resident, long Anonymous, long FileBacked) ReadStatus()
+        {
+            long rss = 0, anon = 0, file = 0;
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line);
+                    else if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line);
+                    else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kb(line);
+                }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return (rss, anon, file);
+
+            static long Kb(string line)
+            {
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb * 1024 : 0;
+            }
+        }
     }
 
     /// <summary>The figures of a run's frames: from the first of a level scene (the tutorial or the levels) on, the
@@ -102,6 +191,9 @@ public static class PlayBench
         var submitted = new List<double>();
         var ours = new List<double>();
         var physics = new List<double>();
+        var steady = new List<double>();
+        var player = new List<double>();
+        var byPhase = new Dictionary<Phase, List<double>>();
         int switches = 0;
         for (int i = from; i < samples.Count; i++)
         {
@@ -116,11 +208,23 @@ public static class PlayBench
             }
             work.Add(s.Work * 1000.0);
             submitted.Add(s.Submitted * 1000.0);
-            ours.Add(s.AllocatedBytes - s.PhysicsBytes);
+            long own = s.AllocatedBytes - s.PhysicsBytes - s.PlayerBytes;
+            ours.Add(own);
             physics.Add(s.PhysicsBytes);
+            player.Add(s.PlayerBytes);
+            if ((s.Tag & PopupChanged) != 0) continue;
+            steady.Add(own);
+            var phase = (Phase)(s.Tag & 0xFF);
+            if (!byPhase.TryGetValue(phase, out var list)) byPhase[phase] = list = new List<double>();
+            list.Add(own);
         }
         return new Figures(work.Count, switches, Percentiles.Of(period, LateMs), Percentiles.Of(fitting, LateMs), Percentiles.Of(work, LateMs),
-            Percentiles.Of(submitted, LateMs), Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), peakResident, view, won, failed, finished);
+            Percentiles.Of(submitted, LateMs), Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), peakResident, view, won, failed, finished)
+        {
+            SteadyBytes = Percentiles.Of(steady, 0),
+            PlayerBytes = Percentiles.Of(player, 0),
+            BytesByPhase = byPhase.ToDictionary(kv => kv.Key, kv => Percentiles.Of(kv.Value, 0)),
+        };
     }
 
     public static void Print(Figures f, int levels, TextWriter o)
@@ -135,9 +239,91 @@ public static class PlayBench
         Row("  until handed over", f.Submitted);
         o.WriteLine(string.Create(ci, $"  allocated per frame, game and engine: median {f.OurBytes.P50:0} B, p99 {f.OurBytes.P99:0} B, largest {f.OurBytes.Max:0} B; {f.OurBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, physics library: median {f.PhysicsBytes.P50:0} B, p99 {f.PhysicsBytes.P99:0} B, largest {f.PhysicsBytes.Max:0} B; {f.PhysicsBytes.Over * 100:0.0} % of frames allocate"));
+        o.WriteLine(string.Create(ci, $"  allocated per frame, the autoplayer itself: median {f.PlayerBytes.P50:0} B, p99 {f.PlayerBytes.P99:0} B, largest {f.PlayerBytes.Max:0} B; {f.PlayerBytes.Over * 100:0.0} % of frames allocate"));
+        o.WriteLine(string.Create(ci, $"  allocated per steady frame (no scene switch, no popup opening or closing), game and engine:"));
+        o.WriteLine(string.Create(ci, $"                           frames   median      p99  largest   allocate"));
+        BytesRow("all steady", f.SteadyBytes);
+        foreach (var phase in new[] { Phase.Menu, Phase.Pouring, Phase.Settled, Phase.Creatures, Phase.Popup, Phase.Other })
+            if (f.BytesByPhase.TryGetValue(phase, out var p)) BytesRow(PhaseName(phase), p);
         o.WriteLine(string.Create(ci, $"  peak resident memory: {f.PeakResident / (1024.0 * 1024.0):0} MiB"));
+        if (f.PeakMemory is { } peak) Memory("at the sampled peak", peak);
+        if (f.EndMemory is { } end) Memory("at the end", end);
+
+        void Memory(string when, MemoryBreakdown m)
+        {
+            static double MiB(long b) => b / (1024.0 * 1024.0);
+            var g = m.Gpu;
+            o.WriteLine(string.Create(ci, $"  memory {when} ({PhaseName(m.Phase)}, scene {m.Scene}): resident {MiB(m.Resident):0} MiB (anonymous {MiB(m.Anonymous):0}, file-backed {MiB(m.FileBacked):0}); managed heap {MiB(m.ManagedHeap):0} MiB ({MiB(m.ManagedCommitted):0} MiB committed)"));
+            o.WriteLine(string.Create(ci, $"    on the GPU: {g.Pictures} pictures {MiB(g.PictureBytes):0.0} MiB, {g.Targets} render targets {MiB(g.TargetBytes):0.0} MiB, {g.Fonts} font sizes {MiB(g.FontAtlasBytes):0.0} MiB (their glyphs {MiB(g.FontGlyphBytes):0.0} MiB more in memory)"));
+        }
+
+        void BytesRow(string name, Percentiles p) =>
+            o.WriteLine(string.Create(ci, $"    {name,-18} {p.Count,8} {p.P50,6:0} B {p.P99,6:0} B {p.Max,6:0} B {p.Over * 100,8:0.0} %"));
 
         void Row(string name, Percentiles p) =>
             o.WriteLine(string.Create(ci, $"  {name,-24} {p.P50,7:0.00} ms {p.P99,7:0.00} ms {p.Max,7:0.00} ms {p.Over * 100,8:0.0} %"));
+    }
+
+    /// <summary>The sites that allocated in the most frames, with their bytes.</summary>
+    public static void PrintSites(AllocationSites sites, TextWriter o)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        o.WriteLine("  where the game and engine allocate (frames from the tutorial's first on, scene switches included), by the phase of play:");
+        o.WriteLine("                                                     frames      calls        bytes  largest");
+        foreach (var phase in Enum.GetValues<Phase>())
+        {
+            var top = sites.Sites.Where(kv => kv.Key.Context == (int)phase).OrderByDescending(kv => kv.Value.Frames).ThenByDescending(kv => kv.Value.Bytes).Take(12).ToList();
+            if (top.Count == 0) continue;
+            o.WriteLine($"   {PhaseName(phase)}:");
+            foreach (var (site, t) in top)
+                o.WriteLine(string.Create(ci, $"    {site.ToString(),-46} {t.Frames,8} {t.Calls,10} {t.Bytes,12} {t.Largest,8}"));
+        }
+    }
+
+    public static string PhaseName(Phase p) => p switch
+    {
+        Phase.Menu => "menu",
+        Phase.Pouring => "pouring",
+        Phase.Settled => "level, not pouring",
+        Phase.Creatures => "creature stage",
+        Phase.Popup => "popup",
+        _ => "other",
+    };
+
+    /// <summary>Tells the frames of a run apart by what they show (asked at each frame's end; allocates nothing).</summary>
+    public sealed class PhaseTagger
+    {
+        private Engine? _engine;
+        private Popup? _topmost;
+
+        public void Attach(Engine e) => _engine = e;
+
+        /// <summary>The phase of the last frame tagged.</summary>
+        public Phase Last { get; private set; }
+
+        public int Tag()
+        {
+            var e = _engine;
+            if (e == null) return 0;
+            var top = Popup.Topmost(e);
+            bool changed = top != _topmost;
+            _topmost = top;
+            Last = PhaseOf(e, top);
+            return (int)Last | (changed ? PopupChanged : 0);
+        }
+
+        private static Phase PhaseOf(Engine e, Popup? top)
+        {
+            if (top != null) return Phase.Popup;
+            var gp = Gameplay.instance;
+            if (gp != null && !gp.IsDestroyed && gp.GameObject.ActiveInHierarchy)
+            {
+                if (gp.screen2 != null && gp.screen2.ActiveInHierarchy) return Phase.Creatures;
+                foreach (var potion in gp.potion)
+                    if (potion.potionSpawner is { IsDestroyed: false, CanSpawn: true }) return Phase.Pouring;
+                return Phase.Settled;
+            }
+            return e.Scenes.Active?.BuildIndex == SceneCatalog.Main ? Phase.Menu : Phase.Other;
+        }
     }
 }

@@ -278,4 +278,41 @@ public class PotDesignTests
         var (ox, oy) = Px(new Vector2(d.LevelSize.X / 2 - 0.05f, d.RimHeight - 0.2f));
         Assert.True(back.GetPixel(ox, oy).a < 0.05f);
     }
+
+    [Theory]
+    [InlineData(500, 1f, 0.5f)]
+    [InlineData(540, 1f, 0.5f)]
+    [InlineData(550, 1f, 0.5f)]      // a few pixels over a step stay on it
+    [InlineData(600, 1f, 0.75f)]
+    [InlineData(810, 1f, 0.75f)]
+    [InlineData(1000, 1f, 1f)]
+    [InlineData(1100, 1f, 1f)]
+    [InlineData(1200, 1f, 1.5f)]
+    [InlineData(1620, 1f, 1.5f)]
+    [InlineData(2160, 1f, 2f)]
+    [InlineData(5000, 1f, 2f)]       // the largest step at most
+    [InlineData(540, 2f, 1f)]        // a scaled screen counts its own pixels
+    public void The_density_draws_pictures_at_the_views_own_size_and_not_above(int viewWidth, float scale, float density)
+    {
+        Assert.Equal(density, ArtLibrary.DensityFor(viewWidth, scale));
+    }
+
+    [Fact]
+    public void Pictures_a_scene_does_not_show_let_their_pixels_go_and_a_warm_up_makes_them_again_as_they_were()
+    {
+        using var d = new GameDriver(new Support.TestGame());
+        var art = new ArtLibrary(0.5f);
+        var shown = art.Get(ArtNames.Coin);
+        var gone = art.Get(ArtNames.TitleLogo);
+        var persistent = art.Get(ArtNames.IconClose); // the debug console's, on every scene
+        var was = (byte[])gone.Texture.Pixels.Clone();
+        Game.Scenes.GameAssets.KeepOnly(d.Engine, art, new[] { ArtNames.Coin });
+        Assert.True(shown.Texture.HasPixels);
+        Assert.True(persistent.Texture.HasPixels);
+        Assert.False(gone.Texture.HasPixels);
+        art.WarmUp(new[] { ArtNames.TitleLogo });
+        Assert.True(gone.Texture.HasPixels);
+        Assert.Same(gone, art.Get(ArtNames.TitleLogo));
+        Assert.Equal(was, gone.Texture.Pixels);
+    }
 }

@@ -39,6 +39,31 @@ public class PlayBenchTests
     }
 
     [Fact]
+    public void Steady_frames_are_told_apart_by_phase_the_popups_opening_left_out_and_the_autoplayers_bytes_apart()
+    {
+        const double p = 1 / 60.0;
+        FrameSample F(int i, PlayBench.Phase phase, long bytes = 0, long player = 0, bool popupChanged = false) =>
+            new(i * p, 0.002, 0.004, bytes + player, 0, 1, false, (int)phase | (popupChanged ? PlayBench.PopupChanged : 0), player);
+        var frames = new[]
+        {
+            F(0, PlayBench.Phase.Pouring), F(1, PlayBench.Phase.Pouring, player: 500), F(2, PlayBench.Phase.Pouring, 64),
+            F(3, PlayBench.Phase.Popup, 9000, popupChanged: true),  // the popup opens: not steady
+            F(4, PlayBench.Phase.Popup), F(5, PlayBench.Phase.Menu, 32, popupChanged: true),
+            F(6, PlayBench.Phase.Menu),
+        };
+        var f = PlayBench.Summarise(frames, 300 << 20, "540x960", 1, 0, true);
+        Assert.Equal(7, f.OurBytes.Count);
+        Assert.Equal(9000, f.OurBytes.Max);           // the autoplayer's 500 are not the game's
+        Assert.Equal(500, f.PlayerBytes.Max);
+        Assert.Equal(5, f.SteadyBytes.Count);
+        Assert.Equal(64, f.SteadyBytes.Max);
+        var pouring = f.BytesByPhase[PlayBench.Phase.Pouring];
+        Assert.Equal((3, 1 / 3.0), (pouring.Count, pouring.Over));
+        Assert.Equal((1, 0.0), (f.BytesByPhase[PlayBench.Phase.Popup].Count, f.BytesByPhase[PlayBench.Phase.Popup].Max));
+        Assert.Equal(1, f.BytesByPhase[PlayBench.Phase.Menu].Count);
+    }
+
+    [Fact]
     public void Percentiles_are_values_that_were_measured()
     {
         var values = Enumerable.Range(1, 200).Select(i => (double)i).ToList();

@@ -37,6 +37,7 @@ public class CommandLineTests
     [InlineData("--autoplay --levels 10001", "--levels: must be at most 10000")]
     [InlineData("--headless --seconds 1e30", "--seconds: must be at most 1000000, got 1e30")]
     [InlineData("--bench liquid --particles 2000000000", "--particles: must be at most 100000")]
+    [InlineData("--bench liquid --alloc-sites", "--alloc-sites needs --bench play")]
     [InlineData("--kit-sync --kit-show", "--kit-sync and --kit-show cannot be combined")]
     [InlineData("--autoplay --kit-sync", "--autoplay and --kit-sync cannot be combined")]
     [InlineData("--bench engine --autoplay", "--autoplay and --bench cannot be combined")]

@@ -174,3 +174,76 @@ public class WindowStartTests
         Assert.False(Raylib_cs.Raylib.IsWindowReady());
     }
 }
+
+[Collection("Game")]
+public class WindowLetGoTests
+{
+    /// <summary>Hides its picture and lets it go at frame 4, shows it again at frame 8, takes a picture of frame 12.</summary>
+    private sealed class LetGoAndBack : Component
+    {
+        public Texture? texture;
+        public GameObject? shown;
+        public string shot = "";
+        protected override void Update()
+        {
+            if (Time.FrameCount == 4) { shown!.SetActive(false); Engine.Rendering.LetGo(texture!); }
+            if (Time.FrameCount == 8) shown!.SetActive(true);
+            if (Time.FrameCount == 12) Engine.Rendering.RequestCapture(shot);
+        }
+    }
+
+    [WindowFact]
+    public void A_picture_let_go_leaves_the_GPU_and_is_made_again_and_drawn_as_before_when_it_shows_again()
+    {
+        const int n = 64;
+        static byte[] Red()
+        {
+            var px = new byte[n * n * 4];
+            for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 3] = 255; }
+            return px;
+        }
+        int remade = 0;
+        var red = new Texture("red", n, n, Red()) { Source = () => { remade++; return Red(); } };
+        var pictures = new List<(int Frame, int Pictures, bool OnGpu)>();
+        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var game = new Support.TestGame(e =>
+            {
+                e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+                var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+                var go = e.CreateUiObject("Red", canvas);
+                var rt = (RectTransform)go.Transform;
+                rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+                rt.SizeDelta = new Vector2(400, 400);
+                rt.AnchoredPosition = new Vector2(540, 960);
+                go.AddComponent<Image>(i => i.Sprite = new Sprite("red", red));
+                e.CreateObject("Driver").AddComponent<LetGoAndBack>(c => { c.texture = red; c.shown = go; c.shot = shot; });
+            });
+            var host = new HostOptions { Seed = 5, DataFolder = dir };
+            var win = new Brewzle.Platform.Raylib.WindowOptions
+            {
+                Mute = true, Width = 540, Height = 960, Frames = 14,
+                AfterFrame = h => pictures.Add((h.Engine.Time.FrameCount, h.GpuMemory.Pictures, red.OnGpu)),
+            };
+            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
+            int At(int frame) => pictures.Single(p => p.Frame == frame).Pictures;
+            // let go in frame 4: gone from the GPU when frame 5 is drawn; shown again in frame 8: uploaded again
+            Assert.True(pictures.Single(p => p.Frame == 3).OnGpu);
+            Assert.False(pictures.Single(p => p.Frame == 5).OnGpu);
+            Assert.Equal(At(3) - 1, At(5));
+            Assert.True(pictures.Single(p => p.Frame == 9).OnGpu);
+            Assert.Equal(At(3), At(9));
+            Assert.Equal(1, remade);
+            Assert.False(red.HasPixels);
+            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            int i = (img.Height / 2 * img.Width + img.Width / 2) * 4;
+            Assert.True(img.Data[i] > 200 && img.Data[i + 1] < 40, $"the picture shows again ({img.Data[i]}, {img.Data[i + 1]}, {img.Data[i + 2]})");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
