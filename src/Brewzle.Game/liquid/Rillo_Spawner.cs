@@ -164,7 +164,7 @@ public sealed class Rillo_Spawner : Component
     }
 
     /// <summary>How many drops deep under the top of the pile a drop must lie to rest while a spout pours.</summary>
-    public const int PourRestDepth = 5;
+    public const int PourRestDepth = 6;
 
     /// <summary>
     /// Sets how the drops of every spout's pool may come to rest once they lie still (<see cref="Rigidbody2D.RestWhenStill"/>).
