@@ -161,20 +161,30 @@ public sealed class Rillo_Spawner : Component
         if (pouring != _pouring)
         {
             _pouring = pouring;
-            LetPileRest(Engine, !AnyPouring(Engine));
+            LetPileRest(Engine, AnyPouring(Engine));
         }
     }
 
+    /// <summary>How many drops deep under the top of the pile a drop must lie to rest while a spout pours.</summary>
+    public const int PourRestDepth = 6;
+
     /// <summary>
-    /// Lets the drops of every spout's pool come to rest once they lie still (<see cref="Rigidbody2D.RestWhenStill"/>),
-    /// or wakes them and keeps them all in the solve. While any spout pours, the whole pile stays in the solve: the
-    /// stream lands on liquid that gives way under it as a whole, so it splashes and levels as it always has.
+    /// Sets how the drops of every spout's pool may come to rest once they lie still (<see cref="Rigidbody2D.RestWhenStill"/>).
+    /// While any spout pours, only drops lying <see cref="PourRestDepth"/> drops deep under the top may rest: the top
+    /// layers, where the stream lands and the level is decided, stay in the solve and give way, splash and level as
+    /// they always have, while the bulk below them, which no longer moves, is not solved. A pour that starts wakes the
+    /// whole pile first (its deep part comes back to rest once still). Once the pour is over, drops may rest right
+    /// under the surface. A resting drop is woken by the awake drops above it moving fast against it or off it, not by
+    /// the push of the pile above it, which trembles under its own weight and jolts under a stream.
     /// </summary>
-    public static void LetPileRest(Engine e, bool rest)
+    public static void LetPileRest(Engine e, bool pouring)
     {
+        e.Physics.RestDepth = pouring ? PourRestDepth : 1;
+        e.Physics.WakeOnPushJump = false;
+        if (!pouring) return;
         foreach (var s in e.FindObjectsOfType<Rillo_Spawner>())
             foreach (var p in s.WaterDropsObjects)
-                if (p != null && !p.IsDestroyed && p.rb != null && p.rb.RestWhenStill != rest) p.rb.RestWhenStill = rest;
+                if (p != null && !p.IsDestroyed && p.rb is { IsResting: true } rb) { rb.RestWhenStill = false; rb.RestWhenStill = true; }
     }
 
     private static bool AnyPouring(Engine e)

@@ -9,19 +9,29 @@ using ATransform = nkast.Aether.Physics2D.Common.Transform;
 namespace Brewzle.Platform;
 
 // Resting bodies. A dynamic body that asks for it (Rigidbody2D.RestWhenStill) and has lain still for RestDelay seconds
+// (begun slower than RestSpeed, then kept within StillDrift of where it lay and slower than StillJitter)
 // on something that does not move (a static collider or another resting body), RestDepth bodies deep under the top,
 // is taken out of the solve: the library
 // holds it as a static body, while the game still sees a dynamic body that lies still. Other bodies land and lie on it
-// as on the floor. It wakes when an awake body faster than WakeSpeed touches it, or the push it takes from what lies on
-// it jumps (a blow through the bodies above), with the resting bodies right around it;
+// as on the floor. It wakes when an awake body faster than WakeSpeed touches it, or (WakeOnPushJump) the push it takes
+// from what lies on it jumps (a blow through the bodies above), with the resting bodies right around it;
 // when a body it touched moves off it,
 // when a kinematic body or a collider moved, enabled or removed from code comes near it, and whenever the game moves it,
 // pushes it or changes it. Its contacts stay as they were while it rests: the pairs it touched stay touching (their
 // stays go on), and no exit or enter is reported for its coming to rest or waking, only for what really changed.
 public sealed partial class Physics2D
 {
-    /// <summary>Speed (units per second) under which a body that may rest counts as still.</summary>
+    /// <summary>Speed (units per second) under which a body that may rest begins to lie still.</summary>
     public float RestSpeed { get; set; } = 0.05f;
+
+    /// <summary>
+    /// Once lying still, a body goes on lying still while it keeps within this distance (world units) of where it began
+    /// and slower than <see cref="StillJitter"/>: a body in a loaded pile trembles in place without going anywhere.
+    /// </summary>
+    public float StillDrift { get; set; } = 0.02f;
+
+    /// <summary>Speed (units per second) over which a body lying still has started moving, wherever it is.</summary>
+    public float StillJitter { get; set; } = 0.2f;
 
     /// <summary>
     /// Seconds a body must lie still before it comes to rest: long enough that a pile still levelling out slowly is not
@@ -37,6 +47,13 @@ public sealed partial class Physics2D
 
     /// <summary>How far (world units) around a resting body that was hit or disturbed the resting bodies wake with it.</summary>
     public float HitReach { get; set; } = 0.35f;
+
+    /// <summary>
+    /// Whether a resting body wakes when the push it takes from what lies on it jumps (a blow passed on through the
+    /// bodies above it). A deep pile that trembles under its own weight or takes a stream poured onto it may do without:
+    /// what lands on it still wakes it through the awake bodies above it, which move fast against it or move off it.
+    /// </summary>
+    public bool WakeOnPushJump { get; set; } = true;
 
     /// <summary>How many bodies deep under the top of a pile a body must lie to rest (the top layers stay awake).</summary>
     public int RestDepth { get; set; } = 1;
@@ -113,7 +130,7 @@ public sealed partial class Physics2D
         if (_heldDirty) ResolveHeld();
         for (int i = 0; i < _kinematic.Count; i++) WakeAround(_kinematic[i].body!, _kinematic[i].attached, dt);
         var list = bodies;
-        float rest2 = RestSpeed * RestSpeed, wake2 = WakeSpeed * WakeSpeed;
+        float rest2 = RestSpeed * RestSpeed, wake2 = WakeSpeed * WakeSpeed, jitter2 = StillJitter * StillJitter, drift2 = StillDrift * StillDrift;
         for (int i = 0; i < list.Count; i++)
         {
             var rb = list[i];
@@ -135,7 +152,7 @@ public sealed partial class Physics2D
                 // more than would change its own speed by WakeSpeed (a blow passed on through the bodies above it; the
                 // push of a still pile above it wavers far less).
                 if (rb.restLoad < 0f) rb.restLoad = load;
-                else if (load - rb.restLoad > rb.Mass * WakeSpeed + 0.5f * rb.restLoad) hit = true;
+                else if (WakeOnPushJump && load - rb.restLoad > rb.Mass * WakeSpeed + 0.5f * rb.restLoad) hit = true;
                 else rb.restLoad += (load - rb.restLoad) * 0.2f;
                 if (hit) _hitQueue.Add(rb);
                 continue;
@@ -143,7 +160,15 @@ public sealed partial class Physics2D
             if (!rb.RestWhenStill || rb.BodyType != RigidbodyType2D.Dynamic || rb.stepAlways) continue;
             var b = rb.body!;
             if (!b.Awake) { rb.stillTime = 0f; continue; }
-            if (b.LinearVelocity.LengthSquared() > rest2 || b.AngularVelocity * b.AngularVelocity > rest2 * 4f) { rb.stillTime = 0f; continue; }
+            // Still: it began slower than RestSpeed, and since then has kept near where it was and never sped up.
+            float v2 = b.LinearVelocity.LengthSquared(), w2 = b.AngularVelocity * b.AngularVelocity;
+            var at = b.Position;
+            if (rb.stillTime <= 0f || v2 > jitter2 || w2 > jitter2 * 4f || (at - rb.stillAt).LengthSquared() > drift2)
+            {
+                rb.stillTime = 0f;
+                if (v2 > rest2 || w2 > rest2 * 4f) continue;
+                rb.stillAt = at;
+            }
             rb.stillTime += dt;
             if (rb.stillTime >= RestDelay && CanRest(rb)) Rest(rb);
         }

@@ -33,6 +33,8 @@ public sealed class Rigidbody2D : Component
     internal bool resting;
     /// <summary>Seconds it has lain still.</summary>
     internal float stillTime;
+    /// <summary>Where it lay when it began to lie still: it stays still while it keeps near it.</summary>
+    internal nkast.Aether.Physics2D.Common.Vector2 stillAt;
     /// <summary>While resting: the push its contacts have been taking per step lately (negative before the first step).</summary>
     internal float restLoad;
     private bool _restWhenStill;

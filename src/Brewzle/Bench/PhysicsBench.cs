@@ -21,7 +21,7 @@ public sealed class PhysicsBenchOptions
     public int Seed { get; init; } = 12345;
     /// <summary>Steps run after the last release before the settled window is measured.</summary>
     public int SettleSteps { get; init; } = 250;
-    /// <summary>Whether drops that lie still come to rest once the pour is over, as in the game (<see cref="Rigidbody2D.RestWhenStill"/>); off, every drop is solved every step.</summary>
+    /// <summary>Whether drops that lie still come to rest (deep under the top while pouring, anywhere under it once the pour is over), as in the game (<see cref="Rigidbody2D.RestWhenStill"/>); off, every drop is solved every step.</summary>
     public bool Rest { get; init; } = true;
     /// <summary>Steps measured once the pile has settled.</summary>
     public int MeasureSteps { get; init; } = 300;
@@ -138,8 +138,12 @@ public sealed class GamePour
         Left = LevelSpout.Build(e, "FirstPotionSpawner", at with { X = -at.X }, options.ParticlesPerSpout, parent: level.Transform);
         Right = LevelSpout.Build(e, "SecondPotionSpawner", at, options.ParticlesPerSpout, parent: level.Transform);
         _drops = Left.WaterDropsObjects.Concat(Right.WaterDropsObjects).ToArray();
-        // As in the level: the pile stays in the solve while a spout pours, and may rest once the pour has stopped.
-        Rillo_Spawner.LetPileRest(e, false);
+        // As in the level: while a spout pours only the deep part of the pile may rest, anywhere under the surface once
+        // the pour has stopped; off, every drop stays in the solve.
+        if (options.Rest) Rillo_Spawner.LetPileRest(e, true);
+        else
+            foreach (var p in _drops)
+                if (p.rb != null) p.rb.RestWhenStill = false;
         _drags = new (float, float)[_drops.Length];
     }
 
@@ -170,7 +174,7 @@ public sealed class GamePour
     public void ReleaseAll()
     {
         Release(PourSteps);
-        if (Options.Rest && !_poured) Rillo_Spawner.LetPileRest(Engine, true);
+        if (Options.Rest && !_poured) Rillo_Spawner.LetPileRest(Engine, false);
         _poured = true;
     }
 

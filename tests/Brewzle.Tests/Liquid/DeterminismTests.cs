@@ -26,8 +26,8 @@ public class DeterminismTests
         Assert.Equal(first, again);
         // Pinned with the level's pour at LevelBuilder.PourSpeed (14 units per second down the spout) and its pools of
         // LevelBuilder.PoolSize drops (the hash takes in the drops still waiting in the bottles too), the drops that lie
-        // still under the surface coming to rest (Rigidbody2D.RestWhenStill).
-        Assert.Equal((0x1054B1939F89E1F3UL, 60, 60), first);
+        // still under the surface coming to rest (Rigidbody2D.RestWhenStill; deep under the top while a spout pours).
+        Assert.Equal((0x41145A3739DD6259UL, 60, 60), first);
         Assert.NotEqual(first.Hash, PourAndSettle(4243).Hash); // the spout's random offsets take part
     }
 }

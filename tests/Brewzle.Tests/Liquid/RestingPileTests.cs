@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brewzle.Game;
+using Brewzle.Game.Scenes;
 using Brewzle.Platform;
 using Brewzle.Tests.Road;
 using Rillo;
@@ -8,7 +9,7 @@ namespace Brewzle.Tests.Liquid;
 
 /// <summary>
 /// In the real level the settled pile rests under its surface, and whatever disturbs it wakes it as a pile would be
-/// disturbed: the paddle pressed into it, more poured onto it (the whole pile stays in the solve while a spout pours), a
+/// disturbed: the paddle pressed into it, more poured onto it (only its deep part may rest while a spout pours), a
 /// creature dropped in. What the level's rules see (the
 /// drops counted, the fill line's test, no overflow) is what it was with every drop left dynamic.
 /// </summary>
@@ -79,18 +80,37 @@ public class RestingPileTests
         var drops = Drops(r);
         var rested = drops.Where(p => p.rb!.IsResting).ToHashSet();
         Assert.True(rested.Count > 20, $"only {rested.Count} drops came to rest");
-        // While a spout pours, the whole pile is back in the solve and none of it rests.
-        bool allAwake = true;
+        // The pour wakes the whole pile; while it goes on, only drops deep under the top may rest again, so the top
+        // layers where the stream lands stay in the solve.
+        bool wokeAll = false, started = false;
+        string? shallow = null;
         Assert.True(r.D.HoldUntil("LeftPourButton", () =>
         {
-            if (r.Left.currIndex > 62) allAwake &= drops.All(p => !p.rb!.IsResting && !p.rb.RestWhenStill);
+            if (!started && r.Left.currIndex > 60) { started = true; wokeAll = drops.All(p => !p.rb!.IsResting); }
+            if (started && shallow == null) shallow = ShallowResting(drops);
             return r.Left.currIndex >= 75;
         }));
-        Assert.True(allAwake, "a drop rested while the spout poured");
+        Assert.True(wokeAll, "the pour did not wake the resting pile");
+        Assert.Null(shallow);
         r.D.StepSeconds(3f);
         Assert.Equal(135, r.Gp.activeDrops);
         Assert.Equal(75, r.Left.metaball.Count);
         Assert.False(r.Overflow.IsWaterOutOfFlow);
+    }
+
+    /// <summary>A resting drop with no drop lying <see cref="Rillo_Spawner.PourRestDepth"/> drop radii above it near its column, or null.</summary>
+    private static string? ShallowResting(MetaballParticleClass[] drops)
+    {
+        const float R = LevelBuilder.ParticleRadius;
+        foreach (var p in drops)
+        {
+            if (!p.rb!.IsResting) continue;
+            var at = p.Transform.Position;
+            bool deep = drops.Any(q => q.Active && q != p && MathF.Abs(q.Transform.Position.X - at.X) < 2 * R * Rillo_Spawner.PourRestDepth
+                && q.Transform.Position.Y - at.Y >= R * Rillo_Spawner.PourRestDepth * 0.95f);
+            if (!deep) return $"{p.Name} rests at {at} with nothing {Rillo_Spawner.PourRestDepth} drops above it";
+        }
+        return null;
     }
 
     [Fact]
