@@ -92,52 +92,20 @@ public abstract class Component
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
-    internal void InvokeCollisionEnter(Collision2D collision)
+    internal void InvokeCollisionEnter(Collision2D collision) => Contact(collision, static (c, x) => c.OnCollisionEnter2D(x));
+    internal void InvokeCollisionStay(Collision2D collision) => Contact(collision, static (c, x) => c.OnCollisionStay2D(x));
+    internal void InvokeCollisionExit(Collision2D collision) => Contact(collision, static (c, x) => c.OnCollisionExit2D(x));
+    internal void InvokeTriggerEnter(Collider2D other) => Contact(other, static (c, x) => c.OnTriggerEnter2D(x));
+    internal void InvokeTriggerStay(Collider2D other) => Contact(other, static (c, x) => c.OnTriggerStay2D(x));
+    internal void InvokeTriggerExit(Collider2D other) => Contact(other, static (c, x) => c.OnTriggerExit2D(x));
+
+    /// <summary>Runs a contact callback, its allocations counted under "Contact" while the count is on.</summary>
+    private void Contact<T>(T arg, Action<Component, T> callback)
     {
         var sites = Sites;
-        if (sites == null) { OnCollisionEnter2D(collision); return; }
+        if (sites == null) { callback(this, arg); return; }
         long at = sites.Enter();
-        try { OnCollisionEnter2D(collision); }
-        finally { sites.Exit("Contact", GetType(), at); }
-    }
-    internal void InvokeCollisionStay(Collision2D collision)
-    {
-        var sites = Sites;
-        if (sites == null) { OnCollisionStay2D(collision); return; }
-        long at = sites.Enter();
-        try { OnCollisionStay2D(collision); }
-        finally { sites.Exit("Contact", GetType(), at); }
-    }
-    internal void InvokeCollisionExit(Collision2D collision)
-    {
-        var sites = Sites;
-        if (sites == null) { OnCollisionExit2D(collision); return; }
-        long at = sites.Enter();
-        try { OnCollisionExit2D(collision); }
-        finally { sites.Exit("Contact", GetType(), at); }
-    }
-    internal void InvokeTriggerEnter(Collider2D other)
-    {
-        var sites = Sites;
-        if (sites == null) { OnTriggerEnter2D(other); return; }
-        long at = sites.Enter();
-        try { OnTriggerEnter2D(other); }
-        finally { sites.Exit("Contact", GetType(), at); }
-    }
-    internal void InvokeTriggerStay(Collider2D other)
-    {
-        var sites = Sites;
-        if (sites == null) { OnTriggerStay2D(other); return; }
-        long at = sites.Enter();
-        try { OnTriggerStay2D(other); }
-        finally { sites.Exit("Contact", GetType(), at); }
-    }
-    internal void InvokeTriggerExit(Collider2D other)
-    {
-        var sites = Sites;
-        if (sites == null) { OnTriggerExit2D(other); return; }
-        long at = sites.Enter();
-        try { OnTriggerExit2D(other); }
+        try { callback(this, arg); }
         finally { sites.Exit("Contact", GetType(), at); }
     }
 
