@@ -140,14 +140,14 @@ public sealed class KitHardeningTests : IDisposable
         };
         var stdout = new StringWriter();
         int code = KitCommands.Sync(CommandLine.Parse(["--kit-sync"]), options, stdout,
-            elapsed: () => now += TimeSpan.FromMilliseconds(1), sleep: t => { sleeps.Add(t); now += t; });
+            elapsed: () => now, sleep: t => { sleeps.Add(t); now += t; }); // the clock moves only by the sleeps
 
         Assert.Equal(1, code);
         Assert.StartsWith("isInitializing: none\n", stdout.ToString());
         int frames = engine!.Time.FrameCount;
         Assert.Equal(frames, sleeps.Count); // a sleep after every frame
         Assert.All(sleeps, t => Assert.Equal(KitCommands.IdleFrameSleep, t));
-        Assert.InRange(frames, 2000, 4000); // about 50 s of waiting in frames of 17 ms, not 50,000 frames of a busy loop
+        Assert.InRange(frames, 2000, 4000); // about 50 s of waiting in frames of 16 ms, not 50,000 frames of a busy loop
         Assert.Empty(_server.Requests);
     }
 }
