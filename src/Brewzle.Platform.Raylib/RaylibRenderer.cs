@@ -120,7 +120,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
 
         _targetW = view.W; _targetH = view.H;
-        DrawSurround(view, fbW, fbH, surround);
+        DrawSurround(view, surround);
         Flush();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.X, fbH - (view.Y + view.H), view.W, view.H);
@@ -804,7 +804,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         else RL.DrawRectangle(view.X, view.Y, view.W, view.H, Premultiplied(c));
     }
 
-    private static void DrawSurround(ViewRect view, int fbW, int fbH, Colour surround)
+    private static void DrawSurround(ViewRect view, Colour surround)
     {
         // the whole framebuffer is cleared to the surround and the view drawn over it
         Flush();

@@ -312,7 +312,7 @@ public sealed class AdNetwork
     private bool _initStarted;
     private readonly List<Action> _initWaiting = new();
     private int _closedFrame = -1;
-    private bool _recordFailureLogged;
+    private readonly JsonLineRecord _record;
 
     private sealed class Pending(int frame, float time, AdUnit? unit, int generation, Action deliver)
     {
@@ -326,6 +326,7 @@ public sealed class AdNetwork
     internal AdNetwork(Engine engine, AdNetworkMode mode, int seed)
     {
         _e = engine;
+        _record = new JsonLineRecord(engine, "Advertising", () => RecordPath);
         Mode = mode;
         _random = new GameRandom(unchecked(seed * 31 + 0x5AD));
         Mediation = new AdMediation(this);
@@ -604,34 +605,7 @@ public sealed class AdNetwork
     private void RecordShow(AdUnit unit) => Record("show", w => { w.WriteString("format", unit.Format); w.WriteString("unit", unit.UnitId); });
 
     /// <summary>Appends one JSON line {"frame", "time", "event", ...}; a file that cannot be written is logged once.</summary>
-    internal void Record(string evt, Action<Utf8JsonWriter> fields)
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("frame", _e.Time.FrameCount);
-            w.WriteNumber("time", Math.Round(_e.Time.UnscaledTime, 3));
-            w.WriteString("event", evt);
-            fields(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        var path = RecordPath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.Position = 0;
-            buffer.CopyTo(f);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (_recordFailureLogged) return;
-            _recordFailureLogged = true;
-            _e.Log.Error($"Advertising record {path} cannot be written ({ex.Message}); its lines are dropped");
-        }
-    }
+    internal void Record(string evt, Action<Utf8JsonWriter> fields) => _record.Append(evt, fields);
 }
 
 /// <summary>Steps the ad network each frame (on a persistent object of its own).</summary>

@@ -24,9 +24,13 @@ public sealed class AttributionService
     private readonly List<(int Frame, IStoreLinkReceiver Receiver, string Link)> _answers = new();
     private readonly List<(int Frame, IStoreLinkReceiver Receiver, string Link)> _due = new();
     private GameObject? _driver;
-    private bool _recordFailureLogged;
+    private readonly JsonLineRecord _record;
 
-    internal AttributionService(Engine engine) => _e = engine;
+    internal AttributionService(Engine engine)
+    {
+        _e = engine;
+        _record = new JsonLineRecord(engine, "Attribution", () => RecordPath);
+    }
 
     /// <summary>Scheme and host of the app store whose pages the service answers with.</summary>
     public string StoreBase { get; set; } = "https://play.google.com";
@@ -80,39 +84,16 @@ public sealed class AttributionService
     }
 
     /// <summary>Appends {"frame", "time", "event", "app", "campaign", "params"[, "link"]}; a file that cannot be written is logged once.</summary>
-    private void Record(string evt, string appId, string campaign, IReadOnlyDictionary<string, string> parameters, string? link)
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+    private void Record(string evt, string appId, string campaign, IReadOnlyDictionary<string, string> parameters, string? link) =>
+        _record.Append(evt, w =>
         {
-            w.WriteStartObject();
-            w.WriteNumber("frame", _e.Time.FrameCount);
-            w.WriteNumber("time", Math.Round(_e.Time.UnscaledTime, 3));
-            w.WriteString("event", evt);
             w.WriteString("app", appId ?? "");
             w.WriteString("campaign", campaign ?? "");
             w.WriteStartObject("params");
             foreach (var (k, v) in parameters) w.WriteString(k, v);
             w.WriteEndObject();
             if (link != null) w.WriteString("link", link);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        var path = RecordPath;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            buffer.Position = 0;
-            buffer.CopyTo(f);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (_recordFailureLogged) return;
-            _recordFailureLogged = true;
-            _e.Log.Error($"Attribution record {path} cannot be written ({ex.Message}); its lines are dropped");
-        }
-    }
+        });
 }
 
 /// <summary>Delivers the attribution service's answers each frame (on a persistent object of its own).</summary>

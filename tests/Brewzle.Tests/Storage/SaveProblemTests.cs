@@ -37,7 +37,7 @@ public class SaveProblemTests
         }
         else
         {
-            Sql(dir.Path, "CREATE TABLE prefs(name TEXT, kind TEXT, value); INSERT INTO prefs VALUES('TotalCoin', 'int', 100)");
+            StorageFaults.Sql(dir.Path, "CREATE TABLE prefs(name TEXT, kind TEXT, value); INSERT INTO prefs VALUES('TotalCoin', 'int', 100)");
             reason = "the stored settings table has another layout";
         }
         var log = new Log();
@@ -50,7 +50,7 @@ public class SaveProblemTests
         Assert.False(prefs.TryWriteBack());
 
         if (refusal == "refusing table") StorageFaults.AcceptWrites(dir.Path);
-        else Sql(dir.Path, "DROP TABLE prefs");
+        else StorageFaults.Sql(dir.Path, "DROP TABLE prefs");
         Assert.True(prefs.TryWriteBack());
         Assert.Null(prefs.SaveProblem);
         prefs.Dispose();
@@ -153,14 +153,5 @@ public class SaveProblemTests
             Assert.Equal(90, prefs.GetInt("TotalCoin"));
         }
         Assert.Empty(Directory.GetFileSystemEntries(folder)); // no empty prefs.db, no journal, nothing moved aside
-    }
-
-    private static void Sql(string folder, string sql)
-    {
-        using var conn = new SqliteConnection($"Data Source={Path.Combine(folder, SqlitePrefs.FileName)};Pooling=False");
-        conn.Open();
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 }

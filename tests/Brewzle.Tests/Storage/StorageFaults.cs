@@ -32,7 +32,8 @@ internal static class StorageFaults
 
     public static void AcceptWrites(string folder) => Sql(folder, "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update;");
 
-    private static void Sql(string folder, string sql)
+    /// <summary>Runs <paramref name="sql"/> on the stored settings file in <paramref name="folder"/>, behind the game's back.</summary>
+    public static void Sql(string folder, string sql)
     {
         using var conn = new SqliteConnection($"Data Source={Path.Combine(folder, SqlitePrefs.FileName)};Pooling=False");
         conn.Open();
