@@ -128,7 +128,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture != null) continue;
-            if (!anyScreen || cam.ClearsBackground) ClearView(view, cam.ClearsBackground ? cam.BackgroundColor : Colour.Black);
+            if (!anyScreen || cam.ClearsBackground)
+            {
+                UseMaterial(null, _white);
+                ClearView(view, cam.ClearsBackground ? cam.BackgroundColor : Colour.Black);
+            }
             anyScreen = true;
             DrawCamera(reg, cam, view, ref sprites, ref particles, ref drawn);
         }
@@ -216,7 +220,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             pivot = new Vector2(0.5f, 0.5f);
             size = r.Size ?? Vector2.One;
         }
-        UseMaterial(r.Material, tex);
+        if (r.Material == null && sprite != null && sprite.Texture.gpuOpaque && r.Color.a >= 1f) UseOpaque();
+        else UseMaterial(r.Material, tex);
         var t = r.Transform;
         var pos = t.Position;
         var scale = t.LossyScale;
@@ -415,6 +420,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         Flush();
         RL.EndShaderMode();
+        EndOpaque();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         _blend = Blend.Alpha;
         _shader = null;
@@ -428,8 +434,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var blend = m?.Blend ?? Blend.Alpha;
         if (sh == null)
         {
-            if (_shader == null && _blend == blend) return;
+            if (_shader == null && _blend == blend && !_opaque) return;
             Flush();
+            EndOpaque();
             if (_shader != null) { RL.EndShaderMode(); _shader = null; _shaderSwitches++; }
             SetBlend(blend);
             _material = null;
@@ -438,8 +445,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         bool same = m == _material && sh == _shader && blend == _blend && m!.Version == _materialVersion && _materialFrame == _frame
             && _materialTargetW == _targetW && _materialTargetH == _targetH && _materialPxPerTexel == _pxPerTexel && _materialSourceClear == _sourceClear
             && (!sh.UsesTexelSize || (tex0.Width == _materialTexW && tex0.Height == _materialTexH));
-        if (same) return;
+        if (same && !_opaque) return;
         Flush();
+        EndOpaque();
         SetBlend(blend);
         if (sh != _shader) { RL.BeginShaderMode(sh.Shader); _shader = sh; _shaderSwitches++; }
         BindUniforms(sh, m!, tex0);
@@ -448,6 +456,29 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _materialFrame = _frame;
         _materialTexW = tex0.Width; _materialTexH = tex0.Height;
         _materialTargetW = _targetW; _materialTargetH = _targetH; _materialPxPerTexel = _pxPerTexel; _materialSourceClear = _sourceClear;
+    }
+
+    private bool _opaque;
+
+    /// <summary>
+    /// Makes the next draws plain copies of opaque pictures (a sprite of one with no material and a solid colour):
+    /// without blending a software GL driver does not read what lies under them.
+    /// </summary>
+    private void UseOpaque()
+    {
+        if (_opaque) return;
+        Flush();
+        if (_shader != null) { RL.EndShaderMode(); _shader = null; _shaderSwitches++; }
+        _material = null;
+        Rlgl.DisableColorBlend();
+        _opaque = true;
+    }
+
+    private void EndOpaque()
+    {
+        if (!_opaque) return;
+        Rlgl.EnableColorBlend();
+        _opaque = false;
     }
 
     private void SetBlend(Blend blend)
@@ -602,6 +633,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (t.gpuHandle is Texture2D old) { RL.UnloadTexture(old); Unloaded(old); }
         var pixels = t.Pixels;
         int version = t.Version;
+        t.gpuOpaque = AllOpaque(pixels);
         Texture2D tex;
         if (t.Smooth && t.Mipmaps && (t.Width > 1 || t.Height > 1))
         {
@@ -636,6 +668,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Uploaded(tex);
         Release(t);
         return tex;
+    }
+
+    /// <summary>Whether every pixel's alpha is full.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        uint all = 0xFF000000u;
+        for (int i = 0; i < words.Length && all != 0; i++) all &= words[i];
+        return (all & 0xFF000000u) == 0xFF000000u;
     }
 
     /// <summary>Bytes of pictures whose GPU copy was let go (<see cref="RenderRegistry.LetGo"/>), since the renderer was made.</summary>

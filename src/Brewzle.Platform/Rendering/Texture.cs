@@ -36,6 +36,8 @@ public sealed class Texture
     /// <summary>The renderer (and so the GL context) that <see cref="gpuHandle"/> belongs to.</summary>
     internal object? gpuOwner;
     internal int gpuVersion = -1;
+    /// <summary>Whether every pixel of the uploaded copy is opaque (set by the renderer at upload).</summary>
+    internal bool gpuOpaque;
 
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {

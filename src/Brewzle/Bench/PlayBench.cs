@@ -38,6 +38,8 @@ public static class PlayBench
         public Percentiles PlayerBytes { get; init; }
         /// <summary>The same for the steady frames of each phase of play.</summary>
         public IReadOnlyDictionary<Phase, Percentiles> BytesByPhase { get; init; } = new Dictionary<Phase, Percentiles>();
+        /// <summary>The frame work (ms) of the frames of each phase of play, popups opening or closing included.</summary>
+        public IReadOnlyDictionary<Phase, Percentiles> WorkByPhase { get; init; } = new Dictionary<Phase, Percentiles>();
         /// <summary>Where the memory was when the most was resident (of the samples), and at the end of the run.</summary>
         public MemoryBreakdown? PeakMemory { get; init; }
         public MemoryBreakdown? EndMemory { get; init; }
@@ -194,6 +196,7 @@ public static class PlayBench
         var steady = new List<double>();
         var player = new List<double>();
         var byPhase = new Dictionary<Phase, List<double>>();
+        var workByPhase = new Dictionary<Phase, List<double>>();
         int switches = 0;
         for (int i = from; i < samples.Count; i++)
         {
@@ -212,9 +215,11 @@ public static class PlayBench
             ours.Add(own);
             physics.Add(s.PhysicsBytes);
             player.Add(s.PlayerBytes);
+            var phase = (Phase)(s.Tag & 0xFF);
+            if (!workByPhase.TryGetValue(phase, out var works)) workByPhase[phase] = works = new List<double>();
+            works.Add(s.Work * 1000.0);
             if ((s.Tag & PopupChanged) != 0) continue;
             steady.Add(own);
-            var phase = (Phase)(s.Tag & 0xFF);
             if (!byPhase.TryGetValue(phase, out var list)) byPhase[phase] = list = new List<double>();
             list.Add(own);
         }
@@ -224,6 +229,7 @@ public static class PlayBench
             SteadyBytes = Percentiles.Of(steady, 0),
             PlayerBytes = Percentiles.Of(player, 0),
             BytesByPhase = byPhase.ToDictionary(kv => kv.Key, kv => Percentiles.Of(kv.Value, 0)),
+            WorkByPhase = workByPhase.ToDictionary(kv => kv.Key, kv => Percentiles.Of(kv.Value, LateMs)),
         };
     }
 
@@ -237,6 +243,8 @@ public static class PlayBench
         Row("  where the work fits", f.FittingPeriod);
         Row("frame work", f.Work);
         Row("  until handed over", f.Submitted);
+        foreach (var phase in new[] { Phase.Menu, Phase.Pouring, Phase.Settled, Phase.Creatures, Phase.Popup, Phase.Other })
+            if (f.WorkByPhase.TryGetValue(phase, out var w)) Row($"  work, {PhaseName(phase)}", w);
         o.WriteLine(string.Create(ci, $"  allocated per frame, game and engine: median {f.OurBytes.P50:0} B, p99 {f.OurBytes.P99:0} B, largest {f.OurBytes.Max:0} B; {f.OurBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, physics library: median {f.PhysicsBytes.P50:0} B, p99 {f.PhysicsBytes.P99:0} B, largest {f.PhysicsBytes.Max:0} B; {f.PhysicsBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, the autoplayer itself: median {f.PlayerBytes.P50:0} B, p99 {f.PlayerBytes.P99:0} B, largest {f.PlayerBytes.Max:0} B; {f.PlayerBytes.Over * 100:0.0} % of frames allocate"));

@@ -42,12 +42,12 @@ public class PlayBenchTests
     public void Steady_frames_are_told_apart_by_phase_the_popups_opening_left_out_and_the_autoplayers_bytes_apart()
     {
         const double p = 1 / 60.0;
-        FrameSample F(int i, PlayBench.Phase phase, long bytes = 0, long player = 0, bool popupChanged = false) =>
-            new(i * p, 0.002, 0.004, bytes + player, 0, 1, false, (int)phase | (popupChanged ? PlayBench.PopupChanged : 0), player);
+        FrameSample F(int i, PlayBench.Phase phase, long bytes = 0, long player = 0, bool popupChanged = false, double work = 0.004) =>
+            new(i * p, 0.002, work, bytes + player, 0, 1, false, (int)phase | (popupChanged ? PlayBench.PopupChanged : 0), player);
         var frames = new[]
         {
             F(0, PlayBench.Phase.Pouring), F(1, PlayBench.Phase.Pouring, player: 500), F(2, PlayBench.Phase.Pouring, 64),
-            F(3, PlayBench.Phase.Popup, 9000, popupChanged: true),  // the popup opens: not steady
+            F(3, PlayBench.Phase.Popup, 9000, popupChanged: true, work: 0.030),  // the popup opens: not steady
             F(4, PlayBench.Phase.Popup), F(5, PlayBench.Phase.Menu, 32, popupChanged: true),
             F(6, PlayBench.Phase.Menu),
         };
@@ -61,6 +61,10 @@ public class PlayBenchTests
         Assert.Equal((3, 1 / 3.0), (pouring.Count, pouring.Over));
         Assert.Equal((1, 0.0), (f.BytesByPhase[PlayBench.Phase.Popup].Count, f.BytesByPhase[PlayBench.Phase.Popup].Max));
         Assert.Equal(1, f.BytesByPhase[PlayBench.Phase.Menu].Count);
+        // the work of a phase counts every frame of it, the popup's opening frame too
+        var popupWork = f.WorkByPhase[PlayBench.Phase.Popup];
+        Assert.Equal((2, 30.0, 0.5), (popupWork.Count, popupWork.Max, popupWork.Over));
+        Assert.Equal((3, 0.0), (f.WorkByPhase[PlayBench.Phase.Pouring].Count, f.WorkByPhase[PlayBench.Phase.Pouring].Over));
     }
 
     [Fact]

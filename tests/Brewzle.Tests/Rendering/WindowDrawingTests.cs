@@ -12,7 +12,7 @@ namespace Brewzle.Tests.Rendering;
 public class WindowDrawingTests
 {
     private const float Ppu = 960f / 19.2f;
-    private static (int X, int Y) ToPixel(float wx, float wy) => ((int)MathF.Round(270 + wx * Ppu), (int)MathF.Round(480 - wy * Ppu));
+    internal static (int X, int Y) ToPixel(float wx, float wy) => ((int)MathF.Round(270 + wx * Ppu), (int)MathF.Round(480 - wy * Ppu));
 
     /// <summary>Pixels of a world point through the level's camera (its view fitted to the layout's 10.4 units of width).</summary>
     private static (int X, int Y) LevelPixel(float wx, float wy)
@@ -316,5 +316,55 @@ public class WindowUiTests
         Is(black, 450, 835, "inactive image");
         Is(green, 58, 835, "mirrored image, left half shows the picture's right");
         Is(red, 92, 835, "mirrored image, right half shows the picture's left");
+    }
+
+    private static Texture Solid(string name, byte r, byte g, byte b, byte a)
+    {
+        var px = new byte[16 * 16 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
+        return new Texture(name, 16, 16, px) { Mipmaps = false };
+    }
+
+    [WindowFact]
+    public void Opaque_pictures_drawn_without_blending_show_as_they_would_blended()
+    {
+        // An opaque picture plain and tinted, a half-transparent one (premultiplied, as pictures are) over the plain one, and a second camera whose
+        // half-transparent background must still blend over what the first drew.
+        var opaque = new Sprite("opaque", Solid("opaque", 200, 100, 50, 255), 16f);
+        var glass = new Sprite("glass", Solid("glass", 0, 0, 128, 128), 16f);
+        var shot = WindowRun.Scene(e =>
+        {
+            var main = e.CreateObject("Main Camera");
+            main.Transform.Position = new Vector3(0, 0, -10);
+            main.AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Colour.FromBytes(0, 0, 0); c.CullingMask = 1; });
+            SpriteRenderer At(string name, Sprite sprite, float x, float y, int order)
+            {
+                var go = e.CreateObject(name);
+                go.Transform.Position = new Vector3(x, y, 0);
+                go.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+                return go.AddComponent<SpriteRenderer>(r => { r.Sprite = sprite; r.SortingOrder = order; });
+            }
+            At("plain", opaque, -3f, 4f, 0);
+            At("tinted", opaque, 3f, 4f, 3).Color = new Colour(0.5f, 1f, 1f, 1f);
+            At("over", glass, -3f, 4f, 2);
+            At("faded", opaque, 3f, -4f, 1).Color = new Colour(1f, 1f, 1f, 0.5f);
+            var second = e.CreateObject("Second Camera");
+            second.Transform.Position = new Vector3(0, 0, -10);
+            second.AddComponent<Camera>(c =>
+            {
+                c.IsMain = false; c.Depth = 1; c.OrthographicSize = 9.6f; c.CullingMask = 1 << 3;
+                c.BackgroundColor = new Colour(1f, 1f, 1f, 0.25f);
+            });
+        });
+        // every pixel under the second camera's quarter-white veil: c + (255 - c) / 4
+        static (int, int, int) Veiled(int r, int g, int b) => (r + (255 - r) / 4, g + (255 - g) / 4, b + (255 - b) / 4);
+        var (px, py) = WindowDrawingTests.ToPixel(-3f, 4f);
+        Assert.True(Shot.Distance(shot.At(px, py), Veiled(100, 50, 153)) <= 3, $"glass over the opaque picture is {shot.At(px, py)}");
+        (px, py) = WindowDrawingTests.ToPixel(3f, 4f);
+        Assert.True(Shot.Distance(shot.At(px, py), Veiled(100, 100, 50)) <= 3, $"the tinted opaque picture is {shot.At(px, py)}");
+        (px, py) = WindowDrawingTests.ToPixel(3f, -4f);
+        Assert.True(Shot.Distance(shot.At(px, py), Veiled(100, 50, 25)) <= 3, $"the faded opaque picture is {shot.At(px, py)}");
+        (px, py) = WindowDrawingTests.ToPixel(-3f, -4f);
+        Assert.True(Shot.Distance(shot.At(px, py), Veiled(0, 0, 0)) <= 3, $"the background is {shot.At(px, py)}");
     }
 }
