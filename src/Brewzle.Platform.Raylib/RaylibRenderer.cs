@@ -51,6 +51,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private int _shaderSwitches;
     // Pixel bounds of what a target pass has drawn (so effects read only that part of the target).
     private bool _trackBounds;
+    // The cells of the target being drawn that its draws touched (while bounds are tracked).
+    private DrawnCells? _cells;
     private float _bx0, _by0, _bx1, _by1;
     private readonly ShaderLibrary _library;
 
@@ -69,6 +71,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     public string FontSource => _text.Source;
+
+    /// <summary>How text outlines are drawn.</summary>
+    public OutlineDrawing Outlines { get => _text.Outlines; set => _text.Outlines = value; }
     public string? FontFile => _text.SystemFile;
 
     /// <summary>Whether a shader of the library compiles on this GPU.</summary>
@@ -103,6 +108,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (cam.ClearsBackground) RL.ClearBackground(Straight(cam.BackgroundColor));
             _trackBounds = cam.ClearsBackground && cam.BackgroundColor.a <= 0f;
             _bx0 = _by0 = float.MaxValue; _bx1 = _by1 = float.MinValue;
+            if (_trackBounds) gpu.Cells.Reset(rt.Width, rt.Height);
+            _cells = _trackBounds ? gpu.Cells : null;
             DrawCamera(reg, cam, new ViewRect(0, 0, rt.Width, rt.Height), ref sprites, ref particles, ref drawn);
             Flush();
             gpu.DirtyFrame = _trackBounds ? _frame : -1;
@@ -114,6 +121,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 gpu.Dirty = x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : (0, 0, 0, 0);
             }
             _trackBounds = false;
+            _cells = null;
             RL.EndTextureMode();
             Rlgl.LoadIdentity();
             ForceState();
@@ -330,7 +338,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             var nrm = len > 1e-4f ? new Vector2(-dir.Y, dir.X) / len : new Vector2(0f, 1f);
             float age = _trailAge[i];
             float halfW = (t.StartWidth + (t.EndWidth - t.StartWidth) * age) * 0.5f * v.Ppu;
-            if (_trackBounds) Grow(_trailPx[i], halfW + 1f);
+            if (_trackBounds)
+            {
+                Grow(_trailPx[i], halfW + 1f);
+                if (i > 0) _cells?.MarkSegment(_trailPx[i - 1], _trailPx[i], halfW + 1f);
+            }
             var a = _trailPx[i] + nrm * halfW;
             var b = _trailPx[i] - nrm * halfW;
             var c = Premultiplied(Colour.LerpUnclamped(start, end, age));
@@ -370,6 +382,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 // Only the part of the target that was drawn into this frame; the rest is transparent.
                 var (x, y, w, h) = gpu.Dirty;
                 if (w <= 0 || h <= 0) return;
+                if (gpu.Cells.Any)
+                {
+                    DrawDrawnCells(q, gpu, tex, v);
+                    return;
+                }
                 float kx = v.W / tex.Width, ky = v.H / tex.Height;
                 src = new Rectangle(x, tex.Height - y - h, w, -h);
                 dest = new Rectangle(v.X + x * kx, v.Y + y * ky, w * kx, h * ky);
@@ -391,6 +408,35 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Premultiplied(q.Color));
     }
 
+    /// <summary>
+    /// Draws a target through its quad's material only over the cells of it that were drawn into this frame, in
+    /// runs along each row of cells: the rest of it is transparent, so a shader over it would draw nothing there.
+    /// </summary>
+    private void DrawDrawnCells(QuadRenderer q, TargetGpu gpu, Texture2D tex, in WorldView v)
+    {
+        _pxPerTexel = v.W / Math.Max(1, tex.Width);
+        _sourceClear = ClearOf(q.Source!);
+        UseMaterial(q.Material, tex);
+        _pxPerTexel = 1f;
+        _sourceClear = Vector4.Zero;
+        var tint = Premultiplied(q.Color);
+        float kx = v.W / tex.Width, ky = v.H / tex.Height;
+        var cells = gpu.Cells;
+        int size = DrawnCells.Size;
+        for (int row = 0; row < cells.Rows; row++)
+        {
+            int col = 0;
+            while (cells.NextRun(row, ref col, out int first, out int end))
+            {
+                int x0 = first * size, x1 = Math.Min(end * size, tex.Width);
+                int y0 = row * size, y1 = Math.Min(y0 + size, tex.Height);
+                var src = new Rectangle(x0, tex.Height - y1, x1 - x0, -(y1 - y0));
+                var dest = new Rectangle(v.X + x0 * kx, v.Y + y0 * ky, (x1 - x0) * kx, (y1 - y0) * ky);
+                RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
     /// <summary>The colour <paramref name="rt"/> was cleared to this frame by the camera that draws into it, as stored there.</summary>
     private Vector4 ClearOf(RenderTarget rt)
     {
@@ -405,6 +451,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private void Grow(Vector2 centre, float radius)
     {
+        _cells?.Mark(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
         if (centre.X - radius < _bx0) _bx0 = centre.X - radius;
         if (centre.Y - radius < _by0) _by0 = centre.Y - radius;
         if (centre.X + radius > _bx1) _bx1 = centre.X + radius;
@@ -721,6 +768,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         /// <summary>The frame whose pass drew only <see cref="Dirty"/> (target pixels, top-left origin); -1: all of it may be set.</summary>
         public int DirtyFrame = -1;
         public (int X, int Y, int W, int H) Dirty;
+        /// <summary>The cells of the target drawn into in the frame <see cref="DirtyFrame"/>.</summary>
+        public readonly DrawnCells Cells = new();
     }
 
     private void EnsureTarget(RenderTarget t, ViewRect view)

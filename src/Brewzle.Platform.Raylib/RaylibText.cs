@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -30,6 +31,15 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
     private readonly bool _pixelFont;
     private readonly bool _ownsFont;
     private readonly float _spacing;
+    /// <summary>Pixels drawn around a glyph's own rectangle (its soft edge); the atlas may leave more room around it.</summary>
+    private const int GlyphMargin = 4;
+    /// <summary>Outline coverage kept in the atlas's grey channel (glyph coverage stays in alpha), for this radius in the
+    /// face's pixels; 0 while there is none.</summary>
+    private float _outlineRadius;
+    private Task? _outlineBuild;
+    private Raylib_cs.Image _outlineImage;
+    private float _outlineBuildRadius;
+    private int _outlineCopies, _outlineBuildCopies;
 
     private RaylibFontFace(Font font, bool pixelFont, bool ownsFont)
     {
@@ -102,44 +112,135 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
     public override float DrawSize(float size) =>
         !_pixelFont || size < _font.BaseSize ? size : _font.BaseSize * MathF.Floor(size / _font.BaseSize + 1e-3f);
 
-    public override void DrawGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint)
+    public override void DrawGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint) =>
+        DrawGlyph(codepoint, x, top, scaleX, scaleY, tint, Math.Min(GlyphMargin, _font.GlyphPadding));
+
+    /// <summary>Draws a glyph with <paramref name="pad"/> of the face's pixels around its rectangle.</summary>
+    private void DrawGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint, float pad)
     {
         if (codepoint == ' ' || _advance.Length == 0) return;
         int i = IndexOf(codepoint);
         var g = _font.Glyphs[i];
         var rec = _font.Recs[i];
-        float pad = _font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scaleX, top + (g.OffsetY - pad) * scaleY, src.Width * scaleX, src.Height * scaleY);
         RL.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
+    /// <summary>
+    /// Whether the atlas carries outline coverage: its grey channel is then the outline's, so every glyph of it is drawn
+    /// through the text shader, which reads the glyph from alpha.
+    /// </summary>
+    public bool HasOutlineChannel => _outlineRadius > 0f;
+
+    /// <summary>Whether an outline <paramref name="radius"/> face pixels wide can be drawn from the outline channel.</summary>
+    public bool OutlineFits(float radius, int copies) =>
+        HasOutlineChannel && copies == _outlineCopies && MathF.Abs(radius - _outlineRadius) <= OutlineTolerance(_outlineRadius);
+
+    private static float OutlineTolerance(float radius) => 0.08f + 0.08f * radius;
+
+    /// <summary>Room left around the glyphs for an outline of this radius (in face pixels) drawn in one pass.</summary>
+    public bool HasRoomFor(float radius) => !_pixelFont && _ownsFont && OutlineMargin(radius) <= _font.GlyphPadding;
+
+    /// <summary>Pixels an outline of this radius reaches past a glyph's rectangle.</summary>
+    private static float OutlineMargin(float radius) => MathF.Ceiling(radius) + 1f;
+
+    /// <summary>
+    /// Asks for the outline channel at <paramref name="radius"/> face pixels: made on a worker from the atlas, put in
+    /// the atlas on a later frame (<see cref="TakeOutline"/>). Returns whether it is there now.
+    /// </summary>
+    public bool WantOutline(float radius, int copies)
+    {
+        if (OutlineFits(radius, copies)) return true;
+        if (HasOutlineChannel || _outlineBuild != null || !HasRoomFor(radius)) return false;
+        var img = RL.LoadImageFromTexture(_font.Texture);
+        if (img.Data == null || img.Format != PixelFormat.UncompressedGrayAlpha) { RL.UnloadImage(img); return false; }
+        _outlineImage = img;
+        _outlineBuildRadius = MathF.Round(radius * 8f) / 8f;
+        float r = _outlineBuildRadius;
+        _outlineBuildCopies = copies;
+        nint data = (nint)img.Data;
+        int w = img.Width, h = img.Height;
+        _outlineBuild = Task.Run(() => GlyphOutline.Make(new Span<byte>((void*)data, w * h * 2), w, h, r, copies));
+        return false;
+    }
+
+    /// <summary>Lets a build in progress end and its pixels go.</summary>
+    private void EndOutlineBuild()
+    {
+        try { _outlineBuild?.Wait(); } catch (AggregateException) { }
+        _outlineBuild = null;
+        if (_outlineImage.Data != null) RL.UnloadImage(_outlineImage);
+        _outlineImage = default;
+    }
+
+    /// <summary>Puts a finished outline channel into the atlas (on the thread that owns the GL context).</summary>
+    /// <param name="wait">Wait for a build in progress to end.</param>
+    public void TakeOutline(bool wait = false)
+    {
+        if (wait) try { _outlineBuild?.Wait(); } catch (AggregateException) { }
+        if (_outlineBuild is not { IsCompleted: true } build) return;
+        if (build.IsCompletedSuccessfully)
+        {
+            RL.UpdateTexture(_font.Texture, _outlineImage.Data);
+            _outlineRadius = _outlineBuildRadius;
+            _outlineCopies = _outlineBuildCopies;
+        }
+        EndOutlineBuild();
+    }
+
+    /// <summary>A glyph with its outline in one quad, through the text shader.</summary>
+    public void DrawOutlinedGlyph(int codepoint, float x, float top, float scaleX, float scaleY, Color tint) =>
+        DrawGlyph(codepoint, x, top, scaleX, scaleY, tint, OutlineMargin(_outlineRadius));
+
     /// <summary>Rasterises a TrueType/OpenType font at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
     public static RaylibFontFace? Load(byte[] file, int pixelSize, int[] codepoints)
     {
-        const int padding = 4;
+        // Room around each glyph for an outline of about a fourteenth of the size (and two to three pixels on small
+        // sizes) drawn in one pass from the outline channel: a glyph's outline reaches a pixel past its radius, and
+        // neither it nor what it is made from may touch the next glyph's.
+        int padding = Math.Max(GlyphMargin, (int)MathF.Ceiling(MathF.Max(3f, pixelSize / 13f)) + 1);
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
             glyphs = RL.LoadFontData(data, file.Length, pixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
-        if (atlas.Data == null || recs == null)
+        var recs = (Rectangle*)RL.MemAlloc((uint)(codepoints.Length * sizeof(Rectangle)));
+        var sizes = new (int W, int H)[codepoints.Length];
+        for (int i = 0; i < sizes.Length; i++)
         {
+            var img = glyphs[i].Image;
+            bool grey = img.Data != null && img.Format == PixelFormat.UncompressedGrayscale;
+            sizes[i] = grey ? (img.Width, img.Height) : (0, 0);
+        }
+        var (aw, ah, places) = GlyphPacking.Pack(sizes, padding);
+        // White glyphs with coverage in alpha and the same in grey (premultiplied), packed on shelves; the pixels go
+        // once on the GPU.
+        long bytes = (long)aw * ah * 2;
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var (x, y) = places[i];
+            var (w, h) = sizes[i];
+            recs[i] = new Rectangle(x, y, w, h);
+            var src = (byte*)glyphs[i].Image.Data;
+            for (int row = 0; row < h; row++)
+                for (int col = 0; col < w; col++)
+                {
+                    byte a = src[row * w + col];
+                    int k = 2 * ((y + row) * aw + x + col);
+                    pixels[k] = a;
+                    pixels[k + 1] = a;
+                }
+        }
+        var tex = RL.LoadTextureFromImage(new Raylib_cs.Image { Data = pixels, Width = aw, Height = ah, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        NativeMemory.Free(pixels);
+        if (tex.Id == 0)
+        {
+            RL.MemFree(recs);
             RL.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        // White glyphs with coverage in alpha: copying alpha into the grey channel makes them premultiplied.
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
-        {
-            var px = (byte*)atlas.Data;
-            long n = (long)atlas.Width * atlas.Height;
-            for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
-        }
-        else RL.ImageAlphaPremultiply(ref atlas);
-        var tex = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
         // each glyph's own picture went into the atlas: only its metrics are read from here on
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -173,6 +274,7 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
 
     public void Dispose()
     {
+        EndOutlineBuild();
         RL.UnloadTexture(_font.Texture);
         if (_ownsFont)
         {
@@ -180,6 +282,119 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
             Raylib_cs.Raylib.MemFree(_font.Recs);
         }
     }
+}
+
+/// <summary>How text outlines are drawn.</summary>
+internal enum OutlineDrawing
+{
+    /// <summary>In one pass with each glyph, from outline coverage made on a worker the first time a face needs it
+    /// (stamped copies until it is there).</summary>
+    OnePass,
+    /// <summary>In one pass, the coverage made at once when first needed.</summary>
+    OnePassAtOnce,
+    /// <summary>As a ring of stamped copies of each glyph under it.</summary>
+    Stamped,
+}
+
+/// <summary>Packs glyph pictures on shelves, tallest first, into an atlas about as wide as it is high.</summary>
+internal static class GlyphPacking
+{
+    /// <summary>
+    /// Places pictures of the given sizes with <paramref name="padding"/> empty pixels around each (so two neighbours
+    /// are twice that apart): the atlas's size (its width a multiple of 4) and each picture's top-left corner.
+    /// </summary>
+    public static (int Width, int Height, (int X, int Y)[] Places) Pack(IReadOnlyList<(int W, int H)> sizes, int padding)
+    {
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            area += (long)(sizes[i].W + 2 * padding) * (sizes[i].H + 2 * padding);
+            widest = Math.Max(widest, sizes[i].W + 2 * padding);
+        }
+        int width = Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area * 1.1f)));
+        width = (width + 3) & ~3;
+        var order = Enumerable.Range(0, sizes.Count).OrderByDescending(i => sizes[i].H).ThenByDescending(i => sizes[i].W).ToArray();
+        var places = new (int X, int Y)[sizes.Count];
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int cw = sizes[i].W + 2 * padding, ch = sizes[i].H + 2 * padding;
+            if (x + cw > width) { y += shelf; x = 0; shelf = 0; }
+            places[i] = (x + padding, y + padding);
+            x += cw;
+            shelf = Math.Max(shelf, ch);
+        }
+        return (width, Math.Max(1, y + shelf), places);
+    }
+}
+
+/// <summary>
+/// The outline of glyphs as drawn by stamping each glyph in a ring of copies around itself: a pixel's outline coverage
+/// is one minus the product of what each copy leaves uncovered.
+/// </summary>
+internal static class GlyphOutline
+{
+    /// <summary>Copies in the ring for an outline this many view pixels wide.</summary>
+    public static int CopiesFor(float outlinePixels) => outlinePixels > 2.5f ? 16 : 8;
+
+    /// <summary>
+    /// Writes into the grey channel of a grey-and-alpha atlas (glyph coverage in alpha, left as it is) the outline
+    /// coverage of a ring of copies <paramref name="radius"/> pixels out; returns the same array.
+    /// </summary>
+    public static void Make(Span<byte> greyAlpha, int width, int height, float radius, int copies)
+    {
+        Span<float> dx = stackalloc float[copies], dy = stackalloc float[copies];
+        for (int k = 0; k < copies; k++)
+        {
+            float a = k * MathF.Tau / copies;
+            dx[k] = MathF.Cos(a) * radius;
+            dy[k] = MathF.Sin(a) * radius;
+        }
+        int reach = (int)MathF.Ceiling(radius) + 1;
+        // rows and columns with any coverage near them; elsewhere the outline is empty
+        var rowLit = new bool[height];
+        var colLit = new bool[width];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (greyAlpha[2 * (y * width + x) + 1] != 0) { rowLit[y] = true; colLit[x] = true; }
+        var rowNear = Near(rowLit, reach);
+        var colNear = Near(colLit, reach);
+        // Each row's outline reads alpha only, which stays: rows can be written as they are done.
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = 2 * (y * width + x);
+                if (!rowNear[y] || !colNear[x]) { greyAlpha[i] = 0; continue; }
+                float uncovered = 1f;
+                for (int k = 0; k < copies; k++)
+                    uncovered *= 1f - Bilinear(greyAlpha, width, height, x - dx[k], y - dy[k]);
+                greyAlpha[i] = (byte)(Math.Clamp(1f - uncovered, 0f, 1f) * 255f + 0.5f);
+            }
+    }
+
+    private static bool[] Near(bool[] lit, int reach)
+    {
+        var near = new bool[lit.Length];
+        for (int i = 0; i < lit.Length; i++)
+            if (lit[i])
+                for (int j = Math.Max(0, i - reach); j <= Math.Min(lit.Length - 1, i + reach); j++) near[j] = true;
+        return near;
+    }
+
+    /// <summary>Alpha at a point between pixel centres, as the GPU's bilinear filter reads it (none outside).</summary>
+    private static float Bilinear(ReadOnlySpan<byte> ga, int w, int h, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float a00 = At(ga, w, h, x0, y0), a10 = At(ga, w, h, x0 + 1, y0), a01 = At(ga, w, h, x0, y0 + 1), a11 = At(ga, w, h, x0 + 1, y0 + 1);
+        float top = a00 + (a10 - a00) * fx;
+        float bottom = a01 + (a11 - a01) * fx;
+        return top + (bottom - top) * fy;
+    }
+
+    private static float At(ReadOnlySpan<byte> ga, int w, int h, int x, int y) =>
+        (uint)x < (uint)w && (uint)y < (uint)h ? ga[2 * (y * w + x) + 1] * (1f / 255f) : 0f;
 }
 
 /// <summary>A <see cref="FontAtlas"/> of the game's own glyphs.</summary>
@@ -229,6 +444,12 @@ internal sealed class RaylibText : IDisposable
     /// </summary>
     private static readonly int[] s_ladder = { 10, 12, 14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 54, 60, 66, 72, 80, 88, 96, 108, 120, 136, 152, 176 };
 
+    /// <summary>Sizes loaded for text while it scales (every other step of the ladder or so, each under 1.35 times the one before).</summary>
+    private static readonly int[] s_passingLadder = { 10, 14, 18, 24, 30, 40, 54, 72, 96, 120, 152, 176 };
+
+    /// <summary>How far above a passing size a loaded face may be and still draw it.</summary>
+    private const float PassingReach = 1.35f;
+
     /// <summary>Printable ASCII, Latin-1 and the typographic marks the game's texts use.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
 
@@ -277,7 +498,56 @@ internal sealed class RaylibText : IDisposable
     public string Source { get; private set; } = "";
     public string? SystemFile => _files[1] ?? _files[0];
 
-    public void BeginFrame() => _loadsThisFrame = 0;
+    public void BeginFrame()
+    {
+        _loadsThisFrame = 0;
+        foreach (var d in _sized.Values)
+            foreach (var f in d.Values) f.TakeOutline();
+    }
+
+    // ---- the text shader: a glyph over its outline in one pass -------------------------------------------------
+
+    private const string TextShaderSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        // the outline's colour, premultiplied; clear draws the glyph alone
+        uniform vec4 outlineColour;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            // glyph coverage in alpha, the outline's in grey
+            vec4 fill = fragColor * t.a;
+            finalColor = fill + outlineColour * t.r * (1.0 - fill.a);
+        }
+        """;
+
+    private Shader _textShader;
+    private int _outlineLoc = -1;
+    private bool _shaderTried;
+
+    /// <summary>The text shader, compiled on first use; null where it does not compile (outlines are then stamped).</summary>
+    private Shader? TextShader()
+    {
+        if (!_shaderTried)
+        {
+            _shaderTried = true;
+            var sh = RL.LoadShaderFromMemory(null, TextShaderSource);
+            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault())
+            {
+                _textShader = sh;
+                _outlineLoc = RL.GetShaderLocation(sh, "outlineColour");
+            }
+            else _log.Warning("The text shader did not compile here; outlines are drawn as stamped copies");
+        }
+        return _textShader.Id != 0 ? _textShader : null;
+    }
+
+    /// <summary>How outlines are drawn where a face has room for them.</summary>
+    public OutlineDrawing Outlines { get; set; }
 
     /// <summary>The faces loaded, the bytes of their atlases on the GPU and of their glyphs' pictures in memory.</summary>
     public (int Faces, long Atlas, long Glyphs) Memory
@@ -304,12 +574,14 @@ internal sealed class RaylibText : IDisposable
     /// <summary>The face to draw <paramref name="pixelSize"/>-pixel text with.</summary>
     /// <param name="now">Load the size now even when a size was already loaded this frame (measuring must use the
     /// face the text will be drawn with).</param>
-    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback, bool now = false)
+    /// <param name="passing">A size text passes through while it scales: drawn from a loaded size a little above it
+    /// where there is one, else from the coarser ladder, so a scaling text does not leave a face of every size behind.</param>
+    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback, bool now = false, bool passing = false)
     {
         int slot = bold ? 1 : 0;
         if (FileFor(slot) is { } file)
         {
-            var face = SystemFace(file, pixelSize, now);
+            var face = SystemFace(file, pixelSize, now, passing);
             if (face != null) { Source = "system"; return face; }
         }
         if (fallback != null)
@@ -328,12 +600,22 @@ internal sealed class RaylibText : IDisposable
         return _builtIn ??= RaylibFontFace.BuiltIn();
     }
 
-    private RaylibFontFace? SystemFace(string file, float pixelSize, bool now)
+    private RaylibFontFace? SystemFace(string file, float pixelSize, bool now, bool passing = false)
     {
-        int want = s_ladder[^1];
-        foreach (var s in s_ladder) if (s >= pixelSize - 0.01f) { want = s; break; }
+        var ladder = passing ? s_passingLadder : s_ladder;
+        int want = ladder[^1];
+        foreach (var s in ladder) if (s >= pixelSize - 0.01f) { want = s; break; }
         if (!_sized.TryGetValue(file, out var sized)) _sized[file] = sized = new Dictionary<int, RaylibFontFace>();
         if (sized.TryGetValue(want, out var face)) return face;
+        if (passing)
+        {
+            // a loaded size at or a little above it serves as well as the coarse step
+            RaylibFontFace? near = null;
+            int nearSize = int.MaxValue;
+            foreach (var kv in sized)
+                if (kv.Key >= pixelSize - 0.01f && kv.Key <= pixelSize * PassingReach && kv.Key < nearSize) { near = kv.Value; nearSize = kv.Key; }
+            if (near != null) return near;
+        }
         // Loading a size takes a few milliseconds: one per frame, drawing from the nearest loaded size meanwhile.
         if (_loadsThisFrame > 0 && sized.Count > 0 && !now)
         {
@@ -407,14 +689,33 @@ internal sealed class RaylibText : IDisposable
         {
             float drawn = size * MathF.Max(scaleX, scaleY);
             if (size * MathF.Min(scaleX, scaleY) < 0.5f) return; // under half a pixel high: nothing to see
-            glyphFace = Face(bold, drawn, fallback);
+            glyphFace = Face(bold, drawn, fallback, passing: true);
         }
         float gsx = size * scaleX / glyphFace.PixelSize, gsy = size * scaleY / glyphFace.PixelSize;
         // Line origins on whole pixels (crisp at rest; at most half a pixel off a scaled copy).
         float blockTop = MathF.Round(top + (restHeight - lineH * _lines.Count) * 0.5f * scaleY);
         bool drawOutline = outline.A > 0 && outlinePixels > 0.05f;
-        int rings = drawOutline ? (outlinePixels > 2.5f ? 16 : 8) : 0;
-        for (int pass = drawOutline ? 0 : 1; pass < 2; pass++)
+        int rings = drawOutline ? GlyphOutline.CopiesFor(outlinePixels) : 0;
+        // One pass from the face's outline channel where it has one of this width (made on a worker the first time it
+        // is asked for; stamped copies meanwhile); a face with the channel is drawn through the text shader.
+        var system = glyphFace as RaylibFontFace;
+        bool single = false;
+        if (system != null && drawOutline && Outlines != OutlineDrawing.Stamped && MathF.Abs(gsx - gsy) <= 1e-3f * MathF.Max(gsx, gsy) && TextShader() != null)
+        {
+            float radius = outlinePixels / gsy;
+            if (system.WantOutline(radius, rings) is false && Outlines == OutlineDrawing.OnePassAtOnce) system.TakeOutline(wait: true);
+            single = system.OutlineFits(radius, rings);
+        }
+        bool shaded = system is { HasOutlineChannel: true } && TextShader() != null;
+        if (system is { HasOutlineChannel: true } && !shaded) return;
+        if (shaded)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(_textShader);
+            var o = single ? new Vector4(outline.R, outline.G, outline.B, outline.A) / 255f : Vector4.Zero;
+            RL.SetShaderValue(_textShader, _outlineLoc, o, ShaderUniformDataType.Vec4);
+        }
+        for (int pass = drawOutline && !single ? 0 : 1; pass < 2; pass++)
         {
             int directions = pass == 0 ? rings : 1;
             for (int d = 0; d < directions; d++)
@@ -445,19 +746,18 @@ internal sealed class RaylibText : IDisposable
                         int c = value[line.Start + k];
                         if (c == '\r') continue;
                         float adv = layoutFace.Advance(c) * layoutScale;
-                        if (TextLayout.IsDigit(c))
-                        {
-                            glyphFace.DrawGlyph(c, lineLeft + (x + (digit - adv) * 0.5f) * scaleX, y, gsx, gsy, colour);
-                            x += digit;
-                        }
-                        else
-                        {
-                            glyphFace.DrawGlyph(c, lineLeft + x * scaleX, y, gsx, gsy, colour);
-                            x += adv;
-                        }
+                        float gx = TextLayout.IsDigit(c) ? lineLeft + (x + (digit - adv) * 0.5f) * scaleX : lineLeft + x * scaleX;
+                        if (single) system!.DrawOutlinedGlyph(c, gx, y, gsx, gsy, colour);
+                        else glyphFace.DrawGlyph(c, gx, y, gsx, gsy, colour);
+                        x += TextLayout.IsDigit(c) ? digit : adv;
                     }
                 }
             }
+        }
+        if (shaded)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.EndShaderMode();
         }
     }
 
@@ -466,5 +766,7 @@ internal sealed class RaylibText : IDisposable
         foreach (var d in _sized.Values) { foreach (var f in d.Values) f.Dispose(); d.Clear(); }
         _builtIn?.Dispose();
         _builtIn = null;
+        if (_textShader.Id != 0) RL.UnloadShader(_textShader);
+        _textShader = default;
     }
 }

@@ -35,6 +35,9 @@ public sealed class WindowOptions
     /// <see cref="Height"/> are then only the size the hidden window is created at.
     /// </summary>
     public bool RememberWindow { get; init; }
+    /// <summary>How text outlines are drawn: in one pass from outline coverage made on a worker (the default), in one
+    /// pass with the coverage made at once (for pictures compared pixel by pixel), or as stamped copies.</summary>
+    internal OutlineDrawing Outlines { get; init; }
     /// <summary>The window's icon drawn at a size in pixels: square, straight-alpha RGBA rows from the top.</summary>
     public Func<int, byte[]>? Icon { get; init; }
     /// <summary>End the run once the screenshot has been taken (written or not).</summary>
@@ -186,6 +189,7 @@ public sealed class RaylibWindowHost : IDisposable
         });
         _renderer = new RaylibRenderer(log, useFontconfig, Engine.Rendering.Shaders, fonts == null ? null : bold => bold ? fonts.Result.Item2 : fonts.Result.Item1);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
+        _renderer.Outlines = win.Outlines;
         Engine.Rendering.textMeasurer = (text, size, width, wrap, bold) => _renderer.MeasureText(text, size, width, wrap, bold, Engine.Rendering.FallbackFont);
         // the host holds the frame rate itself (raylib's own wait sleeps too coarsely for a steady period)
         RL.SetTargetFPS(0);

@@ -4,6 +4,7 @@ using Brewzle.Platform;
 using Brewzle.Bench;
 using Brewzle.Game.Art;
 using Brewzle.Game.Scenes;
+using Brewzle.Platform.Raylib;
 
 namespace Brewzle.Tests.Rendering;
 
@@ -366,5 +367,37 @@ public class WindowUiTests
         Assert.True(Shot.Distance(shot.At(px, py), Veiled(100, 50, 25)) <= 3, $"the faded opaque picture is {shot.At(px, py)}");
         (px, py) = WindowDrawingTests.ToPixel(-3f, -4f);
         Assert.True(Shot.Distance(shot.At(px, py), Veiled(0, 0, 0)) <= 3, $"the background is {shot.At(px, py)}");
+    }
+
+    private static void OutlinedTexts(Engine e)
+    {
+        e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.FromBytes(90, 150, 210));
+        var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+        // a title, a label and a small line, each with the game's outline of a fourteenth of its size (two at least)
+        foreach (var (text, size, y) in new[] { ("Brewzle!", 150f, 1500f), ("Potion Match 97%", 64f, 1000f), ("Tap to pour, let go to stop.", 28f, 600f) })
+            Brewzle.Game.Scenes.UiKit.Text(e, canvas, "Line", text, size, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(1000, size * 1.6f));
+    }
+
+    [WindowFact]
+    public void Outlines_drawn_in_one_pass_look_like_the_ring_of_stamped_copies()
+    {
+        var stamped = WindowRun.Scene(OutlinedTexts, outlines: OutlineDrawing.Stamped);
+        var onePass = WindowRun.Scene(OutlinedTexts);
+        if (stamped.FontSource != "system") return; // the one-pass outline is the system font's
+        var shadow = Shot.Rgb(Brewzle.Game.Scenes.UiKit.Shadow);
+        int darkStamped = stamped.Count(0, 0, 540, 960, shadow, 24), darkOnePass = onePass.Count(0, 0, 540, 960, shadow, 24);
+        Assert.True(darkStamped > 2000, $"only {darkStamped} outline pixels in the stamped picture");
+        Assert.True(Math.Abs(darkOnePass - darkStamped) <= darkStamped / 20, $"outline pixels: {darkOnePass} in one pass, {darkStamped} stamped");
+        int off = 0, far = 0;
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                int d = Shot.Distance(stamped.At(x, y), onePass.At(x, y));
+                if (d > 24) off++;
+                if (d > 96) far++;
+            }
+        // the same picture to the eye: edge pixels a little off (filtered twice), next to none far off
+        Assert.True(off <= darkStamped / 10, $"{off} pixels differ by more than 24 ({far} by more than 96; {darkStamped} outline pixels stamped, {darkOnePass} in one pass)");
+        Assert.True(far <= 20, $"{far} pixels differ by more than 96");
     }
 }

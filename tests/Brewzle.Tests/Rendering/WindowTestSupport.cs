@@ -65,15 +65,17 @@ public sealed class Shot
 
 public static class WindowRun
 {
-    /// <summary>Opens a 540 × 960 window on the scene, takes a screenshot at 0.2 s and returns it.</summary>
-    public static Shot Scene(Action<Engine> build, bool useFontconfig = true, Action<Engine>? beforeScene = null, IGameDefinition? game = null)
+    /// <summary>Opens a 540 × 960 window on the scene, takes a screenshot at 0.2 s and returns it (text outlines drawn
+    /// in one pass, their coverage made when first needed, so every shot is drawn the same way).</summary>
+    internal static Shot Scene(Action<Engine> build, bool useFontconfig = true, Action<Engine>? beforeScene = null, IGameDefinition? game = null,
+        OutlineDrawing outlines = OutlineDrawing.OnePassAtOnce)
     {
         var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
         try
         {
             var shot = Path.Combine(dir, "shot.png");
             var host = new HostOptions { Seed = 5, DataFolder = dir, BeforeFirstScene = beforeScene };
-            var win = new WindowOptions { Mute = true, Seconds = 0.25f, ScreenshotPath = shot, ScreenshotAt = 0.2f, UseFontconfig = useFontconfig };
+            var win = new WindowOptions { Mute = true, Seconds = 0.25f, ScreenshotPath = shot, ScreenshotAt = 0.2f, UseFontconfig = useFontconfig, Outlines = outlines };
             string font;
             ViewRect view;
             using (var w = new RaylibWindowHost(game ?? new TestGame(build), host, win))
