@@ -91,7 +91,7 @@ public static class Shaders
             vec4 s = texture(texture0, uv);
             float f = s.a;
             float edge = max(max(_Cutoff, _botmcut), 1e-3);
-            if (f < edge * 0.6) { finalColor = vec4(0.0); return; }
+            if (f < edge * 0.6) discard;
 
             // Slope of the field per texel (central differences), and from it the distance to the edge in view pixels.
             vec2 o = _TexelSize.xy;
@@ -105,7 +105,7 @@ public static class Shaders
             float dist = max((f - edge) / gl * px, (f - edge) / edge * 14.0 * unit);
 
             float cover = clamp(dist + 0.5, 0.0, 1.0);
-            if (cover <= 0.0) { finalColor = vec4(0.0); return; }
+            if (cover <= 0.0) discard;
 
             // The particles' colour: the colour sum without what the field was cleared to, over the field strength.
             vec3 clearColour = _SourceClear.rgb;
