@@ -32,7 +32,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _queue = new();
     private readonly List<Graphic> _graphics = new();
-    private readonly List<RenderTarget> _ownedTargets = new();
+    /// <summary>The render targets given GPU memory, held weakly: a target no longer referenced (its scene was
+    /// destroyed, or its owner made a new one) has its GPU memory freed at the start of a frame.</summary>
+    private readonly List<OwnedTarget> _ownedTargets = new();
 
     // Draw state
     private Blend _blend;
@@ -94,6 +96,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
         var reg = e.Rendering;
         foreach (var t in reg.TakeLetGo()) Unload(t);
+        FreeTargetsGone();
         reg.CollectCameras(_cameras);
         PrepareTargets(reg, view);
 
@@ -657,12 +660,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             long targets = 0;
             int count = 0;
-            foreach (var t in _ownedTargets)
-                if (t.gpuHandle is TargetGpu g)
-                {
-                    targets += (long)g.W * g.H * (g.Raw ? 8 : 4) + (g.Rt.Depth.Id != 0 ? (long)g.W * g.H * 4 : 0);
-                    count++;
-                }
+            foreach (var o in _ownedTargets)
+            {
+                var g = o.Gpu;
+                targets += (long)g.W * g.H * (g.Raw ? 8 : 4) + (g.Rt.Depth.Id != 0 ? (long)g.W * g.H * 4 : 0);
+                count++;
+            }
             var (faces, atlas, glyphs) = _text.Memory;
             return new GpuMemory(_pictures, _pictureBytes, count, targets, faces, atlas, glyphs);
         }
@@ -777,9 +780,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         t.FitToView(view.W, view.H);
         if (t.gpuOwner != this) { t.gpuHandle = null; t.gpuOwner = this; }
         if (t.gpuHandle is TargetGpu g && g.W == t.Width && g.H == t.Height) return;
-        if (t.gpuHandle is TargetGpu old) FreeTarget(old);
-        else _ownedTargets.Add(t);
         var made = CreateTarget(t);
+        if (t.gpuHandle is TargetGpu old)
+        {
+            FreeTarget(old);
+            foreach (var o in _ownedTargets) if (o.Gpu == old) o.Gpu = made;
+        }
+        else _ownedTargets.Add(new OwnedTarget(new WeakReference<RenderTarget>(t), made));
         t.gpuHandle = made;
         RL.BeginTextureMode(made.Rt);
         RL.ClearBackground(new Color(0, 0, 0, 0));
@@ -787,6 +794,27 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.LoadIdentity();
         ForceState();
     }
+
+    private sealed class OwnedTarget(WeakReference<RenderTarget> target, TargetGpu gpu)
+    {
+        public readonly WeakReference<RenderTarget> Target = target;
+        public TargetGpu Gpu = gpu;
+    }
+
+    /// <summary>Frees the GPU memory of the targets no longer referenced by anything (nothing can draw into or read them).</summary>
+    private void FreeTargetsGone()
+    {
+        for (int i = _ownedTargets.Count - 1; i >= 0; i--)
+        {
+            if (_ownedTargets[i].Target.TryGetTarget(out _)) continue;
+            FreeTarget(_ownedTargets[i].Gpu);
+            FreedTargets++;
+            _ownedTargets.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Render targets whose GPU memory was freed because nothing referred to them any longer, since the renderer was made.</summary>
+    public int FreedTargets { get; private set; }
 
     private TargetGpu CreateTarget(RenderTarget t)
     {
@@ -917,8 +945,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _ownedTargets)
-            if (t.gpuHandle is TargetGpu g) { FreeTarget(g); t.gpuHandle = null; }
+        foreach (var o in _ownedTargets)
+        {
+            FreeTarget(o.Gpu);
+            if (o.Target.TryGetTarget(out var t)) t.gpuHandle = null;
+        }
         foreach (var s in _shaders.Values) if (s.Shader.Id != 0) RL.UnloadShader(s.Shader);
         _text.Dispose();
     }

@@ -22,13 +22,18 @@ public enum BlendMode
 /// </summary>
 public sealed class ArtCanvas
 {
-    // Scratch (the rasteriser's buffers, clip masks, shadows' masks and bands' pixels) is kept per drawing thread and
-    // lent again, so drawing many pictures does not churn the heap. A thread holds its scratch only weakly; the list
-    // of live scratch holds it strongly and is let go when no picture is being drawn, so a thread that drew a large
-    // picture once does not keep its buffers for the rest of the run.
+    // Scratch is kept and lent again, so drawing many pictures does not churn the heap: each drawing thread keeps its
+    // rasteriser, and the buffers (clip masks, shadows' masks and bands' pixels) are lent from one pool shared by all
+    // the threads, so a buffer one thread gave back serves the next that needs one (pictures are drawn by many pool
+    // threads at once, large ones in bands by more: buffers kept per thread added up to several times what was in use
+    // at any moment). A thread holds its rasteriser only weakly; the list of live scratch and the pool are let go when
+    // no picture is being drawn, so the buffers of a large picture drawn once are not kept for the rest of the run.
     [ThreadStatic] private static WeakReference<Scratch>? t_scratch;
     private static readonly List<Scratch> s_scratch = new();
+    private static BufferPool s_pool = new();
     private readonly Scratch _scratch = ThreadScratch();
+    /// <summary>The pool this canvas lends from and gives back to (one let go meanwhile is not filled again).</summary>
+    private readonly BufferPool _pool = Volatile.Read(ref s_pool);
     private readonly Rasterizer _ras;
     /// <summary>Clip masks with the depth of the state stack they were made at: a mask is lent back once the stack is
     /// restored under that depth (no state can refer to it then).</summary>
@@ -44,50 +49,79 @@ public sealed class ArtCanvas
         return s;
     }
 
-    /// <summary>Lets the drawing threads' scratch go (canvases in use keep theirs until they are done).</summary>
+    /// <summary>Lets the drawing threads' scratch and the free buffers go (canvases in use keep theirs until they are done).</summary>
     internal static void ReleaseScratch()
     {
         lock (s_scratch) s_scratch.Clear();
+        Volatile.Write(ref s_pool, new BufferPool());
     }
 
-    /// <summary>Buffers of one drawing thread, lent to its canvases and given back.</summary>
+    /// <summary>The rasteriser of one drawing thread.</summary>
     internal sealed class Scratch
     {
         public readonly Rasterizer Ras = new();
+    }
+
+    /// <summary>Free buffers lent to canvases and given back, shared by the drawing threads.</summary>
+    internal sealed class BufferPool
+    {
         private readonly List<float[]> _floats = new();
         private readonly List<byte[]> _bytes = new();
 
         /// <summary>A buffer of at least <paramref name="n"/> floats, the first n zeroed when asked.</summary>
         public float[] Floats(int n, bool clear) => Lend(_floats, n, clear);
 
-        public void Return(float[] a) => _floats.Add(a);
+        public void Return(float[] a) { lock (_floats) _floats.Add(a); }
 
         /// <summary>A buffer of at least <paramref name="n"/> bytes, the first n zeroed.</summary>
         public byte[] Bytes(int n) => Lend(_bytes, n, clear: true);
 
-        public void Return(byte[] a) => _bytes.Add(a);
+        public void Return(byte[] a) { lock (_bytes) _bytes.Add(a); }
+
+        /// <summary>The free buffers' bytes (for tests and figures).</summary>
+        public long FreeBytes
+        {
+            get
+            {
+                long n = 0;
+                lock (_floats) foreach (var a in _floats) n += a.Length * 4L;
+                lock (_bytes) foreach (var a in _bytes) n += a.Length;
+                return n;
+            }
+        }
 
         /// <summary>The smallest free buffer that holds <paramref name="n"/>; when none does, a new one, and the largest free
-        /// one goes (so the free buffers never add up to more than the thread has had in use at once).</summary>
+        /// one goes (so the free buffers never add up to more than has been in use at once).</summary>
         private static T[] Lend<T>(List<T[]> free, int n, bool clear)
         {
-            int best = -1, largest = -1;
-            for (int i = 0; i < free.Count; i++)
+            T[] a;
+            lock (free)
             {
-                if (free[i].Length >= n && (best < 0 || free[i].Length < free[best].Length)) best = i;
-                if (largest < 0 || free[i].Length > free[largest].Length) largest = i;
+                int best = -1, largest = -1;
+                for (int i = 0; i < free.Count; i++)
+                {
+                    if (free[i].Length >= n && (best < 0 || free[i].Length < free[best].Length)) best = i;
+                    if (largest < 0 || free[i].Length > free[largest].Length) largest = i;
+                }
+                if (best < 0)
+                {
+                    if (largest >= 0) free.RemoveAt(largest);
+                    a = null!;
+                }
+                else
+                {
+                    a = free[best];
+                    free.RemoveAt(best);
+                }
             }
-            if (best < 0)
-            {
-                if (largest >= 0) free.RemoveAt(largest);
-                return new T[n];
-            }
-            var a = free[best];
-            free.RemoveAt(best);
+            if (a == null) return new T[n];
             if (clear) Array.Clear(a, 0, n);
             return a;
         }
     }
+
+    /// <summary>The free buffers of the pool canvases lend from now.</summary>
+    internal static long FreeScratchBytes => Volatile.Read(ref s_pool).FreeBytes;
     private readonly List<(List<Vector2> Points, bool Closed)> _flat = new();
     private readonly Stack<State> _stack = new();
     private float[] _cov = Array.Empty<float>();
@@ -116,7 +150,7 @@ public sealed class ArtCanvas
         _ras = _scratch.Ras;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Pixels = lent ? _scratch.Bytes(Width * Height * 4) : new byte[Width * Height * 4];
+        Pixels = lent ? _pool.Bytes(Width * Height * 4) : new byte[Width * Height * 4];
         Density = density;
         _originY = originY;
         _base = Matrix3x2.CreateScale(density) * Matrix3x2.CreateTranslation(0, -originY);
@@ -124,7 +158,7 @@ public sealed class ArtCanvas
     }
 
     /// <summary>Gives a lent band's pixels back to the thread's scratch; the canvas is not used after it.</summary>
-    internal void ReturnPixels() => _scratch.Return(Pixels);
+    internal void ReturnPixels() => _pool.Return(Pixels);
 
     public int Width { get; }
     public int Height { get; }
@@ -147,7 +181,7 @@ public sealed class ArtCanvas
         for (int i = _masks.Count - 1; i >= 0; i--)
         {
             if (_masks[i].Depth <= _stack.Count) continue;
-            _scratch.Return(_masks[i].Mask.Values);
+            _pool.Return(_masks[i].Mask.Values);
             _masks.RemoveAt(i);
         }
     }
@@ -171,7 +205,7 @@ public sealed class ArtCanvas
         int x0 = box.X, y0 = box.Y, x1 = box.X + box.W, y1 = box.Y + box.H;
         if (prev != null) { x0 = Math.Max(x0, prev.X); y0 = Math.Max(y0, prev.Y); x1 = Math.Min(x1, prev.X + prev.W); y1 = Math.Min(y1, prev.Y + prev.H); }
         int mw = Math.Max(0, x1 - x0), mh = Math.Max(0, y1 - y0);
-        var mask = new ClipMask(x0, y0, mw, mh, _scratch.Floats(mw * mh, clear: false));
+        var mask = new ClipMask(x0, y0, mw, mh, _pool.Floats(mw * mh, clear: false));
         _masks.Add((mask, _stack.Count));
         for (int y = mask.Y; y < mask.Y + mask.H; y++)
         {
@@ -224,7 +258,7 @@ public sealed class ArtCanvas
         path.Flatten(_s.Transform, Tolerance, _flat);
         box = DeviceBounds();
         if (box.W <= 0 || box.H <= 0) return false;
-        _ras.Reset(box.X, box.Y, box.W, box.H);
+        _ras.Reset(box.X, box.Y, box.W, box.H, _pool);
         foreach (var (pts, _) in _flat) _ras.AddPolygon(pts);
         EnsureCov(box.W);
         return true;
@@ -323,7 +357,7 @@ public sealed class ArtCanvas
         var contours = new List<(List<Vector2>, bool)>(_flat);
         var box = DeviceBounds(hw + 2f);
         if (box.W <= 0 || box.H <= 0) return;
-        _ras.Reset(box.X, box.Y, box.W, box.H);
+        _ras.Reset(box.X, box.Y, box.W, box.H, _pool);
         EnsureCov(box.W);
         var poly = new List<Vector2>(64);
         foreach (var (pts, closed) in contours)
@@ -410,10 +444,10 @@ public sealed class ArtCanvas
         var box = DeviceBounds(pad);
         Restore();
         if (box.W <= 0 || box.H <= 0) return;
-        _ras.Reset(box.X, box.Y, box.W, box.H);
+        _ras.Reset(box.X, box.Y, box.W, box.H, _pool);
         foreach (var (pts, _) in _flat) _ras.AddPolygon(pts);
         EnsureCov(box.W);
-        var mask = _scratch.Floats(box.W * box.H, clear: false);
+        var mask = _pool.Floats(box.W * box.H, clear: false);
         for (int y = 0; y < box.H; y++)
         {
             _ras.Row(y, _cov);
@@ -422,7 +456,7 @@ public sealed class ArtCanvas
         // wide blurs run on a smaller copy of the mask and are sampled back bilinearly
         int f = Math.Clamp((int)(r / 5f), 1, 8);
         int sw = (box.W + f - 1) / f, sh = (box.H + f - 1) / f;
-        var small = f == 1 ? mask : _scratch.Floats(sw * sh, clear: true);
+        var small = f == 1 ? mask : _pool.Floats(sw * sh, clear: true);
         if (f > 1)
         {
             float inv = 1f / (f * f);
@@ -430,7 +464,7 @@ public sealed class ArtCanvas
                 for (int x = 0; x < box.W; x++) small[(y / f) * sw + x / f] += mask[y * box.W + x] * inv;
         }
         int br = Math.Max(1, (int)MathF.Round(r * 0.58f / f));
-        var tmp = _scratch.Floats(sw * sh, clear: false);
+        var tmp = _pool.Floats(sw * sh, clear: false);
         for (int pass = 0; pass < 3; pass++)
         {
             BoxBlur(small, tmp, sw, sh, br, horizontal: true);
@@ -464,9 +498,9 @@ public sealed class ArtCanvas
                 BlendPixel(Pixels, (dy * Width + dx) * 4, src, MathF.Min(1f, c) * alpha, _s.Blend);
             }
         }
-        _scratch.Return(tmp);
-        if (small != mask) _scratch.Return(small);
-        _scratch.Return(mask);
+        _pool.Return(tmp);
+        if (small != mask) _pool.Return(small);
+        _pool.Return(mask);
     }
 
     private static void BoxBlur(float[] src, float[] dst, int w, int h, int r, bool horizontal)

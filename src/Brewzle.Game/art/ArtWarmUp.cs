@@ -10,6 +10,8 @@ public sealed class ArtWarmUp : Component
 {
     public ArtLibrary? art;
     public IReadOnlyList<string> names = Array.Empty<string>();
+    /// <summary>Pictures drawn at once; half the cores when 0.</summary>
+    public int threads;
     private int _frames;
 
     /// <summary>The warm-up once started (null before).</summary>
@@ -21,7 +23,7 @@ public sealed class ArtWarmUp : Component
         if (++_frames < 2 || Running != null || art == null) return;
         // half the cores: the frames go on meanwhile (a software GL driver draws them on the same cores), and fewer
         // pictures in progress at once hold less scratch memory
-        Running = art.WarmUpAsync(names, threads: Math.Max(1, Environment.ProcessorCount / 2));
+        Running = art.WarmUpAsync(names, threads: threads > 0 ? threads : Math.Max(1, Environment.ProcessorCount / 2));
         Enabled = false;
     }
 }

@@ -18,12 +18,22 @@ internal sealed class Rasterizer
     public int Height { get; private set; }
     private int _stride;
 
-    public void Reset(int x0, int y0, int w, int h)
+    /// <summary>Starts a shape in the window (x0, y0, w, h); a larger accumulation buffer is lent from
+    /// <paramref name="pool"/> (the smaller one given back to it) when one is given.</summary>
+    public void Reset(int x0, int y0, int w, int h, ArtCanvas.BufferPool? pool = null)
     {
         X0 = x0; Y0 = y0; Width = Math.Max(0, w); Height = Math.Max(0, h);
         _stride = Width + 2;
         int n = _stride * Height;
-        if (_acc.Length < n) _acc = new float[Math.Max(n, _acc.Length * 3 / 2)];
+        if (_acc.Length < n)
+        {
+            if (pool == null) _acc = new float[Math.Max(n, _acc.Length * 3 / 2)];
+            else
+            {
+                if (_acc.Length > 0) pool.Return(_acc);
+                _acc = pool.Floats(n, clear: true);
+            }
+        }
         else Array.Clear(_acc, 0, n);
         if (_rowMin.Length < Height) { _rowMin = new int[Math.Max(Height, _rowMin.Length * 3 / 2)]; _rowMax = new int[_rowMin.Length]; }
         _rowMin.AsSpan(0, Height).Fill(int.MaxValue);

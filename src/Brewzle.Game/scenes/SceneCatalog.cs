@@ -46,8 +46,21 @@ public static class SceneCatalog
         // read before the scene's start clears the restart flag
         bool menu = tutorial || LevelScene.OpensAtMenu(e.Prefs);
         LevelScene.Build(e, tutorial);
-        GameAssets.KeepOnly(e, LevelScene.Pictures(LevelScene.ChosenPot(e.Prefs), tutorial, menu));
+        int pot = LevelScene.ChosenPot(e.Prefs);
+        var shown = LevelScene.Pictures(pot, tutorial, menu).ToList();
+        GameAssets.KeepOnly(e, shown);
+        if (tutorial)
+        {
+            // The scene after the tutorial shows the levels' and the menu's own pictures too: they are made during the
+            // tutorial, two at a time, rather than all at once while its loading screen shows, where the drawing's
+            // scratch and garbage of every core came on top of both scenes' pictures (and the load waited for them).
+            var next = LevelScene.Pictures(pot, tutorial: false, menu: LevelScene.OpensAtMenu(e.Prefs)).Except(shown).ToList();
+            e.CreateObject("ArtWarmUp").AddComponent<ArtWarmUp>(w => { w.art = GameAssets.Art(e); w.names = next; w.threads = NextSceneThreads; });
+        }
     }
+
+    /// <summary>Pictures of the scene after the tutorial drawn at once while the tutorial plays.</summary>
+    public const int NextSceneThreads = 2;
 
     /// <summary>
     /// Reads on the main thread what the scene's preparation needs (its pictures and the art library), and hands back

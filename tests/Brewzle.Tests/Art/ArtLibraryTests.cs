@@ -126,6 +126,31 @@ public class ArtLibraryTests
     }
 
     [Fact]
+    public void A_buffer_given_back_on_one_thread_is_lent_to_another_and_the_smallest_that_fits_is_chosen()
+    {
+        var pool = new ArtCanvas.BufferPool();
+        float[] big = null!, small = null!;
+        // lent and given back on two other threads, as pictures drawn in parallel do
+        var t = new Thread(() => { big = pool.Floats(1000, clear: true); small = pool.Floats(100, clear: true); big[5] = 1f; pool.Return(big); pool.Return(small); });
+        t.Start();
+        Assert.True(t.Join(TimeSpan.FromSeconds(30)));
+        Assert.Equal((1000 + 100) * 4L, pool.FreeBytes);
+        float[] again = null!, fits = null!;
+        var u = new Thread(() => { fits = pool.Floats(80, clear: false); again = pool.Floats(600, clear: true); });
+        u.Start();
+        Assert.True(u.Join(TimeSpan.FromSeconds(30)));
+        Assert.Same(small, fits);
+        Assert.Same(big, again);
+        Assert.Equal(0f, again[5]);
+        Assert.Equal(0L, pool.FreeBytes);
+        // none fits: a new one, and the largest free one goes, so the free buffers stay within what was in use at once
+        pool.Return(fits);
+        var larger = pool.Floats(5000, clear: true);
+        Assert.NotSame(big, larger);
+        Assert.Equal(0L, pool.FreeBytes);
+    }
+
+    [Fact]
     public void PicturesAreMadeOnceAndCrispAtDoubleDensity()
     {
         var one = new ArtLibrary(1f);

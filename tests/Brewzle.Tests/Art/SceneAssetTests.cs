@@ -172,6 +172,28 @@ public class SceneAssetTests
     }
 
     [Fact]
+    public async Task The_tutorial_makes_the_next_scenes_own_pictures_after_its_first_frame_so_its_load_draws_none()
+    {
+        using var d = new GameDriver(new BrewzleGame(), new HostOptions { FirstScene = SceneCatalog.Tutorial });
+        var warm = d.Engine.FindObjectOfType<ArtWarmUp>()!;
+        int pot = LevelScene.ChosenPot(d.Engine.Prefs);
+        var tutorial = LevelScene.Pictures(pot, tutorial: true).ToHashSet();
+        var next = LevelScene.Pictures(pot, tutorial: false, menu: LevelScene.OpensAtMenu(d.Engine.Prefs)).ToList();
+        // the menu's and the levels' own, not what the tutorial already shows
+        Assert.Contains(ArtNames.BackdropMenu, warm.names);
+        Assert.DoesNotContain(warm.names, tutorial.Contains);
+        Assert.Equal(next.Where(n => !tutorial.Contains(n)).OrderBy(n => n), warm.names.OrderBy(n => n));
+        d.Step(1);
+        Assert.Null(warm.Running);
+        d.Step(1);
+        Assert.NotNull(warm.Running);
+        await warm.Running!.WaitAsync(TimeSpan.FromSeconds(60));
+        // the scene after the tutorial finds every picture it prepares made (or on the GPU): its load draws none
+        var art = GameAssets.Art(d.Engine);
+        Assert.All(next, n => Assert.True(art.IsMade(n) && (art.Get(n).Texture.HasPixels || art.Get(n).Texture.OnGpu), n));
+    }
+
+    [Fact]
     public void A_picture_or_clip_name_that_does_not_exist_is_reported_in_the_engines_own_log()
     {
         // the libraries are shared by every engine of the process; problems must still reach the asking engine

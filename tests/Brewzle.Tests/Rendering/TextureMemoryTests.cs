@@ -192,6 +192,59 @@ public class WindowLetGoTests
         }
     }
 
+    /// <summary>Gives the camera a new target in frame 4 (the first one no longer referenced by anything), collects in
+    /// frame 6, and hands its target to <see cref="kept"/> from frame 8 on while the camera stops drawing into it.</summary>
+    private sealed class SwapTarget : Component
+    {
+        public Camera? camera;
+        public RenderTarget? kept;
+        protected override void Update()
+        {
+            if (Time.FrameCount == 4) camera!.TargetTexture = new RenderTarget(64, 32, 0);
+            if (Time.FrameCount == 6) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
+            if (Time.FrameCount == 8) { kept = camera!.TargetTexture; camera.TargetTexture = null; }
+            if (Time.FrameCount == 10) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
+        }
+    }
+
+    [WindowFact]
+    public void A_render_target_nothing_refers_to_any_longer_leaves_the_GPU_and_one_still_referred_to_stays()
+    {
+        var frames = new List<(int Frame, int Targets, long Bytes)>();
+        SwapTarget? swap = null;
+        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
+        try
+        {
+            var game = new Support.TestGame(e =>
+            {
+                e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+                var cam = e.CreateObject("Target Camera").AddComponent<Camera>(c => c.TargetTexture = new RenderTarget(128, 64, 0));
+                swap = e.CreateObject("Driver").AddComponent<SwapTarget>(c => c.camera = cam);
+            });
+            var host = new HostOptions { Seed = 5, DataFolder = dir };
+            var win = new Brewzle.Platform.Raylib.WindowOptions
+            {
+                Mute = true, Width = 540, Height = 960, Frames = 12,
+                AfterFrame = h => frames.Add((h.Engine.Time.FrameCount, h.GpuMemory.Targets, h.GpuMemory.TargetBytes)),
+            };
+            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
+            var at = frames.ToDictionary(f => f.Frame);
+            Assert.Equal(1, at[3].Targets);
+            Assert.True(at[3].Bytes >= 128L * 64 * 4, $"{at[3].Bytes} bytes");
+            // the new target is made in frame 4; the first one, referred to by nothing once collected, goes by frame 7:
+            // what stays is the new one, a quarter of the first's size
+            Assert.Equal(2, at[5].Targets);
+            Assert.Equal((1, at[3].Bytes / 4), (at[7].Targets, at[7].Bytes));
+            // no camera draws into the second one from frame 8 on, but the driver still holds it: it stays
+            Assert.Equal(1, at[12].Targets);
+            Assert.NotNull(swap!.kept);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     [WindowFact]
     public void A_picture_let_go_leaves_the_GPU_and_is_made_again_and_drawn_as_before_when_it_shows_again()
     {
