@@ -43,6 +43,9 @@ public static class PlayBench
         /// <summary>Where the memory was when the most was resident (of the samples), and at the end of the run.</summary>
         public MemoryBreakdown? PeakMemory { get; init; }
         public MemoryBreakdown? EndMemory { get; init; }
+        /// <summary>The process's processor time (every thread, the GL driver's included) per frame from the tutorial's first
+        /// on, in ms: a measure of the work that a busy machine's waiting does not inflate as it does the frame times.</summary>
+        public double CpuPerFrameMs { get; init; }
     }
 
     /// <summary>What a frame showed: the menu, a level while a potion pours, a level otherwise (the liquid settling or
@@ -115,22 +118,31 @@ public static class PlayBench
         };
         if (sites != null) sites.Apart = static t => t == typeof(Autoplayer);
         var memory = new MemoryWatch();
+        TimeSpan cpuFrom = default;
+        int framesFrom = -1, frames = 0;
         var win = new WindowOptions
         {
             Width = width, Height = height, Mute = true, RecordFrames = true, FrameTag = tagger.Tag,
             PlayerBytes = sites == null ? null : sites.TakeApart,
             AfterFrame = h =>
             {
+                frames++;
+                if (framesFrom < 0 && h.Engine.Scenes.Active?.BuildIndex is SceneCatalog.Main or SceneCatalog.Tutorial)
+                {
+                    framesFrom = frames;
+                    cpuFrom = Environment.CpuUsage.TotalTime;
+                }
                 memory.Sample(h, tagger.Last);
                 if (sites != null) sites.Context = (int)tagger.Last;
             },
         };
         using var host = new RaylibWindowHost(new BrewzleGame(), options, win);
         host.Run();
+        double cpu = framesFrom < 0 || frames <= framesFrom ? 0 : (Environment.CpuUsage.TotalTime - cpuFrom).TotalMilliseconds / (frames - framesFrom);
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         return Summarise(host.Samples, self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}", player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false)
-            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last) };
+            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last), CpuPerFrameMs = cpu };
     }
 
     /// <summary>Where the memory of the process is at a moment: resident in all, anonymous and file-backed; the
@@ -245,6 +257,7 @@ public static class PlayBench
         Row("  until handed over", f.Submitted);
         foreach (var phase in new[] { Phase.Menu, Phase.Pouring, Phase.Settled, Phase.Creatures, Phase.Popup, Phase.Other })
             if (f.WorkByPhase.TryGetValue(phase, out var w)) Row($"  work, {PhaseName(phase)}", w);
+        if (f.CpuPerFrameMs > 0) o.WriteLine(string.Create(ci, $"  processor time per frame, every thread (the GL driver's included): {f.CpuPerFrameMs:0.0} ms"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, game and engine: median {f.OurBytes.P50:0} B, p99 {f.OurBytes.P99:0} B, largest {f.OurBytes.Max:0} B; {f.OurBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, physics library: median {f.PhysicsBytes.P50:0} B, p99 {f.PhysicsBytes.P99:0} B, largest {f.PhysicsBytes.Max:0} B; {f.PhysicsBytes.Over * 100:0.0} % of frames allocate"));
         o.WriteLine(string.Create(ci, $"  allocated per frame, the autoplayer itself: median {f.PlayerBytes.P50:0} B, p99 {f.PlayerBytes.P99:0} B, largest {f.PlayerBytes.Max:0} B; {f.PlayerBytes.Over * 100:0.0} % of frames allocate"));
