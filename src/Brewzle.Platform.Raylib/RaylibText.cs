@@ -157,13 +157,14 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         if (img.Data == null || img.Format != PixelFormat.UncompressedGrayAlpha) { RL.UnloadImage(img); return false; }
         _outlineImage = img;
         _outlineBuildRadius = MathF.Round(radius * 8f) / 8f;
-        float r = _outlineBuildRadius;
         _outlineBuildCopies = copies;
-        nint data = (nint)img.Data;
-        int w = img.Width, h = img.Height;
-        _outlineBuild = Task.Run(() => GlyphOutline.Make(new Span<byte>((void*)data, w * h * 2), w, h, r, copies));
+        _outlineBuild = MakeOutline((nint)img.Data, img.Width, img.Height, _outlineBuildRadius, copies);
         return false;
     }
+
+    // apart from the per-draw check above, so that its closure is made only when a build starts
+    private static Task MakeOutline(nint data, int w, int h, float radius, int copies) =>
+        Task.Run(() => GlyphOutline.Make(new Span<byte>((void*)data, w * h * 2), w, h, radius, copies));
 
     /// <summary>Lets a build in progress end and its pixels go.</summary>
     private void EndOutlineBuild()

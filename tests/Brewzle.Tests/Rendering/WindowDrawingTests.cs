@@ -400,4 +400,25 @@ public class WindowUiTests
         Assert.True(off <= darkStamped / 10, $"{off} pixels differ by more than 24 ({far} by more than 96; {darkStamped} outline pixels stamped, {darkOnePass} in one pass)");
         Assert.True(far <= 20, $"{far} pixels differ by more than 96");
     }
+
+    [WindowFact]
+    public void Outlined_text_drawn_frame_after_frame_allocates_nothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
+        try
+        {
+            var host = new HostOptions { Seed = 5, DataFolder = dir };
+            var win = new WindowOptions { Mute = true, Frames = 40, RecordFrames = true, Outlines = OutlineDrawing.OnePassAtOnce };
+            using var w = new RaylibWindowHost(new Brewzle.Tests.Support.TestGame(OutlinedTexts), host, win);
+            w.Run();
+            // the first frames load the faces and make their outlines; after that each frame draws the same texts
+            var steady = w.Samples.Skip(20).ToList();
+            Assert.True(steady.Count >= 15, $"only {steady.Count} frames recorded after the first 20");
+            Assert.All(steady, f => Assert.Equal(0, f.AllocatedBytes));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }
