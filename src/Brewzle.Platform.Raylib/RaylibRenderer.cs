@@ -375,6 +375,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Texture2D tex;
         Rectangle src;
         var dest = new Rectangle(v.X, v.Y, v.W, v.H);
+        DrawnCells? cells = null;
         if (q.Source is { } rt)
         {
             if (rt.gpuHandle is not TargetGpu gpu) return;
@@ -385,11 +386,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 // Only the part of the target that was drawn into this frame; the rest is transparent.
                 var (x, y, w, h) = gpu.Dirty;
                 if (w <= 0 || h <= 0) return;
-                if (gpu.Cells.Any)
-                {
-                    DrawDrawnCells(q, gpu, tex, v);
-                    return;
-                }
+                if (gpu.Cells.Any) cells = gpu.Cells;
                 float kx = v.W / tex.Width, ky = v.H / tex.Height;
                 src = new Rectangle(x, tex.Height - y - h, w, -h);
                 dest = new Rectangle(v.X + x * kx, v.Y + y * ky, w * kx, h * ky);
@@ -408,23 +405,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         UseMaterial(q.Material, tex);
         _pxPerTexel = 1f;
         _sourceClear = Vector4.Zero;
-        RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Premultiplied(q.Color));
+        if (cells != null) DrawCells(cells, tex, v, Premultiplied(q.Color));
+        else RL.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Premultiplied(q.Color));
     }
 
     /// <summary>
-    /// Draws a target through its quad's material only over the cells of it that were drawn into this frame, in
-    /// runs along each row of cells: the rest of it is transparent, so a shader over it would draw nothing there.
+    /// Draws a target only over the cells of it that were drawn into this frame, in runs along each row of cells: the
+    /// rest of it is transparent, so a shader over it would draw nothing there.
     /// </summary>
-    private void DrawDrawnCells(QuadRenderer q, TargetGpu gpu, Texture2D tex, in WorldView v)
+    private static void DrawCells(DrawnCells cells, Texture2D tex, in WorldView v, Color tint)
     {
-        _pxPerTexel = v.W / Math.Max(1, tex.Width);
-        _sourceClear = ClearOf(q.Source!);
-        UseMaterial(q.Material, tex);
-        _pxPerTexel = 1f;
-        _sourceClear = Vector4.Zero;
-        var tint = Premultiplied(q.Color);
         float kx = v.W / tex.Width, ky = v.H / tex.Height;
-        var cells = gpu.Cells;
         int size = DrawnCells.Size;
         for (int row = 0; row < cells.Rows; row++)
         {
@@ -724,9 +715,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
     {
         var words = MemoryMarshal.Cast<byte, uint>(rgba);
-        uint all = 0xFF000000u;
-        for (int i = 0; i < words.Length && all != 0; i++) all &= words[i];
-        return (all & 0xFF000000u) == 0xFF000000u;
+        // RGBA bytes read as little-endian words: alpha is the top byte
+        foreach (var w in words)
+            if (w < 0xFF000000u) return false;
+        return true;
     }
 
     /// <summary>Bytes of pictures whose GPU copy was let go (<see cref="RenderRegistry.LetGo"/>), since the renderer was made.</summary>

@@ -341,7 +341,7 @@ internal static class GlyphOutline
 
     /// <summary>
     /// Writes into the grey channel of a grey-and-alpha atlas (glyph coverage in alpha, left as it is) the outline
-    /// coverage of a ring of copies <paramref name="radius"/> pixels out; returns the same array.
+    /// coverage of a ring of <paramref name="copies"/> copies <paramref name="radius"/> pixels out.
     /// </summary>
     public static void Make(Span<byte> greyAlpha, int width, int height, float radius, int copies)
     {
@@ -704,11 +704,11 @@ internal sealed class RaylibText : IDisposable
         if (system != null && drawOutline && Outlines != OutlineDrawing.Stamped && MathF.Abs(gsx - gsy) <= 1e-3f * MathF.Max(gsx, gsy) && TextShader() != null)
         {
             float radius = outlinePixels / gsy;
-            if (system.WantOutline(radius, rings) is false && Outlines == OutlineDrawing.OnePassAtOnce) system.TakeOutline(wait: true);
+            if (!system.WantOutline(radius, rings) && Outlines == OutlineDrawing.OnePassAtOnce) system.TakeOutline(wait: true);
             single = system.OutlineFits(radius, rings);
         }
-        bool shaded = system is { HasOutlineChannel: true } && TextShader() != null;
-        if (system is { HasOutlineChannel: true } && !shaded) return;
+        // (a face gets the channel only where the shader compiled)
+        bool shaded = system is { HasOutlineChannel: true };
         if (shaded)
         {
             Rlgl.DrawRenderBatchActive();
