@@ -21,18 +21,54 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>A picture to draw into a frame: a texture and the rectangle of it (texture pixels, top-left origin).</summary>
     private readonly record struct Picture(Texture2D Tex, float X, float Y, float W, float H);
 
-    private int DrawUi(Engine e, ViewRect view)
+    /// <summary>
+    /// Collects this frame's interface graphics and returns the index of the topmost one that hides the whole view
+    /// (an opaque picture or a solid rectangle over all of it), or -1: nothing drawn before it would be seen.
+    /// </summary>
+    private int CollectUi(Engine e, ViewRect view)
     {
-        var ui = e.Ui;
         float s = view.W / UiSystem.ReferenceWidth;
         _pixelsPerReference = s;
-        ui.CollectGraphics(_graphics);
+        e.Ui.CollectGraphics(_graphics);
+        for (int i = _graphics.Count - 1; i >= 0; i--)
+            if (_graphics[i] is Image img && Covers(img, view, s)) return i;
+        return -1;
+    }
+
+    /// <summary>Whether the image, drawn this frame, leaves no pixel of the view showing through it.</summary>
+    private bool Covers(Image img, ViewRect view, float s)
+    {
+        if (img.DrawColor.a < 1f) return false;
+        if (img.FillMethod != FillMethod.None && img.FillAmount < 1f) return false;
+        var sprite = img.Sprite;
+        if (sprite != null && !KnownOpaque(sprite.Texture)) return false;
+        Span<Vector3> c = stackalloc Vector3[4];
+        img.RectTransform.GetWorldCorners(c);
+        var bl = ToPixel(c[0], view, s);
+        var frame = new Frame(bl, ToPixel(c[3], view, s) - bl, ToPixel(c[1], view, s) - bl);
+        if (sprite != null && img.PreserveAspect && sprite.Rect.Width > 0 && sprite.Rect.Height > 0) frame = FitAspect(frame, sprite.Rect.Width / (float)sprite.Rect.Height);
+        if (!frame.AxisAligned) return false;
+        var a = frame.At(0f, 1f);
+        var b = frame.At(1f, 0f);
+        float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y);
+        // a pixel is drawn when its centre lies inside
+        const float centre = 0.5f;
+        return left <= view.X + centre && right >= view.X + view.W - centre && top <= view.Y + centre && bottom >= view.Y + view.H - centre;
+    }
+
+    /// <summary>Whether the picture on the GPU now is the texture's current one and every pixel of it is opaque.</summary>
+    private bool KnownOpaque(Texture t) => t.gpuOwner == this && t.gpuHandle is Texture2D && t.gpuVersion == t.Version && t.gpuOpaque;
+
+    private int DrawUi(Engine e, ViewRect view, int from)
+    {
+        float s = _pixelsPerReference;
         if (_graphics.Count == 0) return 0;
         UseMaterial(null, _white);
         Span<Vector3> c = stackalloc Vector3[4];
         int drawn = 0;
-        foreach (var g in _graphics)
+        for (int i = from; i < _graphics.Count; i++)
         {
+            var g = _graphics[i];
             var colour = g.DrawColor;
             if (colour.a <= 0f) continue;
             g.RectTransform.GetWorldCorners(c);
@@ -89,6 +125,9 @@ internal sealed unsafe partial class RaylibRenderer
             if (img.PreserveAspect && sw > 0 && sh > 0) frame = FitAspect(frame, sw / (float)sh);
         }
         else pic = new Picture(_white, 0, 0, 1, 1);
+        // an opaque picture at full colour is copied without blending (nothing under it shows through)
+        if (sprite != null && sprite.Texture.gpuOpaque && colour.a >= 1f) UseOpaque();
+        else UseMaterial(null, _white);
         var tint = Premultiplied(colour);
         float fill = img.FillAmount;
         switch (img.FillMethod)

@@ -130,11 +130,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             ForceState();
         }
 
+        ReadTargetsDrawn(view);
         _targetW = view.W; _targetH = view.H;
         DrawSurround(view, surround);
         Flush();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.X, fbH - (view.Y + view.H), view.W, view.H);
+        // A picture of the interface that hides the whole view (an advertisement's card) leaves nothing under it to draw.
+        int cover = CollectUi(e, view);
         bool anyScreen = false;
         foreach (var cam in _cameras)
         {
@@ -145,11 +148,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 ClearView(view, cam.ClearsBackground ? cam.BackgroundColor : Colour.Black);
             }
             anyScreen = true;
-            DrawCamera(reg, cam, view, ref sprites, ref particles, ref drawn);
+            if (cover < 0) DrawCamera(reg, cam, view, ref sprites, ref particles, ref drawn);
         }
         if (!anyScreen) RL.DrawRectangle(view.X, view.Y, view.W, view.H, Color.Black);
 
-        int ui = DrawUi(e, view);
+        int ui = DrawUi(e, view, Math.Max(0, cover));
         UseMaterial(null, _white);
         if (reg.OverlayColor.a > 0f) RL.DrawRectangle(view.X, view.Y, view.W, view.H, Premultiplied(reg.OverlayColor));
         Flush();
@@ -158,6 +161,25 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         var st = reg.Stats;
         st.Renderers = drawn; st.Sprites = sprites; st.Particles = particles; st.UiGraphics = ui; st.ShaderSwitches = _shaderSwitches;
         st.FontSource = _text.Source; st.FontFile = _text.SystemFile;
+    }
+
+    /// <summary>
+    /// Reads each target drawn this frame once, invisibly (a transparent pixel that the surround's clear then covers),
+    /// before the view is drawn. A software GL driver finishes all the work queued before the first draw that reads a
+    /// target drawn in the same frame: read here, it waits for the targets' small pass alone, not for the half of the
+    /// view drawn before the effect that reads one.
+    /// </summary>
+    private void ReadTargetsDrawn(ViewRect view)
+    {
+        bool any = false;
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is not { gpuHandle: TargetGpu gpu }) continue;
+            if (!any) UseMaterial(null, _white);
+            any = true;
+            RL.DrawTexturePro(gpu.Rt.Texture, new Rectangle(0, 0, 1, 1), new Rectangle(view.X, view.Y, 1, 1), Vector2.Zero, 0f, new Color(0, 0, 0, 0));
+        }
+        if (any) Flush();
     }
 
     /// <summary>Sizes and allocates every render target drawn into or read this frame, before any pass starts.</summary>

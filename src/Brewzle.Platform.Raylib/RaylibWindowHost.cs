@@ -50,6 +50,8 @@ public sealed class WindowOptions
     public Func<long>? PlayerBytes { get; init; }
     /// <summary>Called after each frame (and its record), outside the frame's counted work and bytes.</summary>
     public Action<RaylibWindowHost>? AfterFrame { get; init; }
+    /// <summary>How drawn frames are handed to the screen.</summary>
+    public Presenting Present { get; init; }
 }
 
 /// <summary>
@@ -58,9 +60,10 @@ public sealed class WindowOptions
 /// had it (<see cref="Work"/>: a software GL driver draws during the hand-over; the wait for the next frame is not
 /// included), the managed bytes the main thread allocated in it and the part of them allocated in the physics world's
 /// steps and bodies, the scene that was active at its end, whether a scene switched in it, the tag the run gave it
-/// (<see cref="WindowOptions.FrameTag"/>) and the part of its bytes allocated by the program playing the run.
+/// (<see cref="WindowOptions.FrameTag"/>), the part of its bytes allocated by the program playing the run and, with
+/// <see cref="Presenting.Overlapped"/>, how long of its work it waited for the frame before to be shown.
 /// </summary>
-public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched, int Tag = 0, long PlayerBytes = 0);
+public readonly record struct FrameSample(double Start, double Submitted, double Work, long AllocatedBytes, long PhysicsBytes, int Scene, bool SceneSwitched, int Tag = 0, long PlayerBytes = 0, double Shown = 0);
 
 /// <summary>
 /// The window host on raylib: a resizable portrait window that letterboxes the 9:16 view, renders at the real pixel
@@ -95,12 +98,20 @@ public sealed class RaylibWindowHost : IDisposable
     private readonly List<double> _frameTimes = new(1 << 16);
     private readonly List<FrameSample> _samples = new();
     private readonly FramePacer _pacer = FramePacer.System();
+    private readonly GlDriver _gl;
+    /// <summary>Frames go to the GL driver at the end of their frame and are shown when the next one starts drawing.</summary>
+    private readonly bool _overlapped;
+    /// <summary>A frame sent to the driver and not shown yet; how long this frame waited for it to be shown.</summary>
+    private bool _toShow;
+    private double _shownWait;
 
     private readonly RaylibAudioBackend? _audioBackend;
     /// <summary>BREWZLE_REPORT_FIRST_FRAME=1: the start-up benchmark's child reports when its first frame is on screen.</summary>
     private readonly bool _reportFirstFrame = Environment.GetEnvironmentVariable("BREWZLE_REPORT_FIRST_FRAME") == "1";
 
     public Engine Engine { get; }
+    /// <summary>Whether each frame is shown as the next one draws (<see cref="Presenting.Overlapped"/>).</summary>
+    public bool FramesOverlapped => _overlapped;
     public IAudioDevice Audio => _audio;
     public bool AudioReady => _audio.IsReady;
     public string? ScreenshotWritten { get; private set; }
@@ -190,6 +201,14 @@ public sealed class RaylibWindowHost : IDisposable
         _renderer = new RaylibRenderer(log, useFontconfig, Engine.Rendering.Shaders, fonts == null ? null : bold => bold ? fonts.Result.Item2 : fonts.Result.Item1);
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
         _renderer.Outlines = win.Outlines;
+        _gl = GlDriver.Load();
+        _overlapped = win.Present switch
+        {
+            Presenting.Overlapped => _gl.CanFlush,
+            Presenting.AtOnce => false,
+            _ => _gl.CanFlush && GlDriver.IsSoftware(_gl.Renderer),
+        };
+        log.Info($"GL renderer \"{_gl.Renderer}\": frames shown {(_overlapped ? "as the next one draws" : "at their end")}");
         Engine.Rendering.textMeasurer = (text, size, width, wrap, bold) => _renderer.MeasureText(text, size, width, wrap, bold, Engine.Rendering.FallbackFont);
         // the host holds the frame rate itself (raylib's own wait sleeps too coarsely for a steady period)
         RL.SetTargetFPS(0);
@@ -302,7 +321,7 @@ public sealed class RaylibWindowHost : IDisposable
     {
         long frame = 0;
         var sw = new Stopwatch();
-        long firstStart = 0;
+        long firstStart = 0, lastStart = 0;
         while (true)
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -314,7 +333,10 @@ public sealed class RaylibWindowHost : IDisposable
             sw.Restart();
             long start = Stopwatch.GetTimestamp();
             if (frame == 0) firstStart = start;
-            float dt = frame == 0 ? 1f / 60f : RL.GetFrameTime();
+            // the frame period, from this frame's start to the last one's (raylib's own clock runs only with EndDrawing)
+            float dt = frame == 0 ? 1f / 60f : (float)((start - lastStart) / (double)Stopwatch.Frequency);
+            lastStart = start;
+            _shownWait = 0;
             if (!_win.Benchmark) _pacer.Rate = Engine.Screen.TargetFrameRate;
             var scene = Engine.Scenes.Active;
             var sites = Engine.Loop.Sites;
@@ -329,7 +351,9 @@ public sealed class RaylibWindowHost : IDisposable
             Engine.Loop.RunFrame(dt);
             double submitted = sw.Elapsed.TotalSeconds;
             at = sites?.Enter() ?? 0;
-            RL.EndDrawing();
+            // overlapped, the frame went to the driver at the end of its drawing and is shown as the next one draws
+            if (_overlapped) RL.PollInputEvents();
+            else RL.EndDrawing();
             ReturnReleasedMemory();
             sites?.Exit("Host", null, at);
             if (frame == 0 && _reportFirstFrame)
@@ -344,7 +368,7 @@ public sealed class RaylibWindowHost : IDisposable
                 double work = sw.Elapsed.TotalSeconds;
                 var active = Engine.Scenes.Active;
                 _samples.Add(new FrameSample((start - firstStart) / (double)Stopwatch.Frequency, submitted, work,
-                    allocated, Engine.Loop.LastPhysicsAllocatedBytes, active?.BuildIndex ?? -1, active != scene, _win.FrameTag?.Invoke() ?? 0, _win.PlayerBytes?.Invoke() ?? 0));
+                    allocated, Engine.Loop.LastPhysicsAllocatedBytes, active?.BuildIndex ?? -1, active != scene, _win.FrameTag?.Invoke() ?? 0, _win.PlayerBytes?.Invoke() ?? 0, _shownWait));
             }
             // The frame that wrote a screenshot spent most of its time encoding the picture; it is not counted.
             if (_win.Benchmark && !_shotThisFrame)
@@ -358,6 +382,7 @@ public sealed class RaylibWindowHost : IDisposable
             _pacer.Wait();
         }
         _closing = true;
+        ShowLastFrame();
         if (_win.RememberWindow) StoreWindow();
         Engine.Input.ReportQuit();
         Engine.Loop.RunFrame(0f);
@@ -542,10 +567,27 @@ public sealed class RaylibWindowHost : IDisposable
     private void Draw(Engine e)
     {
         if (_closing) return;
+        ShowLastFrame();
         _renderer.DrawFrame(e, _view, _fbW, _fbH, _win.Surround);
         if (_banner is ViewRect strip && e.Ads?.ShownBanner != null) _renderer.DrawPicture(e.Ads.Art?.Banner, strip);
         MaybeScreenshot(e);
         WriteCaptures(e);
+        if (_overlapped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _gl.Flush();
+            _toShow = true;
+        }
+    }
+
+    /// <summary>Shows the frame sent to the driver last, once the driver has drawn it (overlapped presenting).</summary>
+    private void ShowLastFrame()
+    {
+        if (!_toShow) return;
+        _toShow = false;
+        long at = Stopwatch.GetTimestamp();
+        RL.SwapScreenBuffer();
+        _shownWait += (Stopwatch.GetTimestamp() - at) / (double)Stopwatch.Frequency;
     }
 
     private unsafe void WriteCaptures(Engine e)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brewzle.Platform.Raylib;
 
 namespace Brewzle;
 
@@ -42,6 +43,8 @@ public sealed class CommandLine
     public string? SelfTest { get; private set; }
     /// <summary>With --bench play: also print where the frames allocate.</summary>
     public bool AllocSites { get; private set; }
+    /// <summary>How frames reach the screen in a window (<c>--present</c>).</summary>
+    public Presenting Present { get; private set; }
 
     /// <summary>Most levels one --autoplay run plays.</summary>
     public const int MaxLevels = 10_000;
@@ -68,6 +71,7 @@ public sealed class CommandLine
         new("--autoplay", null, "play the game by itself as a person would", (c, _) => c.Autoplay = true),
         new("--levels", "N", "levels that --autoplay plays after the tutorial (default 3, at most 10000), or --bench play (default 2)", (c, v) => c.Levels = PositiveInt("--levels", v, MaxLevels)),
         new("--bench", "NAME", "run a benchmark mode: engine, prefs, physics, render, art, liquid, startup, play (the whole game autoplayed in the window); render and play at --window WxH", (c, v) => c.Bench = NonEmpty("--bench", v)),
+        new("--present", "MODE", "in a window: how frames reach the screen: auto (the default: overlapped on a software GL renderer), at-once or overlapped (each frame shown as the next one draws)", (c, v) => c.Present = PresentMode(v)),
         new("--alloc-sites", null, "with --bench play: also print the callbacks and engine phases that allocate, by the frames they allocate in", (c, _) => c.AllocSites = true),
         new("--particles", "N", "pool size per potion for --bench liquid and physics; particles for --bench render", (c, v) => c.Particles = PositiveInt("--particles", v, MaxParticles)),
         new("--kit-server", "URL", "the cross-promotion kit's server (default: the embedded one)", (c, v) => c.KitServer = NonEmpty("--kit-server", v)),
@@ -125,6 +129,7 @@ public sealed class CommandLine
         if (c.Levels != null && !c.Autoplay && c.Bench != "play") throw new UsageException("--levels needs --autoplay or --bench play");
         if (c.Particles != null && c.Bench == null) throw new UsageException("--particles needs --bench");
         if (c.AllocSites && c.Bench != "play") throw new UsageException("--alloc-sites needs --bench play");
+        if (c.Headless && c.Present != Presenting.Auto) throw new UsageException("--present needs a window (not --headless)");
         if (c.IconSize != null && c.ExportIcon == null) throw new UsageException("--size needs --export-icon");
         if (c.Headless && (c.Window != null || c.Fullscreen)) throw new UsageException("--headless cannot be combined with --window or --fullscreen");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window (drop --headless)");
@@ -196,6 +201,14 @@ public sealed class CommandLine
     private static DateTimeOffset Instant(string flag, string v) =>
         DateTimeOffset.TryParseExact(v, s_instantForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
             ? t : throw new UsageException($"{flag}: '{v}' is not an ISO 8601 date and time (e.g. 2025-06-01T23:59:30+02:00)");
+
+    private static Presenting PresentMode(string v) => v switch
+    {
+        "auto" => Presenting.Auto,
+        "at-once" => Presenting.AtOnce,
+        "overlapped" => Presenting.Overlapped,
+        _ => throw new UsageException($"--present takes auto, at-once or overlapped, not \"{v}\""),
+    };
 
     private static string NonEmpty(string flag, string v) => string.IsNullOrWhiteSpace(v) ? throw new UsageException($"{flag} needs a value") : v;
 

@@ -23,6 +23,7 @@ public static class WindowRunner
             ScreenshotAt = cl.ScreenshotAt ?? 1f,
             Frames = cl.Frames,
             Seconds = cl.Seconds,
+            Present = cl.Present,
         };
         using var host = new RaylibWindowHost(game, options, win);
         int rc = host.Run();

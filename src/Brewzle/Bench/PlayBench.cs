@@ -46,6 +46,10 @@ public static class PlayBench
         /// <summary>The process's processor time (every thread, the GL driver's included) per frame from the tutorial's first
         /// on, in ms: a measure of the work that a busy machine's waiting does not inflate as it does the frame times.</summary>
         public double CpuPerFrameMs { get; init; }
+        /// <summary>Of the frame work (ms), the wait for the frame before to be shown (frames shown as the next one draws).</summary>
+        public Percentiles Shown { get; init; }
+        /// <summary>Whether each frame was shown as the next one drew.</summary>
+        public bool Overlapped { get; init; }
     }
 
     /// <summary>What a frame showed: the menu, a level while a potion pours, a level otherwise (the liquid settling or
@@ -85,7 +89,7 @@ public static class PlayBench
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Figures f;
         var sites = new AllocationSites();
-        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose, sites); }
+        try { f = Measure(w, h, levels, cl.Seed ?? 12345, folder, cl.Verbose, sites, cl.Present); }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -102,7 +106,8 @@ public static class PlayBench
 
     /// <summary>Plays the game in a <paramref name="width"/> x <paramref name="height"/> window and returns the figures.</summary>
     /// <param name="sites">Counts where the frames allocate, when given, and the autoplayer's own bytes apart.</param>
-    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose, AllocationSites? sites = null)
+    public static Figures Measure(int width, int height, int levels, int seed, string dataFolder, bool verbose, AllocationSites? sites = null,
+        Presenting present = Presenting.Auto)
     {
         Autoplayer? player = null;
         var tagger = new PhaseTagger();
@@ -122,7 +127,7 @@ public static class PlayBench
         int framesFrom = -1, frames = 0;
         var win = new WindowOptions
         {
-            Width = width, Height = height, Mute = true, RecordFrames = true, FrameTag = tagger.Tag,
+            Width = width, Height = height, Mute = true, RecordFrames = true, FrameTag = tagger.Tag, Present = present,
             PlayerBytes = sites == null ? null : sites.TakeApart,
             AfterFrame = h =>
             {
@@ -142,7 +147,7 @@ public static class PlayBench
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         return Summarise(host.Samples, self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}", player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false)
-            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last), CpuPerFrameMs = cpu };
+            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last), CpuPerFrameMs = cpu, Overlapped = host.FramesOverlapped };
     }
 
     /// <summary>Where the memory of the process is at a moment: resident in all, anonymous and file-backed; the
@@ -203,6 +208,7 @@ public static class PlayBench
         var fitting = new List<double>();
         var work = new List<double>();
         var submitted = new List<double>();
+        var shown = new List<double>();
         var ours = new List<double>();
         var physics = new List<double>();
         var steady = new List<double>();
@@ -223,6 +229,7 @@ public static class PlayBench
             }
             work.Add(s.Work * 1000.0);
             submitted.Add(s.Submitted * 1000.0);
+            shown.Add(s.Shown * 1000.0);
             long own = s.AllocatedBytes - s.PhysicsBytes - s.PlayerBytes;
             ours.Add(own);
             physics.Add(s.PhysicsBytes);
@@ -239,6 +246,7 @@ public static class PlayBench
             Percentiles.Of(submitted, LateMs), Percentiles.Of(ours, 0), Percentiles.Of(physics, 0), peakResident, view, won, failed, finished)
         {
             SteadyBytes = Percentiles.Of(steady, 0),
+            Shown = Percentiles.Of(shown, LateMs),
             PlayerBytes = Percentiles.Of(player, 0),
             BytesByPhase = byPhase.ToDictionary(kv => kv.Key, kv => Percentiles.Of(kv.Value, 0)),
             WorkByPhase = workByPhase.ToDictionary(kv => kv.Key, kv => Percentiles.Of(kv.Value, LateMs)),
@@ -249,12 +257,14 @@ public static class PlayBench
     {
         var ci = CultureInfo.InvariantCulture;
         o.WriteLine(string.Create(ci, $"bench play: window view {f.View}, 60 Hz cap, the tutorial and {levels} level{(levels == 1 ? "" : "s")} autoplayed from a first start ({f.Won} won, {f.Failed} failed), {Environment.ProcessorCount} cores"));
+        o.WriteLine(f.Overlapped ? "  each frame shown as the next one draws (the GL driver draws it meanwhile)" : "  each frame shown at its end");
         o.WriteLine(string.Create(ci, $"  {f.Frames} frames from the tutorial's first on ({f.Switches} frames in which a scene switched left out); the work fits a period ({FitsMs:0.00} ms) in {f.FittingPeriod.Count} of them"));
         o.WriteLine(string.Create(ci, $"                                 p50        p99        max   over {LateMs} ms"));
         Row("frame period", f.Period);
         Row("  where the work fits", f.FittingPeriod);
         Row("frame work", f.Work);
         Row("  until handed over", f.Submitted);
+        if (f.Shown.Max > 0) Row("  showing the frame before", f.Shown);
         foreach (var phase in new[] { Phase.Menu, Phase.Pouring, Phase.Settled, Phase.Creatures, Phase.Popup, Phase.Other })
             if (f.WorkByPhase.TryGetValue(phase, out var w)) Row($"  work, {PhaseName(phase)}", w);
         if (f.CpuPerFrameMs > 0) o.WriteLine(string.Create(ci, $"  processor time per frame, every thread (the GL driver's included): {f.CpuPerFrameMs:0.0} ms"));

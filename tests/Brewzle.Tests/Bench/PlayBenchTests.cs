@@ -11,7 +11,7 @@ public class PlayBenchTests
     {
         const double p = 1 / 60.0;
         FrameSample F(int i, double workMs, long bytes = 0, long physics = 0, int scene = 2, bool switched = false) =>
-            new(i * p + (i >= 6 ? 0.010 : 0), workMs / 2000, workMs / 1000, bytes, physics, scene, switched);
+            new(i * p + (i >= 6 ? 0.010 : 0), workMs / 2000, workMs / 1000, bytes, physics, scene, switched, Shown: workMs / 4000);
         var frames = new[]
         {
             F(0, 30, 5000, scene: 0), F(1, 30, 5000, scene: 0),  // the splash: not counted
@@ -31,6 +31,8 @@ public class PlayBenchTests
         Assert.Equal(0, f.FittingPeriod.Over);
         Assert.Equal(20, f.Work.Max, 6);
         Assert.Equal(10, f.Submitted.Max, 6);
+        // of the work, the wait for the frame before to be shown
+        Assert.Equal((6, 5, 1.25), (f.Shown.Count, f.Shown.Max, f.Shown.P50));
         // the game's bytes are the frame's less those of the physics steps
         Assert.Equal(96, f.OurBytes.Max);
         Assert.Equal(1 / 6.0, f.OurBytes.Over, 6);

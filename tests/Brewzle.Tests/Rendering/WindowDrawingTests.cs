@@ -319,7 +319,7 @@ public class WindowUiTests
         Is(red, 92, 835, "mirrored image, right half shows the picture's left");
     }
 
-    private static Texture Solid(string name, byte r, byte g, byte b, byte a)
+    internal static Texture Solid(string name, byte r, byte g, byte b, byte a)
     {
         var px = new byte[16 * 16 * 4];
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
@@ -367,6 +367,55 @@ public class WindowUiTests
         Assert.True(Shot.Distance(shot.At(px, py), Veiled(100, 50, 25)) <= 3, $"the faded opaque picture is {shot.At(px, py)}");
         (px, py) = WindowDrawingTests.ToPixel(-3f, -4f);
         Assert.True(Shot.Distance(shot.At(px, py), Veiled(0, 0, 0)) <= 3, $"the background is {shot.At(px, py)}");
+    }
+
+    [WindowTheory]
+    [InlineData(1f, 0f, true)]
+    [InlineData(0.98f, 0f, false)]
+    [InlineData(1f, 6f, false)]
+    public void An_interface_picture_that_hides_the_whole_view_leaves_what_lies_under_it_undrawn(float alpha, float inset, bool hides)
+    {
+        // a red world sprite and a yellow interface picture under an opaque blue picture over the view (or short of its
+        // edges, or see-through), and a green one over that
+        var shot = WindowRun.Scene(e =>
+        {
+            e.CreateObject("Main Camera").AddComponent<Camera>(c => { c.OrthographicSize = 9.6f; c.BackgroundColor = Colour.FromBytes(0, 0, 0); });
+            var world = e.CreateObject("Red");
+            world.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+            world.AddComponent<SpriteRenderer>(r => r.Sprite = new Sprite("red", Solid("red", 255, 0, 0, 255), 16f));
+            GameObject Picture(GameObject canvas, string name, Texture? texture, Colour colour, Vector2 min, Vector2 max, float shrink)
+            {
+                var go = e.CreateUiObject(name, canvas.Transform);
+                var rt = (RectTransform)go.Transform;
+                rt.SetAnchors(min, max);
+                rt.SizeDelta = new Vector2(-2 * shrink, -2 * shrink);
+                go.AddComponent<Image>(i => { i.Sprite = texture == null ? null : new Sprite(name, texture); i.Color = colour; });
+                return go;
+            }
+            var below = e.Ui.CreateCanvas("Below", 1);
+            Picture(below, "Yellow", null, new Colour(1f, 1f, 0f, 1f), new Vector2(0.7f, 0.7f), new Vector2(0.9f, 0.9f), 0f);
+            var above = e.Ui.CreateCanvas("Above", 2);
+            Picture(above, "Cover", Solid("blue", 0, 0, 255, 255), new Colour(1f, 1f, 1f, alpha), Vector2.Zero, Vector2.One, inset);
+            Picture(above, "Green", null, new Colour(0f, 1f, 0f, 1f), new Vector2(0.1f, 0.1f), new Vector2(0.2f, 0.2f), 0f);
+        });
+        var v = shot.View;
+        var centre = shot.At(v.X + v.W / 2, v.Y + v.H / 2);
+        var yellow = shot.At(v.X + v.W * 8 / 10, v.Y + v.H * 2 / 10);
+        Assert.True(Shot.Distance(shot.At(v.X + v.W * 15 / 100, v.Y + v.H * 85 / 100), (0, 255, 0)) <= 3, "the picture over the cover is drawn");
+        if (hides)
+        {
+            Assert.Equal(0, shot.Sprites);
+            Assert.Equal(2, shot.UiGraphics);
+            Assert.True(Shot.Distance(centre, (0, 0, 255)) <= 3, $"the view's centre is {centre}");
+            Assert.True(Shot.Distance(yellow, (0, 0, 255)) <= 3, $"under the cover: {yellow}");
+            Assert.True(Shot.Distance(shot.At(v.X, v.Y), (0, 0, 255)) <= 3 && Shot.Distance(shot.At(v.X + v.W - 1, v.Y + v.H - 1), (0, 0, 255)) <= 3,
+                "the cover reaches the view's corners");
+            return;
+        }
+        Assert.Equal(1, shot.Sprites);
+        Assert.Equal(3, shot.UiGraphics);
+        if (alpha < 1f) Assert.True(centre.R > 0 && Shot.Distance(centre, (5, 0, 250)) <= 4, $"the red sprite shows through at the centre: {centre}");
+        else Assert.True(Shot.Distance(shot.At(v.X + 1, v.Y + v.H / 2), (0, 0, 0)) <= 3, $"the background shows at the view's edge: {shot.At(v.X + 1, v.Y + v.H / 2)}");
     }
 
     private static void OutlinedTexts(Engine e)

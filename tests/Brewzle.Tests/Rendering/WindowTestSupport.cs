@@ -33,6 +33,9 @@ public sealed class Shot
     public required byte[] Rgba { get; init; }
     public required string FontSource { get; init; }
     public required ViewRect View { get; init; }
+    /// <summary>World sprites and interface graphics the renderer drew in the run's last frame.</summary>
+    public int Sprites { get; init; }
+    public int UiGraphics { get; init; }
 
     public (int R, int G, int B) At(int x, int y)
     {
@@ -78,15 +81,18 @@ public static class WindowRun
             var win = new WindowOptions { Mute = true, Seconds = 0.25f, ScreenshotPath = shot, ScreenshotAt = 0.2f, UseFontconfig = useFontconfig, Outlines = outlines };
             string font;
             ViewRect view;
+            int sprites, ui;
             using (var w = new RaylibWindowHost(game ?? new TestGame(build), host, win))
             {
                 w.Run();
                 font = w.Engine.Rendering.Stats.FontSource;
+                sprites = w.Engine.Rendering.Stats.Sprites;
+                ui = w.Engine.Rendering.Stats.UiGraphics;
                 view = w.View;
                 Assert.Equal(shot, w.ScreenshotWritten);
             }
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-            return new Shot { Width = img.Width, Height = img.Height, Rgba = img.Data, FontSource = font, View = view };
+            return new Shot { Width = img.Width, Height = img.Height, Rgba = img.Data, FontSource = font, View = view, Sprites = sprites, UiGraphics = ui };
         }
         finally
         {
