@@ -141,13 +141,18 @@ public sealed class ArtLibrary
     {
         var list = Order(names ?? Names);
         int parallel = threads > 0 ? threads : Environment.ProcessorCount;
+        // a warm-up held to fewer threads than the cores draws each picture in one piece: in bands, every picture in
+        // progress would take as many threads again (and hold their scratch at once)
+        bool onePiece = parallel < Environment.ProcessorCount;
         return Task.Run(() =>
         {
             int done = 0;
             progress?.Report(0f);
             Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, n =>
             {
-                Get(n).Texture.PreparePixels();
+                t_onePiece = onePiece;
+                try { Get(n).Texture.PreparePixels(); }
+                finally { t_onePiece = false; }
                 progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
             });
             if (list.Length == 0) progress?.Report(1f);
@@ -161,12 +166,16 @@ public sealed class ArtLibrary
     /// <summary>Pictures of at least this many texels are drawn in horizontal bands on several threads.</summary>
     internal const int BandedTexels = 400_000;
 
-    /// <summary>Draws a picture into a fresh canvas (not cached); large ones in bands, in parallel.</summary>
+    /// <summary>The thread draws pictures in one piece (a warm-up held to a few threads).</summary>
+    [ThreadStatic] private static bool t_onePiece;
+
+    /// <summary>Draws a picture into a fresh canvas (not cached); large ones in bands, in parallel (unless the thread
+    /// is a warm-up's held to a few threads).</summary>
     public static ArtCanvas Render(ArtSpec spec, float density)
     {
         int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density));
         int h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
-        int bands = (long)w * h < BandedTexels ? 1 : Math.Clamp(Math.Min(Environment.ProcessorCount, h / (int)(240 * density)), 1, 8);
+        int bands = t_onePiece || (long)w * h < BandedTexels ? 1 : Math.Clamp(Math.Min(Environment.ProcessorCount, h / (int)(240 * density)), 1, 8);
         return Render(spec, density, bands);
     }
 
