@@ -351,8 +351,13 @@ public sealed class RaylibWindowHost : IDisposable
             Engine.Loop.RunFrame(dt);
             double submitted = sw.Elapsed.TotalSeconds;
             at = sites?.Enter() ?? 0;
-            // overlapped, the frame went to the driver at the end of its drawing and is shown as the next one draws
-            if (_overlapped) RL.PollInputEvents();
+            // overlapped, the frame went to the driver at the end of its drawing and is shown as the next one draws; the
+            // first is shown at once (nothing is on the screen before it)
+            if (_overlapped)
+            {
+                if (frame == 0) ShowLastFrame();
+                RL.PollInputEvents();
+            }
             else RL.EndDrawing();
             ReturnReleasedMemory();
             sites?.Exit("Host", null, at);

@@ -67,9 +67,10 @@ public class PresentingTests
         int differ = 0;
         for (int i = 0; i < atOnce.Shot.Length; i++) if (atOnce.Shot[i] != overlapped.Shot[i]) differ++;
         Assert.Equal(0, differ);
-        // at once nothing waits for a frame before; overlapped, every frame after the first shows the one before it
+        // at once nothing waits for a frame before; overlapped, the first is shown at once (nothing is on the screen before
+        // it), so the second has none to show, and every later one shows the one before it
         Assert.All(atOnce.Frames, f => Assert.Equal(0, f.Shown));
-        Assert.Equal(0, overlapped.Frames[0].Shown);
-        Assert.All(overlapped.Frames.Skip(1), f => Assert.True(f.Shown > 0 && f.Shown <= f.Work, $"shown {f.Shown}, work {f.Work}"));
+        Assert.Equal(0, overlapped.Frames[1].Shown);
+        Assert.All(overlapped.Frames.Where((_, i) => i != 1), f => Assert.True(f.Shown > 0 && f.Shown <= f.Work, $"shown {f.Shown}, work {f.Work}"));
     }
 }
