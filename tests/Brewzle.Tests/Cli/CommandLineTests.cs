@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData("--headless --seconds 1e30", "--seconds: must be at most 1000000, got 1e30")]
     [InlineData("--bench liquid --particles 2000000000", "--particles: must be at most 100000")]
     [InlineData("--bench liquid --alloc-sites", "--alloc-sites needs --bench play")]
+    [InlineData("--present later", "--present takes auto, at-once or overlapped, not \"later\"")]
+    [InlineData("--headless --present overlapped", "--present needs a window (not --headless)")]
     [InlineData("--kit-sync --kit-show", "--kit-sync and --kit-show cannot be combined")]
     [InlineData("--autoplay --kit-sync", "--autoplay and --kit-sync cannot be combined")]
     [InlineData("--bench engine --autoplay", "--autoplay and --bench cannot be combined")]
@@ -70,6 +72,9 @@ public class CommandLineTests
         var icon = CommandLine.Parse(new[] { "--export-icon", "i.png", "--size", "48" });
         Assert.Equal(("i.png", 48), (icon.ExportIcon, icon.IconSize));
         Assert.Null(c.Clock);
+        Assert.Equal(Platform.Raylib.Presenting.Auto, c.Present);
+        Assert.Equal(Platform.Raylib.Presenting.AtOnce, CommandLine.Parse(new[] { "--present", "at-once" }).Present);
+        Assert.Equal(Platform.Raylib.Presenting.Overlapped, CommandLine.Parse(new[] { "--bench", "play", "--present", "overlapped" }).Present);
     }
 
     [Fact]
