@@ -42,10 +42,7 @@ internal sealed unsafe partial class RaylibRenderer
         if (img.FillMethod != FillMethod.None && img.FillAmount < 1f) return false;
         var sprite = img.Sprite;
         if (sprite != null && !KnownOpaque(sprite.Texture)) return false;
-        Span<Vector3> c = stackalloc Vector3[4];
-        img.RectTransform.GetWorldCorners(c);
-        var bl = ToPixel(c[0], view, s);
-        var frame = new Frame(bl, ToPixel(c[3], view, s) - bl, ToPixel(c[1], view, s) - bl);
+        var frame = FrameOf(img, view, s);
         if (sprite != null && img.PreserveAspect && sprite.Rect.Width > 0 && sprite.Rect.Height > 0) frame = FitAspect(frame, sprite.Rect.Width / (float)sprite.Rect.Height);
         if (!frame.AxisAligned) return false;
         var a = frame.At(0f, 1f);
@@ -64,17 +61,13 @@ internal sealed unsafe partial class RaylibRenderer
         float s = _pixelsPerReference;
         if (_graphics.Count == 0) return 0;
         UseMaterial(null, _white);
-        Span<Vector3> c = stackalloc Vector3[4];
         int drawn = 0;
         for (int i = from; i < _graphics.Count; i++)
         {
             var g = _graphics[i];
             var colour = g.DrawColor;
             if (colour.a <= 0f) continue;
-            g.RectTransform.GetWorldCorners(c);
-            // corners: bottom-left, top-left, top-right, bottom-right (canvas space, y up)
-            var bl = ToPixel(c[0], view, s);
-            var frame = new Frame(bl, ToPixel(c[3], view, s) - bl, ToPixel(c[1], view, s) - bl);
+            var frame = FrameOf(g, view, s);
             try
             {
                 switch (g)
@@ -108,6 +101,16 @@ internal sealed unsafe partial class RaylibRenderer
         var frame = new Frame(new Vector2(rect.X, rect.Y + rect.H), new Vector2(rect.W, 0), new Vector2(0, -rect.H));
         DrawPart(pic, frame, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f, Color.White);
         Flush();
+    }
+
+    /// <summary>A graphic's rectangle in framebuffer pixels.</summary>
+    private static Frame FrameOf(Graphic g, ViewRect view, float s)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        g.RectTransform.GetWorldCorners(c);
+        // corners: bottom-left, top-left, top-right, bottom-right (canvas space, y up)
+        var bl = ToPixel(c[0], view, s);
+        return new Frame(bl, ToPixel(c[3], view, s) - bl, ToPixel(c[1], view, s) - bl);
     }
 
     private static Vector2 ToPixel(Vector3 canvas, ViewRect view, float s) => new(view.X + canvas.X * s, view.Y + view.H - canvas.Y * s);
