@@ -96,6 +96,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
         var reg = e.Rendering;
         foreach (var t in reg.TakeLetGo()) Unload(t);
+        LetIdlePicturesGo(e);
         FreeTargetsGone();
         reg.CollectCameras(_cameras);
         PrepareTargets(reg, view);
@@ -689,6 +690,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (t.gpuOwner != this) { t.gpuHandle = null; t.gpuOwner = this; }
         if (t.gpuHandle is Texture2D existing && t.gpuVersion == t.Version)
         {
+            t.gpuUsedFrame = _frame;
             // pixels made again for a reader since the upload go again
             if (t.HasPixels && t.Source != null) Release(t);
             return existing;
@@ -728,6 +730,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         t.gpuHandle = tex;
         t.gpuVersion = version;
+        t.gpuUsedFrame = _frame;
+        if (t.Source != null) _idleCandidates.Add(t);
         Uploaded(tex);
         Release(t);
         return tex;
@@ -754,6 +758,53 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Unloaded(tex);
         UnloadedBytes += BytesOf(tex);
         t.GpuLetGo();
+        _idleCandidates.Remove(t);
+    }
+
+    /// <summary>Pictures on the GPU that can make their pixels again: their copies may go while they are not drawn.</summary>
+    private readonly HashSet<Texture> _idleCandidates = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _idle = new();
+
+    /// <summary>Frames a picture goes undrawn before its GPU copy goes (about three seconds at 60 Hz).</summary>
+    public const int IdleFrames = 180;
+
+    /// <summary>Pictures smaller than this keep their GPU copy: they cost little and are quick to make again either way.</summary>
+    public const long IdleMinBytes = 256 << 10;
+
+    /// <summary>Frames a new scene is shown before the pictures it has not drawn go (its first few).</summary>
+    public const int SceneIdleFrames = 10;
+
+    private Scene? _scene;
+    private int _sceneFrame;
+
+    /// <summary>Frames between two looks for idle pictures.</summary>
+    private const int IdleSweepEvery = 30;
+
+    /// <summary>GPU copies of pictures let go for being idle, since the renderer was made.</summary>
+    public int IdleLetGo { get; private set; }
+
+    /// <summary>
+    /// Lets the GPU copy of every large picture go that has not been drawn for <see cref="IdleFrames"/> (or not since a
+    /// new scene came, once it has shown for <see cref="SceneIdleFrames"/>) and can make its pixels again (read from
+    /// where they are kept, or drawn): a screen's pictures while another is shown, a popup's once it closed. Drawn
+    /// again, it is uploaded again.
+    /// </summary>
+    private void LetIdlePicturesGo(Engine e)
+    {
+        if (!ReferenceEquals(e.Scenes.Active, _scene)) { _scene = e.Scenes.Active; _sceneFrame = _frame; }
+        if (_frame % IdleSweepEvery != 0 && _frame - _sceneFrame != SceneIdleFrames + 1) return;
+        // the scene before's pictures that this one has not drawn go once it has been shown for a moment
+        bool settled = _frame - _sceneFrame > SceneIdleFrames;
+        foreach (var t in _idleCandidates)
+            if (t.gpuOwner != this) _idle.Add(t);
+            else if ((_frame - t.gpuUsedFrame > IdleFrames || (settled && t.gpuUsedFrame < _sceneFrame)) && t.gpuHandle is Texture2D g && BytesOf(g) >= IdleMinBytes)
+            {
+                _idle.Add(t);
+                IdleLetGo++;
+            }
+        // (one another window's renderer took is only forgotten)
+        foreach (var t in _idle) { Unload(t); _idleCandidates.Remove(t); }
+        _idle.Clear();
     }
 
     /// <summary>Uploads a picture with its smaller copies, made here into a buffer that goes straight after.</summary>

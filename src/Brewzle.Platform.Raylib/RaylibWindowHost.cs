@@ -129,6 +129,8 @@ public sealed class RaylibWindowHost : IDisposable
     public long ReleasedPictureBytes => _renderer.ReleasedBytes;
     /// <summary>What the renderer holds on the GPU now.</summary>
     public GpuMemory GpuMemory => _renderer.Memory;
+    /// <summary>GPU copies of pictures let go while they were not drawn.</summary>
+    public int IdlePicturesLetGo => _renderer.IdleLetGo;
     /// <summary>The letterboxed view in framebuffer pixels.</summary>
     public ViewRect View => _view;
     /// <summary>The ad network's banner in framebuffer pixels, below the view, while one shows.</summary>
@@ -199,6 +201,7 @@ public sealed class RaylibWindowHost : IDisposable
             Ads = host.Ads,
         });
         _renderer = new RaylibRenderer(log, useFontconfig, Engine.Rendering.Shaders, fonts == null ? null : bold => bold ? fonts.Result.Item2 : fonts.Result.Item1);
+        _releasedAtCollect = Texture.ReleasedPixelBytes;
         Engine.Rendering.shaderProbe = _renderer.IsShaderSupported;
         _renderer.Outlines = win.Outlines;
         _gl = GlDriver.Load();
@@ -408,7 +411,7 @@ public sealed class RaylibWindowHost : IDisposable
     /// </summary>
     private void ReturnReleasedMemory()
     {
-        long released = _renderer.ReleasedBytes + _renderer.UnloadedBytes;
+        long released = Texture.ReleasedPixelBytes + _renderer.UnloadedBytes;
         if (released - _releasedAtCollect < CollectAfterBytes) return;
         _releasedAtCollect = released;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

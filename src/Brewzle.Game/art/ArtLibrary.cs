@@ -128,14 +128,28 @@ public sealed class ArtLibrary
     }
 
     /// <summary>Makes the named pictures (all when null) on worker threads and waits for them; pictures that were let go
-    /// (neither their pixels nor a GPU copy kept) have their pixels made again.</summary>
+    /// (neither their pixels nor a GPU copy kept) have their pixels made again, but for those the cache folder keeps:
+    /// they are read when they are shown.</summary>
     public void WarmUp(IEnumerable<string>? names = null)
     {
         var list = Order(names ?? Names);
-        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n => Get(n).Texture.PreparePixels());
+        Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, Prepare);
     }
 
-    /// <summary>Makes the named pictures on worker threads (the pixels of those let go again), reporting progress 0..1.</summary>
+    /// <summary>
+    /// Makes a picture ready to be shown: drawn (and so kept in the cache folder) when it is neither in memory, nor on
+    /// the GPU, nor kept in the folder. A kept one is left to be read when it is shown: read now, its pixels would only
+    /// wait in memory.
+    /// </summary>
+    private void Prepare(string name)
+    {
+        var t = Get(name).Texture;
+        if (t.HasPixels || t.OnGpu || (_cache != null && _cache.Has(name, t.Width, t.Height))) return;
+        t.PreparePixels();
+    }
+
+    /// <summary>Makes the named pictures on worker threads (the pixels of those let go again, as <see cref="WarmUp"/>),
+    /// reporting progress 0..1.</summary>
     /// <param name="threads">Pictures drawn at once (each with its thread's scratch); all cores when 0.</param>
     public Task WarmUpAsync(IEnumerable<string>? names = null, IProgress<float>? progress = null, CancellationToken cancel = default, int threads = 0)
     {
@@ -151,7 +165,7 @@ public sealed class ArtLibrary
             Parallel.ForEach(Partitioner.Create(list, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = parallel, CancellationToken = cancel }, n =>
             {
                 t_onePiece = onePiece;
-                try { Get(n).Texture.PreparePixels(); }
+                try { Prepare(n); }
                 finally { t_onePiece = false; }
                 progress?.Report(Interlocked.Increment(ref done) / (float)Math.Max(1, list.Length));
             });
@@ -229,14 +243,28 @@ public sealed class ArtLibrary
         {
             float density = Density;
             int w = Math.Max(1, (int)MathF.Ceiling(spec.Width * density)), h = Math.Max(1, (int)MathF.Ceiling(spec.Height * density));
-            var pixels = _cache?.TryRead(spec.Name, w, h);
-            if (pixels == null)
+            var cache = _cache;
+            Texture tex = null!;
+            // Pixels come from the cache folder when it keeps them, else they are drawn and kept there. The window lets
+            // them go once the GPU has them (and its copy goes while the picture is not shown): a reader after that
+            // gets them read again, or drawn where the folder has no good copy. Drawn ahead of being shown (a
+            // warm-up), they go once their file is written, until the picture is shown.
+            void Keep(byte[] drawn) => cache?.Write(spec.Name, w, h, drawn, () => { if (!tex.OnGpu) tex.ReleasePixels(); });
+            byte[] ReadOrDraw()
             {
-                pixels = Render(spec, density).Pixels;
-                _cache?.Write(spec.Name, w, h, pixels);
+                if (cache?.TryRead(spec.Name, w, h) is { } kept) return kept;
+                var drawn = Render(spec, density).Pixels;
+                Keep(drawn);
+                return drawn;
             }
-            // the window lets the pixels go once the GPU has them; a reader after that gets them drawn again
-            var tex = new Texture(spec.Name, w, h, pixels) { Source = () => Render(spec, density).Pixels, Mipmaps = !FillsTheView(spec) };
+            if (cache != null && cache.Has(spec.Name, w, h)) tex = new Texture(spec.Name, w, h, ReadOrDraw) { Mipmaps = !FillsTheView(spec) };
+            else
+            {
+                var kept = cache?.TryRead(spec.Name, w, h);
+                var pixels = kept ?? Render(spec, density).Pixels;
+                tex = new Texture(spec.Name, w, h, pixels) { Source = ReadOrDraw, Mipmaps = !FillsTheView(spec) };
+                if (kept == null) Keep(pixels);
+            }
             return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }
         catch (Exception e)

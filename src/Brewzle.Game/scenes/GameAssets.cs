@@ -20,11 +20,13 @@ public static class GameAssets
     public static SoundLibrary Sounds => s_sounds.Value;
 
     /// <summary>
-    /// The pictures kept in the cache folder between runs: the splash's own, which are on screen before anything
-    /// else. They are kept by the game's version and build (a rebuilt game draws them again) and by density.
+    /// The pictures kept in the cache folder between runs and while the game runs: every picture of the catalogue, so
+    /// the splash's are read rather than drawn at a start, and a picture whose copies were let go while it was not
+    /// shown is read again when it shows. They are kept by the game's version and build (a rebuilt game draws them
+    /// again) and by density.
     /// </summary>
     public static PictureCache PictureCache(string cacheFolder, float density, Log? log) =>
-        new(cacheFolder, CacheKey(density), SplashScene.Pictures.Concat(SplashScene.ConsentPictures), log);
+        new(cacheFolder, CacheKey(density), ArtLibrary.Names, log);
 
     internal static string CacheKey(float density)
     {
@@ -52,7 +54,13 @@ public static class GameAssets
         var art = ArtFor(d, info.Log).WithCache(PictureCache(info.CacheFolder, d, info.Log));
         var names = SplashScene.Pictures.Concat(SplashScene.ConsentPictures).ToArray();
         // the smaller copies too: the first frame's uploads only hand them over
-        Task.Run(() => Parallel.ForEach(names, n => art.Get(n).Texture.PrepareMipmaps()));
+        Task.Run(() => Parallel.ForEach(names, n =>
+        {
+            var t = art.Get(n).Texture;
+            // read from the cache folder (or drawn) now, not at the first frame
+            t.PreparePixels();
+            t.PrepareMipmaps();
+        }));
     }
 
     private sealed class Box(ArtLibrary art) { public ArtLibrary Art { get; } = art; }

@@ -11,6 +11,12 @@ public static class SplashScene
 
     public static IEnumerable<string> ConsentPictures => ConscentPopupBuilder.PictureNames;
 
+    /// <summary>
+    /// Pictures made at once after the splash's first frame: a few, since each in progress holds its pixels and its
+    /// drawing's scratch (with half the cores, that was the largest memory of a first start in a large window).
+    /// </summary>
+    public const int LaterThreads = 3;
+
     /// <summary>Pictures the splash needs only after its first frame (the loading overlay): made on worker threads meanwhile.</summary>
     public static IEnumerable<string> LaterPictures => Shell.Pictures.Concat(AdsSetup.Pictures).Concat(Dbug.Pictures);
 
@@ -33,7 +39,7 @@ public static class SplashScene
         int pot = LevelScene.ChosenPot(e.Prefs);
         bool tutorialNext = !BooleanParser.BoolParse(e.Prefs.GetInt(Constant.Tutorial, 0));
         var later = LaterPictures.Concat(LevelScene.Pictures(pot, tutorial: tutorialNext)).Distinct().ToList();
-        e.CreateObject("ArtWarmUp").AddComponent<ArtWarmUp>(w => { w.art = art; w.names = later; });
+        e.CreateObject("ArtWarmUp").AddComponent<ArtWarmUp>(w => { w.art = art; w.names = later; w.threads = LaterThreads; });
 
         var splashGo = e.CreateObject("Splash");
         var splash = splashGo.AddComponent<Splash>(s => s.Enabled = false);

@@ -36,6 +36,8 @@ public sealed class Texture
     /// <summary>The renderer (and so the GL context) that <see cref="gpuHandle"/> belongs to.</summary>
     internal object? gpuOwner;
     internal int gpuVersion = -1;
+    /// <summary>The renderer's frame this texture was last drawn in.</summary>
+    internal int gpuUsedFrame;
     /// <summary>Whether every pixel of the uploaded copy is opaque (set by the renderer at upload).</summary>
     internal bool gpuOpaque;
 
@@ -48,6 +50,23 @@ public sealed class Texture
         _pixels = pixels ?? new byte[width * height * 4];
         if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(pixels));
     }
+
+    /// <summary>
+    /// A picture whose pixels are not made yet: <paramref name="source"/> makes them when they are first read (e.g.
+    /// when it is first drawn), and again after they were let go.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> source)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Name = name;
+        Width = width;
+        Height = height;
+        Source = source;
+    }
+
+    /// <summary>Bytes of pixels let go by every texture (for the window host's collections and for figures).</summary>
+    public static long ReleasedPixelBytes => Interlocked.Read(ref s_releasedBytes);
+    private static long s_releasedBytes;
 
     /// <summary>The pixels, made again from <see cref="Source"/> when they were let go.</summary>
     public byte[] Pixels
@@ -125,13 +144,14 @@ public sealed class Texture
     }
 
     /// <summary>Lets the pixels go when they can be made again (they were not replaced or changed since they were
-    /// given); the GPU's copy is then the only one.</summary>
-    internal bool ReleasePixels()
+    /// given): the GPU's copy is then the only one, or a reader has them made again.</summary>
+    public bool ReleasePixels()
     {
         if (Source == null || _changed) return false;
         lock (_gate)
         {
             if (_pixels == null || _changed) return false;
+            Interlocked.Add(ref s_releasedBytes, _pixels.LongLength);
             _pixels = null;
             return true;
         }

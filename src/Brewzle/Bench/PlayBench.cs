@@ -50,6 +50,8 @@ public static class PlayBench
         public Percentiles Shown { get; init; }
         /// <summary>Whether each frame was shown as the next one drew.</summary>
         public bool Overlapped { get; init; }
+        /// <summary>GPU copies of pictures let go while they were not drawn (made again when shown again).</summary>
+        public int IdleLetGo { get; init; }
     }
 
     /// <summary>What a frame showed: the menu, a level while a potion pours, a level otherwise (the liquid settling or
@@ -147,7 +149,7 @@ public static class PlayBench
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         return Summarise(host.Samples, self.PeakWorkingSet64, $"{host.View.W}x{host.View.H}", player?.Won ?? 0, player?.Failed ?? 0, player?.Finished ?? false)
-            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last), CpuPerFrameMs = cpu, Overlapped = host.FramesOverlapped };
+            with { PeakMemory = memory.Peak, EndMemory = memory.Now(host, tagger.Last), CpuPerFrameMs = cpu, Overlapped = host.FramesOverlapped, IdleLetGo = host.IdlePicturesLetGo };
     }
 
     /// <summary>Where the memory of the process is at a moment: resident in all, anonymous and file-backed; the
@@ -279,6 +281,7 @@ public static class PlayBench
         o.WriteLine(string.Create(ci, $"  peak resident memory: {f.PeakResident / (1024.0 * 1024.0):0} MiB"));
         if (f.PeakMemory is { } peak) Memory("at the sampled peak", peak);
         if (f.EndMemory is { } end) Memory("at the end", end);
+        o.WriteLine(string.Create(ci, $"  pictures whose GPU copy went while they were not drawn: {f.IdleLetGo} (read back from the cache folder when shown again)"));
 
         void Memory(string when, MemoryBreakdown m)
         {

@@ -30,7 +30,9 @@ public class PictureCacheTests
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.Equal(px, cache.TryRead("Logo", 33, 17));
         Assert.Null(cache.TryRead("Other", 33, 17));
-        Assert.Equal(new[] { "Logo.png" }, Directory.GetFiles(cache.Folder).Select(Path.GetFileName));
+        Assert.Equal(new[] { "Logo.pic" }, Directory.GetFiles(cache.Folder).Select(Path.GetFileName));
+        Assert.True(cache.Has("Logo", 33, 17));
+        Assert.False(cache.Has("Logo", 33, 18));
         // another process's cache of the same key reads it too
         Assert.Equal(px, Cache(dir).TryRead("Logo", 33, 17));
     }
@@ -40,7 +42,8 @@ public class PictureCacheTests
     [InlineData("another size")]
     [InlineData("cut short")]
     [InlineData("too long")]
-    [InlineData("damaged data")]
+    [InlineData("damaged pixels")]
+    [InlineData("a folder in its place")]
     public void A_file_that_does_not_check_out_is_a_miss_and_is_written_again(string fault)
     {
         using var dir = new TempDir();
@@ -48,29 +51,84 @@ public class PictureCacheTests
         var px = Pixels(40, 30);
         cache.Write("Backdrop", 40, 30, px);
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
-        var file = Path.Combine(cache.Folder, "Backdrop.png");
+        var file = Path.Combine(cache.Folder, "Backdrop.pic");
         var good = File.ReadAllBytes(file);
-        byte[] bad = fault switch
+        Assert.Equal(PictureCache.FileBytes(40, 30), good.Length);
+        File.Delete(file);
+        if (fault == "a folder in its place") Directory.CreateDirectory(file);
+        else
         {
-            "not a picture" => "GIF89a, or so it says"u8.ToArray(),
-            "another size" => PictureCache.Png(40, 31, Pixels(40, 31)),
-            "cut short" => good[..(good.Length / 2)],
-            "too long" => good.Concat(new byte[PictureCache.MaxFileBytes(40, 30)]).ToArray(),
-            _ => Damage(good),
-        };
-        File.WriteAllBytes(file, bad);
+            byte[] bad = fault switch
+            {
+                "not a picture" => "GIF89a, or so it says"u8.ToArray().Concat(new byte[good.Length]).Take(good.Length).ToArray(),
+                // a picture of this cache, 30 x 40: as long, but not the size asked for
+                "another size" => Swapped(good),
+                "cut short" => good[..(good.Length / 2)],
+                "too long" => good.Concat(new byte[8]).ToArray(),
+                _ => Damage(good),
+            };
+            File.WriteAllBytes(file, bad);
+        }
         Assert.Null(cache.TryRead("Backdrop", 40, 30));
+        if (fault == "a folder in its place") return;
         cache.Write("Backdrop", 40, 30, px);
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.Equal(px, cache.TryRead("Backdrop", 40, 30));
     }
 
-    /// <summary>The compressed rows overwritten past the header: the file still starts as a PNG of the right size.</summary>
-    private static byte[] Damage(byte[] png)
+    /// <summary>The header's width and height swapped: the length still fits.</summary>
+    private static byte[] Swapped(byte[] file)
     {
-        var d = (byte[])png.Clone();
-        for (int i = 60; i < d.Length - 20; i++) d[i] = (byte)(i * 13);
+        var d = (byte[])file.Clone();
+        for (int i = 0; i < 4; i++) (d[8 + i], d[12 + i]) = (d[12 + i], d[8 + i]);
         return d;
+    }
+
+    /// <summary>One pixel's byte changed past the header: the file is as long and starts as it should.</summary>
+    private static byte[] Damage(byte[] file)
+    {
+        var d = (byte[])file.Clone();
+        d[PictureCache.HeaderBytes + 1234] ^= 0x10;
+        return d;
+    }
+
+    [Fact]
+    public void The_checksum_tells_apart_pixels_that_differ_in_one_bit_anywhere()
+    {
+        // lengths around the eight-byte words and the four lanes, and every bit position of the last word
+        foreach (int n in new[] { 1, 7, 8, 31, 32, 33, 4800 })
+        {
+            var a = new byte[n];
+            for (int i = 0; i < n; i++) a[i] = (byte)(i * 31 + 7);
+            ulong h = PictureCache.Checksum(a);
+            for (int bit = 0; bit < Math.Min(n * 8, 64); bit++)
+            {
+                var b = (byte[])a.Clone();
+                b[n - 1 - bit / 8] ^= (byte)(1 << (bit % 8));
+                Assert.NotEqual(h, PictureCache.Checksum(b));
+            }
+            var first = (byte[])a.Clone();
+            first[0] ^= 1;
+            Assert.NotEqual(h, PictureCache.Checksum(first));
+        }
+        // zeros of different lengths differ too
+        Assert.NotEqual(PictureCache.Checksum(new byte[32]), PictureCache.Checksum(new byte[40]));
+    }
+
+    [Fact]
+    public void Pictures_are_not_kept_past_the_limit_on_those_waiting_to_be_written()
+    {
+        using var dir = new TempDir();
+        var cache = new PictureCache(dir.Path, "k", new[] { "Big", "Small" });
+        // one picture larger than the limit on pictures waiting is refused; a small one is taken
+        int side = (int)Math.Sqrt(PictureCache.MaxPendingBytes / 4) + 8;
+        Assert.False(cache.Write("Big", side, side, new byte[side * side * 4]));
+        bool written = false;
+        Assert.True(cache.Write("Small", 4, 4, Pixels(4, 4), () => written = true));
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
+        Assert.True(written);
+        Assert.False(cache.Has("Big", side, side));
+        Assert.True(cache.Has("Small", 4, 4));
     }
 
     [Fact]
@@ -102,18 +160,46 @@ public class PictureCacheTests
     }
 
     [Fact]
-    public void The_splash_pictures_come_from_the_cache_as_they_were_drawn()
+    public void Pictures_come_from_the_cache_as_they_were_drawn_and_a_kept_one_is_read_only_when_shown()
     {
         using var dir = new TempDir();
         var cache = GameAssets.PictureCache(dir.Path, 1f, null);
         Assert.True(cache.Keeps(ArtNames.BackdropSplash));
-        Assert.False(cache.Keeps(ArtNames.BackdropMenu));
+        Assert.True(cache.Keeps(ArtNames.DialogSettings));
+        // the drawing is the same each time: the pixels to expect, drawn apart
+        var copy = ArtLibrary.Render(ArtLibrary.Spec(ArtNames.TitleLogo)!, 1f).Pixels;
         var drawn = new ArtLibrary(1f).WithCache(cache).Get(ArtNames.TitleLogo).Texture;
         Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
-        var read = new ArtLibrary(1f).WithCache(cache).Get(ArtNames.TitleLogo).Texture;
-        Assert.Equal(drawn.Pixels, read.Pixels);
+        // drawn ahead of being shown and written: its pixels wait in the file, not in memory
+        Assert.False(drawn.HasPixels);
+        Assert.Equal(copy, drawn.Pixels);
+        var library = new ArtLibrary(1f).WithCache(cache);
+        library.WarmUp(new[] { ArtNames.TitleLogo });
+        var read = library.Get(ArtNames.TitleLogo).Texture;
+        Assert.False(read.HasPixels);
+        Assert.Equal(copy, read.Pixels);
         Assert.Equal((drawn.Width, drawn.Height), (read.Width, read.Height));
         // kept by build and density: another density is another folder
         Assert.NotEqual(cache.Folder, GameAssets.PictureCache(dir.Path, 2f, null).Folder);
+    }
+
+    [Fact]
+    public void A_kept_picture_damaged_after_it_was_read_is_drawn_again_when_it_comes_back()
+    {
+        using var dir = new TempDir();
+        var cache = GameAssets.PictureCache(dir.Path, 0.5f, null);
+        var first = new ArtLibrary(0.5f).WithCache(cache).Get(ArtNames.IconClose).Texture;
+        var drawn = (byte[])first.Pixels.Clone();
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
+        var tex = new ArtLibrary(0.5f).WithCache(cache).Get(ArtNames.IconClose).Texture;
+        Assert.Equal(drawn, tex.Pixels);
+        Assert.True(tex.ReleasePixels());
+        var file = Directory.GetFiles(cache.Folder, "IconClose.*").Single();
+        var bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(file, bytes);
+        Assert.Equal(drawn, tex.Pixels);
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
+        Assert.Equal(drawn, cache.TryRead(ArtNames.IconClose, tex.Width, tex.Height));
     }
 }
