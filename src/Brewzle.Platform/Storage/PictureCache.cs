@@ -14,7 +14,8 @@ namespace Brewzle.Platform;
 /// drawn and written again. Writes go to a temporary file renamed into place, on a thread of their own that the process
 /// waits for before it ends; a folder that cannot be written is left alone (the pictures are drawn instead). The
 /// pictures waiting to be written and the folder are held to a size (<see cref="MaxPendingBytes"/>,
-/// <see cref="MaxFolderBytes"/>): past it a picture is not kept.
+/// <see cref="MaxFolderBytes"/>), and a picture that would leave less than <see cref="ReserveBytes"/> free on the
+/// disk is not kept either.
 /// </summary>
 public sealed class PictureCache
 {
@@ -32,6 +33,15 @@ public sealed class PictureCache
 
     /// <summary>The folder's pictures are held to this; one more is not kept.</summary>
     public const long MaxFolderBytes = 512L << 20;
+
+    /// <summary>
+    /// Room a picture leaves free on the folder's disk, or it is not kept: the cache folder may share the disk with the
+    /// stored progress, which must keep room to be saved.
+    /// </summary>
+    public const long ReserveBytes = 64L << 20;
+
+    /// <summary>Free bytes on the disk of a folder (tests give their own).</summary>
+    internal Func<string, long> FreeSpace { get; init; } = static folder => new DriveInfo(folder).AvailableFreeSpace;
 
     private readonly string _root;
     private readonly HashSet<string> _names;
@@ -180,6 +190,12 @@ public sealed class PictureCache
                 if (Interlocked.Exchange(ref _fullLogged, 1) == 0) _log?.Info($"Kept pictures in {Folder} reached {_folderBytes} bytes; pictures past that are drawn when needed");
                 return false;
             }
+            long free = FreeSpace(Folder);
+            if (free - size < ReserveBytes)
+            {
+                if (Interlocked.Exchange(ref _fullLogged, 1) == 0) _log?.Info($"Pictures not kept in {Folder}: {free} bytes free on its disk, {ReserveBytes} are left for the game's other files; they are drawn when needed");
+                return false;
+            }
             Span<byte> head = stackalloc byte[HeaderBytes];
             Magic.CopyTo(head);
             BinaryPrimitives.WriteInt32LittleEndian(head[8..], width);
@@ -194,7 +210,7 @@ public sealed class PictureCache
             _folderBytes += size - was;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _log?.Info($"Picture {name} not kept in {Folder}: {e.Message}");
             try { File.Delete(tmp); }

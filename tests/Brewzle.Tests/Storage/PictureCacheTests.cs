@@ -116,6 +116,26 @@ public class PictureCacheTests
     }
 
     [Fact]
+    public void A_picture_that_would_leave_the_disk_without_its_reserve_is_not_kept()
+    {
+        using var dir = new TempDir();
+        long free = PictureCache.ReserveBytes + PictureCache.FileBytes(8, 8);
+        var cache = new PictureCache(dir.Path, "k", new[] { "Fits", "Over" }) { FreeSpace = _ => free };
+        // exactly the reserve left: kept; one more byte than there is room for: not kept
+        cache.Write("Fits", 8, 8, Pixels(8, 8));
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
+        cache.Write("Over", 8, 9, Pixels(8, 9));
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(30)));
+        Assert.True(cache.Has("Fits", 8, 8));
+        Assert.False(cache.Has("Over", 8, 9));
+        // the real disk's free space is read for the folder (a temporary folder has far more than the reserve)
+        var real = new PictureCache(dir.Path, "k2", new[] { "Fits" });
+        real.Write("Fits", 8, 8, Pixels(8, 8));
+        Assert.True(real.WaitForWrites(TimeSpan.FromSeconds(30)));
+        Assert.True(real.Has("Fits", 8, 8), "kept on a disk with room");
+    }
+
+    [Fact]
     public void Pictures_are_not_kept_past_the_limit_on_those_waiting_to_be_written()
     {
         using var dir = new TempDir();
