@@ -60,6 +60,9 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
     public override float PixelSize => _font.BaseSize;
     public override float LineHeight => _font.BaseSize * (_pixelFont ? 1.2f : 1.08f);
 
+    /// <summary>Loaded without the Latin-1 letters and signs (<see cref="RaylibText.CommonCodepoints"/>).</summary>
+    public bool Partial { get; init; }
+
     /// <summary>Bytes of the face's atlas on the GPU and of its glyphs' pictures kept in memory.</summary>
     public (long Atlas, long Glyphs) Bytes
     {
@@ -195,7 +198,7 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         DrawGlyph(codepoint, x, top, scaleX, scaleY, tint, OutlineMargin(_outlineRadius));
 
     /// <summary>Rasterises a TrueType/OpenType font at <paramref name="pixelSize"/>; null when raylib cannot read it.</summary>
-    public static RaylibFontFace? Load(byte[] file, int pixelSize, int[] codepoints)
+    public static RaylibFontFace? Load(byte[] file, int pixelSize, int[] codepoints, bool partial = false)
     {
         // Room around each glyph for an outline of about a fourteenth of the size (and two to three pixels on small
         // sizes) drawn in one pass from the outline channel: a glyph's outline reaches a pixel past its radius, and
@@ -251,7 +254,7 @@ internal sealed unsafe class RaylibFontFace : FontFace, IDisposable
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         var font = new Font { BaseSize = pixelSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
-        return new RaylibFontFace(font, pixelFont: false, ownsFont: true);
+        return new RaylibFontFace(font, pixelFont: false, ownsFont: true) { Partial = partial };
     }
 
     /// <summary>raylib's built-in pixel font, with a premultiplied copy of its glyphs drawn with nearest filtering.</summary>
@@ -454,6 +457,24 @@ internal sealed class RaylibText : IDisposable
     /// <summary>Printable ASCII, Latin-1 and the typographic marks the game's texts use.</summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary><see cref="Codepoints"/> without the Latin-1 supplement (U+00A0 to U+00FF).</summary>
+    internal static readonly int[] CommonCodepoints = Codepoints.Where(c => c is < 0xA0 or > 0xFF).ToArray();
+
+    /// <summary>
+    /// Sizes at and above this are loaded with <see cref="CommonCodepoints"/> until a text drawn at them has a Latin-1
+    /// letter or sign: their atlases are the largest (the 152-pixel one holds 5 MiB with every glyph), and the texts
+    /// drawn that big are titles and figures.
+    /// </summary>
+    internal const int LargeFace = 72;
+
+    /// <summary>Whether <paramref name="value"/> has a letter or sign of the Latin-1 supplement.</summary>
+    internal static bool NeedsLatin1(string value)
+    {
+        foreach (char c in value)
+            if (c is >= '\u00A0' and <= '\u00FF') return true;
+        return false;
+    }
+
     private readonly Log _log;
     private readonly Func<Texture, Texture2D> _upload;
     private readonly string?[] _files = new string?[2];
@@ -577,12 +598,13 @@ internal sealed class RaylibText : IDisposable
     /// face the text will be drawn with).</param>
     /// <param name="passing">A size text passes through while it scales: drawn from a loaded size a little above it
     /// where there is one, else from the coarser ladder, so a scaling text does not leave a face of every size behind.</param>
-    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback, bool now = false, bool passing = false)
+    /// <param name="latin1">The text has a Latin-1 letter or sign (<see cref="NeedsLatin1"/>).</param>
+    public FontFace Face(bool bold, float pixelSize, Func<int, FontAtlas>? fallback, bool now = false, bool passing = false, bool latin1 = false)
     {
         int slot = bold ? 1 : 0;
         if (FileFor(slot) is { } file)
         {
-            var face = SystemFace(file, pixelSize, now, passing);
+            var face = SystemFace(file, pixelSize, now, passing, latin1);
             if (face != null) { Source = "system"; return face; }
         }
         if (fallback != null)
@@ -601,34 +623,28 @@ internal sealed class RaylibText : IDisposable
         return _builtIn ??= RaylibFontFace.BuiltIn();
     }
 
-    private RaylibFontFace? SystemFace(string file, float pixelSize, bool now, bool passing = false)
+    private RaylibFontFace? SystemFace(string file, float pixelSize, bool now, bool passing = false, bool latin1 = false)
     {
         var ladder = passing ? s_passingLadder : s_ladder;
         int want = ladder[^1];
         foreach (var s in ladder) if (s >= pixelSize - 0.01f) { want = s; break; }
         if (!_sized.TryGetValue(file, out var sized)) _sized[file] = sized = new Dictionary<int, RaylibFontFace>();
-        if (sized.TryGetValue(want, out var face)) return face;
+        // a face loaded without the Latin-1 letters does not serve a text that has one: that size is loaded again whole
+        if (sized.TryGetValue(want, out var face) && Serves(face, latin1)) return face;
+        var partial = face;
         if (passing)
         {
             // a loaded size at or a little above it serves as well as the coarse step
             RaylibFontFace? near = null;
             int nearSize = int.MaxValue;
             foreach (var kv in sized)
-                if (kv.Key >= pixelSize - 0.01f && kv.Key <= pixelSize * PassingReach && kv.Key < nearSize) { near = kv.Value; nearSize = kv.Key; }
+                if (kv.Key >= pixelSize - 0.01f && kv.Key <= pixelSize * PassingReach && kv.Key < nearSize && Serves(kv.Value, latin1)) { near = kv.Value; nearSize = kv.Key; }
             if (near != null) return near;
         }
-        // Loading a size takes a few milliseconds: one per frame, drawing from the nearest loaded size meanwhile.
+        // Loading a size takes a few milliseconds: one per frame, drawing from the nearest loaded size meanwhile (one
+        // with the glyphs the text needs where there is one).
         if (_loadsThisFrame > 0 && sized.Count > 0 && !now)
-        {
-            RaylibFontFace? above = null, below = null;
-            int aboveSize = int.MaxValue, belowSize = 0;
-            foreach (var kv in sized)
-            {
-                if (kv.Key >= want && kv.Key < aboveSize) { above = kv.Value; aboveSize = kv.Key; }
-                else if (kv.Key < want && kv.Key > belowSize) { below = kv.Value; belowSize = kv.Key; }
-            }
-            return above ?? below;
-        }
+            return Nearest(sized, want, latin1) ?? Nearest(sized, want, latin1: false);
         _loadsThisFrame++;
         if (!_fileBytes.TryGetValue(file, out var bytes))
         {
@@ -636,7 +652,8 @@ internal sealed class RaylibText : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = Array.Empty<byte>(); }
             _fileBytes[file] = bytes;
         }
-        face = bytes.Length == 0 ? null : RaylibFontFace.Load(bytes, want, Codepoints);
+        bool common = want >= LargeFace && !latin1;
+        face = bytes.Length == 0 ? null : RaylibFontFace.Load(bytes, want, common ? CommonCodepoints : Codepoints, common);
         if (face == null)
         {
             _log.Warning($"Could not load the font {file}; using the fallback font");
@@ -645,7 +662,30 @@ internal sealed class RaylibText : IDisposable
             return null;
         }
         sized[want] = face;
+        if (partial != null)
+        {
+            // glyphs of the face going may wait in the batch: they are drawn before its atlas goes
+            Rlgl.DrawRenderBatchActive();
+            partial.Dispose();
+        }
         return face;
+    }
+
+    /// <summary>Whether <paramref name="face"/> has the glyphs of a text (with Latin-1 letters or signs when <paramref name="latin1"/>).</summary>
+    private static bool Serves(RaylibFontFace face, bool latin1) => !(latin1 && face.Partial);
+
+    /// <summary>The loaded size nearest <paramref name="want"/> that serves the text: the smallest above it, else the largest below.</summary>
+    private static RaylibFontFace? Nearest(Dictionary<int, RaylibFontFace> sized, int want, bool latin1)
+    {
+        RaylibFontFace? above = null, below = null;
+        int aboveSize = int.MaxValue, belowSize = 0;
+        foreach (var kv in sized)
+        {
+            if (!Serves(kv.Value, latin1)) continue;
+            if (kv.Key >= want && kv.Key < aboveSize) { above = kv.Value; aboveSize = kv.Key; }
+            else if (kv.Key < want && kv.Key > belowSize) { below = kv.Value; belowSize = kv.Key; }
+        }
+        return above ?? below;
     }
 
     /// <summary>
@@ -655,7 +695,7 @@ internal sealed class RaylibText : IDisposable
     public Vector2 Measure(string value, float pixelSize, float width, bool wrap, bool bold, Func<int, FontAtlas>? fallback)
     {
         if (string.IsNullOrEmpty(value) || pixelSize <= 0f) return Vector2.Zero;
-        var face = Face(bold, pixelSize, fallback, now: true);
+        var face = Face(bold, pixelSize, fallback, now: true, latin1: NeedsLatin1(value));
         float size = face.DrawSize(pixelSize);
         float widest = TextLayout.Layout(value, face, size, width, wrap, _lines);
         return new Vector2(widest, face.LineHeight * size / face.PixelSize * _lines.Count);
@@ -676,7 +716,8 @@ internal sealed class RaylibText : IDisposable
         TextAlign align, bool wrap, bool bold, Color tint, Color outline, float outlinePixels, Func<int, FontAtlas>? fallback)
     {
         if (string.IsNullOrEmpty(value) || pixelSize <= 0f || scaleX <= 1e-4f || scaleY <= 1e-4f) return;
-        var layoutFace = Face(bold, pixelSize, fallback);
+        bool latin1 = NeedsLatin1(value);
+        var layoutFace = Face(bold, pixelSize, fallback, latin1: latin1);
         float size = layoutFace.DrawSize(pixelSize);
         float layoutScale = size / layoutFace.PixelSize;
         float restWidth = width / scaleX, restHeight = height / scaleY;
@@ -690,7 +731,7 @@ internal sealed class RaylibText : IDisposable
         {
             float drawn = size * MathF.Max(scaleX, scaleY);
             if (size * MathF.Min(scaleX, scaleY) < 0.5f) return; // under half a pixel high: nothing to see
-            glyphFace = Face(bold, drawn, fallback, passing: true);
+            glyphFace = Face(bold, drawn, fallback, passing: true, latin1: latin1);
         }
         float gsx = size * scaleX / glyphFace.PixelSize, gsy = size * scaleY / glyphFace.PixelSize;
         // Line origins on whole pixels (crisp at rest; at most half a pixel off a scaled copy).

@@ -151,6 +151,58 @@ public class WindowDrawingTests
         return (lit, soft);
     }
 
+    /// <summary>Shows "CAFE" until frame 6, "CAFÉ" from it, "CAFE" again from frame 10; captures frames 4 and 13.</summary>
+    private sealed class Retitle : Component
+    {
+        public Text? text;
+        public string early = "", late = "";
+        protected override void Update()
+        {
+            if (Time.FrameCount == 6) text!.Value = "CAF\u00C9";
+            if (Time.FrameCount == 10) text!.Value = "CAFE";
+            if (Time.FrameCount == 4) Engine.Rendering.RequestCapture(early);
+            if (Time.FrameCount == 13) Engine.Rendering.RequestCapture(late);
+        }
+    }
+
+    [WindowFact]
+    public void A_large_text_size_holds_the_Latin_1_letters_only_once_a_text_drawn_at_it_has_one_and_draws_the_same_either_way()
+    {
+        if (Brewzle.Platform.Raylib.SystemFonts.Find(bold: false) == null) return; // the built-in pixel font has no sizes
+        var fonts = new Dictionary<int, (int Faces, long Bytes)>();
+        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
+        try
+        {
+            string early = Path.Combine(dir, "early.png"), late = Path.Combine(dir, "late.png");
+            var game = new Support.TestGame(e =>
+            {
+                // 200 reference pixels: 100 pixels in a 540-wide view, a large size
+                TextScene(e, "CAFE", 200f);
+                var text = e.AllObjects.Single(o => o.Name == "Label").GetComponent<Text>()!;
+                e.CreateObject("Driver").AddComponent<Retitle>(r => { r.text = text; r.early = early; r.late = late; });
+            });
+            var win = new Brewzle.Platform.Raylib.WindowOptions
+            {
+                Mute = true, Width = 540, Height = 960, Frames = 15,
+                AfterFrame = h => fonts[h.Engine.Time.FrameCount] = (h.GpuMemory.Fonts, h.GpuMemory.FontAtlasBytes),
+            };
+            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, new HostOptions { Seed = 5, DataFolder = dir }, win)) w.Run();
+            // the size is loaded again with every glyph once "CAFÉ" shows: as many faces, a larger atlas, kept after
+            Assert.Equal(fonts[4].Faces, fonts[8].Faces);
+            Assert.True(fonts[8].Bytes > fonts[4].Bytes * 5 / 4, $"{fonts[4].Bytes} then {fonts[8].Bytes} bytes of atlas");
+            Assert.Equal(fonts[8], fonts[14]);
+            // the same letters come out the same from either atlas
+            var a = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(early), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var b = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(late), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal(a.Data, b.Data);
+            Assert.Contains(a.Data, v => v > 200);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     [WindowFact]
     public void Without_fontconfig_text_is_drawn_in_the_built_in_pixel_font_at_whole_multiples()
     {
