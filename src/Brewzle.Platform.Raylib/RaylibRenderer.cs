@@ -803,7 +803,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 IdleLetGo++;
             }
         // (one another window's renderer took is only forgotten)
-        foreach (var t in _idle) { Unload(t); _idleCandidates.Remove(t); }
+        foreach (var t in _idle)
+            if (t.gpuOwner == this) Unload(t);
+            else _idleCandidates.Remove(t);
         _idle.Clear();
     }
 

@@ -260,10 +260,10 @@ public sealed class ArtLibrary
             if (cache != null && cache.Has(spec.Name, w, h)) tex = new Texture(spec.Name, w, h, ReadOrDraw) { Mipmaps = !FillsTheView(spec) };
             else
             {
-                var kept = cache?.TryRead(spec.Name, w, h);
-                var pixels = kept ?? Render(spec, density).Pixels;
+                // no file of the right length: drawn now
+                var pixels = Render(spec, density).Pixels;
                 tex = new Texture(spec.Name, w, h, pixels) { Source = ReadOrDraw, Mipmaps = !FillsTheView(spec) };
-                if (kept == null) Keep(pixels);
+                Keep(pixels);
             }
             return new Sprite(spec.Name, tex, PixelsPerUnit(spec.Space, Density), spec.Pivot) { Border = TextureBorder(spec, Density) };
         }

@@ -183,7 +183,8 @@ public sealed class PictureCache
                 ClearOtherKeys();
             }
             if (_folderBytes < 0) _folderBytes = FolderBytes();
-            long was = File.Exists(path) ? new FileInfo(path).Length : 0;
+            var existing = new FileInfo(path);
+            long was = existing.Exists ? existing.Length : 0;
             long size = FileBytes(width, height);
             if (_folderBytes - was + size > MaxFolderBytes)
             {

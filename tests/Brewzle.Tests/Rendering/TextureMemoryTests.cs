@@ -289,44 +289,37 @@ public class WindowLetGoTests
         // undrawn from frame 4: idle once the frames since pass the limit, let go at the next look (every 30 frames)
         int back = 4 + Brewzle.Platform.Raylib.RaylibRenderer.IdleFrames + 60;
         var seen = new Dictionary<int, (bool Red, bool Dot, bool Fixed, int Pictures, int Remade)>();
-        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
-        try
+        using var dir = new Support.TempDir();
+        var shot = dir.File("shot.png");
+        var game = new Support.TestGame(e =>
         {
-            var shot = Path.Combine(dir, "shot.png");
-            var game = new Support.TestGame(e =>
-            {
-                e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
-                var canvas = e.Ui.CreateCanvas("Canvas").Transform;
-                var shown = new[] { Shown(e, canvas, "red", red, 200), Shown(e, canvas, "dot", dot, 540), Shown(e, canvas, "fixed", fixedOne, 880) };
-                e.CreateObject("Driver").AddComponent<HideAndBack>(c => { c.shown = shown; c.back = back; c.shot = shot; });
-            });
-            var host = new HostOptions { Seed = 5, DataFolder = dir };
-            var win = new Brewzle.Platform.Raylib.WindowOptions
-            {
-                Mute = true, Width = 540, Height = 960, Frames = back + 8,
-                AfterFrame = h => seen[h.Engine.Time.FrameCount] = (red.OnGpu, dot.OnGpu, fixedOne.OnGpu, h.GpuMemory.Pictures, remade),
-            };
-            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
-            Assert.Equal((true, true, true), (seen[3].Red, seen[3].Dot, seen[3].Fixed));
-            // not yet idle long enough
-            Assert.True(seen[Brewzle.Platform.Raylib.RaylibRenderer.IdleFrames - 10].Red);
-            // gone: the large one that can be made again, alone
-            var gone = seen[back - 1];
-            Assert.Equal((false, true, true), (gone.Red, gone.Dot, gone.Fixed));
-            Assert.Equal(seen[3].Pictures - 1, gone.Pictures);
-            Assert.Equal(0, gone.Remade);
-            // shown again: made again once, uploaded, and drawn as before
-            Assert.True(seen[back + 2].Red);
-            Assert.Equal(1, seen[back + 2].Remade);
-            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            int Px(float fx) => (img.Height / 2 * img.Width + (int)(img.Width * fx)) * 4;
-            Assert.True(img.Data[Px(200 / 1080f)] > 200 && img.Data[Px(200 / 1080f) + 1] < 40, "the large picture shows again in red");
-            Assert.True(img.Data[Px(540 / 1080f) + 1] > 200 && img.Data[Px(880 / 1080f) + 2] > 200, "the others show as they were");
-        }
-        finally
+            e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+            var canvas = e.Ui.CreateCanvas("Canvas").Transform;
+            var shown = new[] { Shown(e, canvas, "red", red, 200), Shown(e, canvas, "dot", dot, 540), Shown(e, canvas, "fixed", fixedOne, 880) };
+            e.CreateObject("Driver").AddComponent<HideAndBack>(c => { c.shown = shown; c.back = back; c.shot = shot; });
+        });
+        var host = new HostOptions { Seed = 5, DataFolder = dir.Path };
+        var win = new Brewzle.Platform.Raylib.WindowOptions
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            Mute = true, Width = 540, Height = 960, Frames = back + 8,
+            AfterFrame = h => seen[h.Engine.Time.FrameCount] = (red.OnGpu, dot.OnGpu, fixedOne.OnGpu, h.GpuMemory.Pictures, remade),
+        };
+        using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
+        Assert.Equal((true, true, true), (seen[3].Red, seen[3].Dot, seen[3].Fixed));
+        // not yet idle long enough
+        Assert.True(seen[Brewzle.Platform.Raylib.RaylibRenderer.IdleFrames - 10].Red);
+        // gone: the large one that can be made again, alone
+        var gone = seen[back - 1];
+        Assert.Equal((false, true, true), (gone.Red, gone.Dot, gone.Fixed));
+        Assert.Equal(seen[3].Pictures - 1, gone.Pictures);
+        Assert.Equal(0, gone.Remade);
+        // shown again: made again once, uploaded, and drawn as before
+        Assert.True(seen[back + 2].Red);
+        Assert.Equal(1, seen[back + 2].Remade);
+        var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        int Px(float fx) => (img.Height / 2 * img.Width + (int)(img.Width * fx)) * 4;
+        Assert.True(img.Data[Px(200 / 1080f)] > 200 && img.Data[Px(200 / 1080f) + 1] < 40, "the large picture shows again in red");
+        Assert.True(img.Data[Px(540 / 1080f) + 1] > 200 && img.Data[Px(880 / 1080f) + 2] > 200, "the others show as they were");
     }
 
     /// <summary>Loads scene 1 in frame 5.</summary>
@@ -345,90 +338,64 @@ public class WindowLetGoTests
         var red = new Texture("red", big, big, Solid(big, 255, 0, 0)) { Source = () => Solid(big, 255, 0, 0) };
         var green = new Texture("green", big, big, Solid(big, 0, 255, 0)) { Source = () => Solid(big, 0, 255, 0) };
         var seen = new List<(int Frame, int Scene, bool Red, bool Green)>();
-        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
-        try
+        using var dir = new Support.TempDir();
+        void Scene(Engine e, Texture t, bool next)
         {
-            void Scene(Engine e, Texture t, bool next)
-            {
-                e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
-                Shown(e, e.Ui.CreateCanvas("Canvas").Transform, t.Name, t, 540);
-                if (next) e.CreateObject("Driver").AddComponent<LoadNext>();
-            }
-            // the second scene shows green only
-            var game = new Support.TestGame(e => Scene(e, red, next: true)).With(1, e => Scene(e, green, next: false));
-            var host = new HostOptions { Seed = 5, DataFolder = dir };
-            var win = new Brewzle.Platform.Raylib.WindowOptions
-            {
-                Mute = true, Width = 540, Height = 960, Frames = 60,
-                AfterFrame = h => seen.Add((h.Engine.Time.FrameCount, h.Engine.Scenes.Active?.BuildIndex ?? -1, red.OnGpu, green.OnGpu)),
-            };
-            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
-            int first = seen.First(s => s.Scene == 1).Frame;
-            Assert.True(seen.Single(s => s.Frame == first - 1).Red);
-            var late = seen.Where(s => s.Frame >= first + Brewzle.Platform.Raylib.RaylibRenderer.SceneIdleFrames + 3).ToList();
-            Assert.NotEmpty(late);
-            // long before the idle limit: red went, green (drawn in the new scene) stays
-            Assert.All(late, s => Assert.Equal((false, true), (s.Red, s.Green)));
-            Assert.True(first + Brewzle.Platform.Raylib.RaylibRenderer.SceneIdleFrames + 3 < Brewzle.Platform.Raylib.RaylibRenderer.IdleFrames);
+            e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+            Shown(e, e.Ui.CreateCanvas("Canvas").Transform, t.Name, t, 540);
+            if (next) e.CreateObject("Driver").AddComponent<LoadNext>();
         }
-        finally
+        // the second scene shows green only
+        var game = new Support.TestGame(e => Scene(e, red, next: true)).With(1, e => Scene(e, green, next: false));
+        var host = new HostOptions { Seed = 5, DataFolder = dir.Path };
+        var win = new Brewzle.Platform.Raylib.WindowOptions
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            Mute = true, Width = 540, Height = 960, Frames = 60,
+            AfterFrame = h => seen.Add((h.Engine.Time.FrameCount, h.Engine.Scenes.Active?.BuildIndex ?? -1, red.OnGpu, green.OnGpu)),
+        };
+        using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
+        int first = seen.First(s => s.Scene == 1).Frame;
+        Assert.True(seen.Single(s => s.Frame == first - 1).Red);
+        var late = seen.Where(s => s.Frame >= first + Brewzle.Platform.Raylib.RaylibRenderer.SceneIdleFrames + 3).ToList();
+        Assert.NotEmpty(late);
+        // long before the idle limit: red went, green (drawn in the new scene) stays
+        Assert.All(late, s => Assert.Equal((false, true), (s.Red, s.Green)));
+        Assert.True(first + Brewzle.Platform.Raylib.RaylibRenderer.SceneIdleFrames + 3 < Brewzle.Platform.Raylib.RaylibRenderer.IdleFrames);
     }
 
     [WindowFact]
     public void A_picture_let_go_leaves_the_GPU_and_is_made_again_and_drawn_as_before_when_it_shows_again()
     {
         const int n = 64;
-        static byte[] Red()
-        {
-            var px = new byte[n * n * 4];
-            for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 3] = 255; }
-            return px;
-        }
         int remade = 0;
-        var red = new Texture("red", n, n, Red()) { Source = () => { remade++; return Red(); } };
+        var red = new Texture("red", n, n, Solid(n, 255, 0, 0)) { Source = () => { remade++; return Solid(n, 255, 0, 0); } };
         var pictures = new List<(int Frame, int Pictures, bool OnGpu)>();
-        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
-        try
+        using var dir = new Support.TempDir();
+        var shot = dir.File("shot.png");
+        var game = new Support.TestGame(e =>
         {
-            var shot = Path.Combine(dir, "shot.png");
-            var game = new Support.TestGame(e =>
-            {
-                e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
-                var canvas = e.Ui.CreateCanvas("Canvas").Transform;
-                var go = e.CreateUiObject("Red", canvas);
-                var rt = (RectTransform)go.Transform;
-                rt.SetAnchors(Vector2.Zero, Vector2.Zero);
-                rt.SizeDelta = new Vector2(400, 400);
-                rt.AnchoredPosition = new Vector2(540, 960);
-                go.AddComponent<Image>(i => i.Sprite = new Sprite("red", red));
-                e.CreateObject("Driver").AddComponent<LetGoAndBack>(c => { c.texture = red; c.shown = go; c.shot = shot; });
-            });
-            var host = new HostOptions { Seed = 5, DataFolder = dir };
-            var win = new Brewzle.Platform.Raylib.WindowOptions
-            {
-                Mute = true, Width = 540, Height = 960, Frames = 14,
-                AfterFrame = h => pictures.Add((h.Engine.Time.FrameCount, h.GpuMemory.Pictures, red.OnGpu)),
-            };
-            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
-            int At(int frame) => pictures.Single(p => p.Frame == frame).Pictures;
-            // let go in frame 4: gone from the GPU when frame 5 is drawn; shown again in frame 8: uploaded again
-            Assert.True(pictures.Single(p => p.Frame == 3).OnGpu);
-            Assert.False(pictures.Single(p => p.Frame == 5).OnGpu);
-            Assert.Equal(At(3) - 1, At(5));
-            Assert.True(pictures.Single(p => p.Frame == 9).OnGpu);
-            Assert.Equal(At(3), At(9));
-            Assert.Equal(1, remade);
-            Assert.False(red.HasPixels);
-            var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            int i = (img.Height / 2 * img.Width + img.Width / 2) * 4;
-            Assert.True(img.Data[i] > 200 && img.Data[i + 1] < 40, $"the picture shows again ({img.Data[i]}, {img.Data[i + 1]}, {img.Data[i + 2]})");
-        }
-        finally
+            e.CreateObject("Main Camera").AddComponent<Camera>(c => c.BackgroundColor = Colour.Black);
+            var go = Shown(e, e.Ui.CreateCanvas("Canvas").Transform, "Red", red, 540);
+            e.CreateObject("Driver").AddComponent<LetGoAndBack>(c => { c.texture = red; c.shown = go; c.shot = shot; });
+        });
+        var host = new HostOptions { Seed = 5, DataFolder = dir.Path };
+        var win = new Brewzle.Platform.Raylib.WindowOptions
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            Mute = true, Width = 540, Height = 960, Frames = 14,
+            AfterFrame = h => pictures.Add((h.Engine.Time.FrameCount, h.GpuMemory.Pictures, red.OnGpu)),
+        };
+        using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, host, win)) w.Run();
+        int At(int frame) => pictures.Single(p => p.Frame == frame).Pictures;
+        // let go in frame 4: gone from the GPU when frame 5 is drawn; shown again in frame 8: uploaded again
+        Assert.True(pictures.Single(p => p.Frame == 3).OnGpu);
+        Assert.False(pictures.Single(p => p.Frame == 5).OnGpu);
+        Assert.Equal(At(3) - 1, At(5));
+        Assert.True(pictures.Single(p => p.Frame == 9).OnGpu);
+        Assert.Equal(At(3), At(9));
+        Assert.Equal(1, remade);
+        Assert.False(red.HasPixels);
+        var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        int i = (img.Height / 2 * img.Width + img.Width / 2) * 4;
+        Assert.True(img.Data[i] > 200 && img.Data[i + 1] < 40, $"the picture shows again ({img.Data[i]}, {img.Data[i + 1]}, {img.Data[i + 2]})");
     }
 }

@@ -170,37 +170,30 @@ public class WindowDrawingTests
     {
         if (Brewzle.Platform.Raylib.SystemFonts.Find(bold: false) == null) return; // the built-in pixel font has no sizes
         var fonts = new Dictionary<int, (int Faces, long Bytes)>();
-        var dir = Directory.CreateTempSubdirectory("brewzle-window-test-").FullName;
-        try
+        using var dir = new Support.TempDir();
+        string early = dir.File("early.png"), late = dir.File("late.png");
+        var game = new Support.TestGame(e =>
         {
-            string early = Path.Combine(dir, "early.png"), late = Path.Combine(dir, "late.png");
-            var game = new Support.TestGame(e =>
-            {
-                // 200 reference pixels: 100 pixels in a 540-wide view, a large size
-                TextScene(e, "CAFE", 200f);
-                var text = e.AllObjects.Single(o => o.Name == "Label").GetComponent<Text>()!;
-                e.CreateObject("Driver").AddComponent<Retitle>(r => { r.text = text; r.early = early; r.late = late; });
-            });
-            var win = new Brewzle.Platform.Raylib.WindowOptions
-            {
-                Mute = true, Width = 540, Height = 960, Frames = 15,
-                AfterFrame = h => fonts[h.Engine.Time.FrameCount] = (h.GpuMemory.Fonts, h.GpuMemory.FontAtlasBytes),
-            };
-            using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, new HostOptions { Seed = 5, DataFolder = dir }, win)) w.Run();
-            // the size is loaded again with every glyph once "CAFÉ" shows: as many faces, a larger atlas, kept after
-            Assert.Equal(fonts[4].Faces, fonts[8].Faces);
-            Assert.True(fonts[8].Bytes > fonts[4].Bytes * 5 / 4, $"{fonts[4].Bytes} then {fonts[8].Bytes} bytes of atlas");
-            Assert.Equal(fonts[8], fonts[14]);
-            // the same letters come out the same from either atlas
-            var a = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(early), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            var b = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(late), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal(a.Data, b.Data);
-            Assert.Contains(a.Data, v => v > 200);
-        }
-        finally
+            // 200 reference pixels: 100 pixels in a 540-wide view, a large size
+            TextScene(e, "CAFE", 200f);
+            var text = e.AllObjects.Single(o => o.Name == "Label").GetComponent<Text>()!;
+            e.CreateObject("Driver").AddComponent<Retitle>(r => { r.text = text; r.early = early; r.late = late; });
+        });
+        var win = new Brewzle.Platform.Raylib.WindowOptions
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            Mute = true, Width = 540, Height = 960, Frames = 15,
+            AfterFrame = h => fonts[h.Engine.Time.FrameCount] = (h.GpuMemory.Fonts, h.GpuMemory.FontAtlasBytes),
+        };
+        using (var w = new Brewzle.Platform.Raylib.RaylibWindowHost(game, new HostOptions { Seed = 5, DataFolder = dir.Path }, win)) w.Run();
+        // the size is loaded again with every glyph once "CAFÉ" shows: as many faces, a larger atlas, kept after
+        Assert.Equal(fonts[4].Faces, fonts[8].Faces);
+        Assert.True(fonts[8].Bytes > fonts[4].Bytes * 5 / 4, $"{fonts[4].Bytes} then {fonts[8].Bytes} bytes of atlas");
+        Assert.Equal(fonts[8], fonts[14]);
+        // the same letters come out the same from either atlas
+        var a = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(early), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var b = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(late), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(a.Data, b.Data);
+        Assert.Contains(a.Data, v => v > 200);
     }
 
     [WindowFact]
